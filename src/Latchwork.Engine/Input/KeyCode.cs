@@ -1,0 +1,52 @@
+// KeyCode: every key, mouse button and gamepad button the game can read. Names and numbers are stored in
+// settings files and save data, so they never change once shipped: add new codes only, at new numbers.
+// Keyboard numbers follow the common desktop key table (letters and digits are their ASCII codes).
+namespace Latchwork.Engine;
+
+public enum KeyCode
+{
+    None = 0,
+
+    Space = 32, Quote = 39, Comma = 44, Minus = 45, Period = 46, Slash = 47,
+    Alpha0 = 48, Alpha1, Alpha2, Alpha3, Alpha4, Alpha5, Alpha6, Alpha7, Alpha8, Alpha9,
+    Semicolon = 59, Equals = 61,
+    A = 65, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    LeftBracket = 91, Backslash = 92, RightBracket = 93, BackQuote = 96,
+
+    Escape = 256, Return = 257, Tab = 258, Backspace = 259, Insert = 260, Delete = 261,
+    RightArrow = 262, LeftArrow = 263, DownArrow = 264, UpArrow = 265,
+    PageUp = 266, PageDown = 267, Home = 268, End = 269,
+    CapsLock = 280, ScrollLock = 281, Numlock = 282, Print = 283, Pause = 284,
+    F1 = 290, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    Keypad0 = 320, Keypad1, Keypad2, Keypad3, Keypad4, Keypad5, Keypad6, Keypad7, Keypad8, Keypad9,
+    KeypadPeriod = 330, KeypadDivide = 331, KeypadMultiply = 332, KeypadMinus = 333, KeypadPlus = 334,
+    KeypadEnter = 335, KeypadEquals = 336,
+    LeftShift = 340, LeftControl = 341, LeftAlt = 342, LeftCommand = 343,
+    RightShift = 344, RightControl = 345, RightAlt = 346, RightCommand = 347, Menu = 348,
+
+    Mouse0 = 400, Mouse1, Mouse2, Mouse3, Mouse4, Mouse5, Mouse6,
+
+    /// <summary>Gamepad buttons: 0 south (A), 1 east (B), 2 west (X), 3 north (Y), 4 left bumper,
+    /// 5 right bumper, 6 back/select, 7 start, 8 left stick press, 9 right stick press,
+    /// 10 to 13 d-pad up, right, down, left.</summary>
+    JoystickButton0 = 500, JoystickButton1, JoystickButton2, JoystickButton3, JoystickButton4,
+    JoystickButton5, JoystickButton6, JoystickButton7, JoystickButton8, JoystickButton9,
+    JoystickButton10, JoystickButton11, JoystickButton12, JoystickButton13, JoystickButton14,
+    JoystickButton15, JoystickButton16, JoystickButton17, JoystickButton18, JoystickButton19,
+}
+
+public static class KeyCodes
+{
+    public const int MaxCode = 520;
+
+    /// <summary>The code with this exact name (as stored in settings), or false.</summary>
+    public static bool TryParse(string name, out KeyCode code)
+    {
+        code = KeyCode.None;
+        if (string.IsNullOrWhiteSpace(name) || char.IsDigit(name[0]) || name[0] == '-') return false;
+        return Enum.TryParse(name, ignoreCase: false, out code) && Enum.IsDefined(code);
+    }
+
+    public static bool IsMouse(KeyCode k) => k >= KeyCode.Mouse0 && k <= KeyCode.Mouse6;
+    public static bool IsGamepad(KeyCode k) => k >= KeyCode.JoystickButton0 && k <= KeyCode.JoystickButton19;
+}

@@ -1,0 +1,247 @@
+// Timed routines: C# iterators owned by a behaviour that wait between steps. A routine yields one of the
+// wait objects below (null is the same as NextFrame); yielding another routine or iterator waits for it to
+// finish. A routine stops when its owner's object is deactivated or destroyed, or when stopped by hand.
+using System.Collections;
+
+namespace Latchwork.Engine;
+
+/// <summary>Base of the things a routine can wait for.</summary>
+public abstract class Wait { }
+
+/// <summary>Resumes in step 4 of the next frame.</summary>
+public sealed class WaitForNextFrame : Wait
+{
+    public static readonly WaitForNextFrame Instance = new();
+}
+
+/// <summary>Resumes in step 7 of this frame, after drawing.</summary>
+public sealed class WaitForEndOfFrame : Wait
+{
+    public static readonly WaitForEndOfFrame Instance = new();
+}
+
+/// <summary>Resumes in the first frame whose scaled time has reached the start time plus <see cref="Seconds"/>.</summary>
+public sealed class WaitForSeconds : Wait
+{
+    public readonly float Seconds;
+    public WaitForSeconds(float seconds) { Seconds = seconds; }
+}
+
+/// <summary>Like WaitForSeconds, in unscaled time (goes on while the time scale is 0).</summary>
+public sealed class WaitForSecondsRealtime : Wait
+{
+    public readonly float Seconds;
+    public WaitForSecondsRealtime(float seconds) { Seconds = seconds; }
+}
+
+/// <summary>Resumes after <see cref="Steps"/> physics steps, before the physics world steps.</summary>
+public sealed class WaitForPhysicsStep : Wait
+{
+    public static readonly WaitForPhysicsStep One = new(1);
+    public readonly int Steps;
+    public WaitForPhysicsStep(int steps = 1) { Steps = Math.Max(1, steps); }
+}
+
+/// <summary>Resumes in the first frame (after this one) in which the condition answers true. The condition is
+/// evaluated once per frame in step 4 and may itself do a step of work.</summary>
+public sealed class WaitUntil : Wait
+{
+    public readonly Func<bool> Condition;
+    public WaitUntil(Func<bool> condition) { Condition = condition; }
+}
+
+/// <summary>Resumes in the first frame in which the condition answers false.</summary>
+public sealed class WaitWhile : Wait
+{
+    public readonly Func<bool> Condition;
+    public WaitWhile(Func<bool> condition) { Condition = condition; }
+}
+
+public sealed class Routine
+{
+    internal readonly IEnumerator iterator;
+    internal Routine parent;
+    internal RoutineWait wait;
+    internal float wakeTime;
+    internal int stepsLeft;
+    internal int scheduledFrame;
+    internal Func<bool> condition;
+    internal bool conditionWanted;
+
+    public Behaviour Owner { get; }
+    public bool IsRunning { get; internal set; } = true;
+
+    internal Routine(Behaviour owner, IEnumerator iterator)
+    {
+        Owner = owner;
+        this.iterator = iterator;
+    }
+
+    public void Stop() => IsRunning = false;
+}
+
+internal enum RoutineWait { None, NextFrame, EndOfFrame, Seconds, SecondsUnscaled, PhysicsStep, Condition, Child }
+
+/// <summary>Runs and resumes routines at the points of the frame named by their waits.</summary>
+public sealed class RoutineScheduler
+{
+    readonly EngineLoop loop;
+    List<Routine> frameList = new(), frameSwap = new();
+    List<Routine> endList = new(), endSwap = new();
+    List<Routine> physicsList = new(), physicsSwap = new();
+    readonly List<Routine> all = new();
+
+    internal RoutineScheduler(EngineLoop loop) { this.loop = loop; }
+
+    /// <summary>Number of routines currently waiting.</summary>
+    public int Count => all.Count;
+
+    internal Routine Start(Behaviour owner, IEnumerator it)
+    {
+        var r = new Routine(owner, it);
+        all.Add(r);
+        Advance(r);
+        return r;
+    }
+
+    bool Alive(Routine r) =>
+        r.IsRunning && r.Owner != null && !r.Owner.destroyed && r.Owner.gameObject != null && r.Owner.gameObject.activeInHierarchy;
+
+    /// <summary>Runs the routine up to its next wait and files it under that wait.</summary>
+    void Advance(Routine r)
+    {
+        if (!Alive(r)) { Finish(r); return; }
+        bool more;
+        try { more = r.iterator.MoveNext(); }
+        catch (Exception e)
+        {
+            loop.Log.Error($"Routine of {r.Owner?.GetType().Name} on \"{r.Owner?.name}\" failed: {e}");
+            more = false;
+        }
+        if (!more || !r.IsRunning) { Finish(r); return; }
+        var y = r.iterator.Current;
+        r.scheduledFrame = loop.Clock.frameCount;
+        switch (y)
+        {
+            case null:
+            case WaitForNextFrame:
+                r.wait = RoutineWait.NextFrame; frameList.Add(r); break;
+            case WaitForEndOfFrame:
+                r.wait = RoutineWait.EndOfFrame; endList.Add(r); break;
+            case WaitForSeconds s:
+                r.wait = RoutineWait.Seconds; r.wakeTime = loop.Clock.time + s.Seconds; frameList.Add(r); break;
+            case WaitForSecondsRealtime s:
+                r.wait = RoutineWait.SecondsUnscaled; r.wakeTime = loop.Clock.unscaledTime + s.Seconds; frameList.Add(r); break;
+            case WaitForPhysicsStep p:
+                r.wait = RoutineWait.PhysicsStep; r.stepsLeft = p.Steps; physicsList.Add(r); break;
+            case WaitUntil u:
+                r.wait = RoutineWait.Condition; r.condition = u.Condition; r.conditionWanted = true; frameList.Add(r); break;
+            case WaitWhile w:
+                r.wait = RoutineWait.Condition; r.condition = w.Condition; r.conditionWanted = false; frameList.Add(r); break;
+            case Routine child:
+                WaitForChild(r, child); break;
+            case IEnumerator nested:
+                WaitForChild(r, Start(r.Owner, nested)); break;
+            default:
+                loop.Log.Warning($"Routine of {r.Owner?.GetType().Name} yielded {y.GetType().Name}; waiting one frame");
+                r.wait = RoutineWait.NextFrame; frameList.Add(r); break;
+        }
+    }
+
+    void WaitForChild(Routine r, Routine child)
+    {
+        if (child == null || !child.IsRunning) { r.wait = RoutineWait.NextFrame; frameList.Add(r); return; }
+        r.wait = RoutineWait.Child;
+        child.parent = r;
+    }
+
+    void Finish(Routine r)
+    {
+        r.IsRunning = false;
+        r.wait = RoutineWait.None;
+        all.Remove(r);
+        // A parent waiting for this routine resumes now, in the same pass.
+        var p = r.parent;
+        r.parent = null;
+        if (p != null && p.wait == RoutineWait.Child) Advance(p);
+    }
+
+    /// <summary>Step 2: routines waiting for a physics step.</summary>
+    internal void RunPhysicsStep()
+    {
+        (physicsList, physicsSwap) = (physicsSwap, physicsList);
+        physicsList.Clear();
+        foreach (var r in physicsSwap)
+        {
+            if (!Alive(r)) { Finish(r); continue; }
+            if (--r.stepsLeft > 0) { physicsList.Add(r); continue; }
+            Advance(r);
+        }
+        physicsSwap.Clear();
+    }
+
+    /// <summary>Step 4: routines waiting for the next frame, for seconds or for a condition.</summary>
+    internal void RunFrame()
+    {
+        (frameList, frameSwap) = (frameSwap, frameList);
+        frameList.Clear();
+        int frame = loop.Clock.frameCount;
+        foreach (var r in frameSwap)
+        {
+            if (!Alive(r)) { Finish(r); continue; }
+            bool ready = r.wait switch
+            {
+                RoutineWait.NextFrame => frame > r.scheduledFrame,
+                RoutineWait.Seconds => frame > r.scheduledFrame && loop.Clock.time >= r.wakeTime - 1e-6f,
+                RoutineWait.SecondsUnscaled => frame > r.scheduledFrame && loop.Clock.unscaledTime >= r.wakeTime - 1e-6f,
+                RoutineWait.Condition => frame > r.scheduledFrame && EvaluateCondition(r),
+                _ => true,
+            };
+            if (!r.IsRunning) { Finish(r); continue; }
+            if (ready) Advance(r); else frameList.Add(r);
+        }
+        frameSwap.Clear();
+    }
+
+    bool EvaluateCondition(Routine r)
+    {
+        try { return r.condition() == r.conditionWanted; }
+        catch (Exception e)
+        {
+            loop.Log.Error($"Routine condition of {r.Owner?.GetType().Name} on \"{r.Owner?.name}\" failed: {e}");
+            r.IsRunning = false;
+            return false;
+        }
+    }
+
+    /// <summary>Step 7: routines waiting for the end of the frame.</summary>
+    internal void RunEndOfFrame()
+    {
+        (endList, endSwap) = (endSwap, endList);
+        endList.Clear();
+        foreach (var r in endSwap)
+        {
+            if (!Alive(r)) { Finish(r); continue; }
+            Advance(r);
+        }
+        endSwap.Clear();
+    }
+
+    internal void StopOwnedBy(Behaviour b)
+    {
+        foreach (var r in all) if (r.Owner == (object)b) r.IsRunning = false;
+    }
+
+    /// <summary>End of frame: marks routines whose owner went away; the wait lists drop them on their next pass.</summary>
+    internal void Sweep()
+    {
+        for (int i = all.Count - 1; i >= 0; i--)
+        {
+            var r = all[i];
+            if (Alive(r)) continue;
+            r.IsRunning = false;
+            // A routine waiting for a child sits in no wait list: drop it here.
+            if (r.wait == RoutineWait.Child) { r.wait = RoutineWait.None; all.RemoveAt(i); }
+        }
+    }
+}

@@ -1,0 +1,136 @@
+// TemplateCopier: copies an object tree (a template or a live object) into a new, independent tree.
+// Like a designer's copy in an editor, only the content fields travel: public fields and fields marked
+// [ContentField]. Each copied component starts with its own fresh run-time state. References that point
+// inside the copied tree are redirected to the copies; references outside it are kept; lists, arrays and
+// plain data records are copied deeply; assets (IAsset) are shared.
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Numerics;
+using System.Reflection;
+
+namespace Latchwork.Engine;
+
+/// <summary>Marks a non-public field that content sets and that a template copy must carry over.</summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class ContentFieldAttribute : Attribute { }
+
+/// <summary>Marks shared, immutable-by-convention data loaded from content (clips, text lists, textures).</summary>
+public interface IAsset { }
+
+internal static class TemplateCopier
+{
+    static readonly ConcurrentDictionary<Type, FieldInfo[]> fieldCache = new();
+
+    public static SceneObject Instantiate(SceneObject template, Transform parent, Vector3? position, Quaternion? rotation)
+    {
+        if (template == null) throw new ArgumentNullException(nameof(template), "Instantiate needs a template object");
+        var copy = CopyDetached(template);
+        var loop = EngineLoop.Current;
+        if (position.HasValue) copy.transform.localPosition = position.Value;
+        if (rotation.HasValue) copy.transform.localRotation = rotation.Value;
+        if (loop == null) return copy;
+        var scene = parent?.gameObject.scene ?? loop.ActiveScene;
+        loop.AttachTree(copy, scene, parent);
+        if (parent != null && position.HasValue)
+        {
+            // A position given with a parent is a world position.
+            copy.transform.position = position.Value;
+            if (rotation.HasValue) copy.transform.rotation = rotation.Value;
+        }
+        return copy;
+    }
+
+    /// <summary>A detached copy of the tree (no scene, no callbacks yet).</summary>
+    public static SceneObject CopyDetached(SceneObject source)
+    {
+        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var copy = CopyObjects(source, map);
+        // Fields are copied after every object exists, so that references anywhere in the tree resolve.
+        foreach (var (src, dst) in map.ToArray())
+            if (src is Component sc && sc is not Transform)
+                CopyFields(sc, dst, map);
+        return copy;
+    }
+
+    static SceneObject CopyObjects(SceneObject src, Dictionary<object, object> map)
+    {
+        var dst = SceneObject.CreateDetached(src.name);
+        dst.tag = src.tag;
+        dst.layer = src.layer;
+        if (!src.activeSelf) dst.SetActive(false);
+        map[src] = dst;
+        map[src.transform] = dst.transform;
+        dst.transform.localPosition = src.transform.localPosition;
+        dst.transform.localRotation = src.transform.localRotation;
+        dst.transform.localScale = src.transform.localScale;
+        foreach (var c in src.components)
+        {
+            if (c is Transform || c.destroyed) continue;
+            var nc = (Component)Activator.CreateInstance(c.GetType());
+            nc.gameObject = dst;
+            if (c is Behaviour b) ((Behaviour)nc).enabledFlag = b.enabledFlag;
+            dst.components.Add(nc);
+            map[c] = nc;
+        }
+        foreach (var child in src.transform.children)
+        {
+            var cc = CopyObjects(child.gameObject, map);
+            cc.transform.parentT = dst.transform;
+            dst.transform.children.Add(cc.transform);
+        }
+        return dst;
+    }
+
+    internal static FieldInfo[] ContentFields(Type t) => fieldCache.GetOrAdd(t, static type =>
+    {
+        var list = new List<FieldInfo>();
+        for (var cur = type; cur != null && cur != typeof(Component) && cur != typeof(Behaviour) && cur != typeof(object); cur = cur.BaseType)
+            foreach (var f in cur.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (f.IsInitOnly || f.IsLiteral) continue;
+                if (f.IsPublic || f.GetCustomAttribute<ContentFieldAttribute>() != null) list.Add(f);
+            }
+        return list.ToArray();
+    });
+
+    static void CopyFields(object src, object dst, Dictionary<object, object> map)
+    {
+        foreach (var f in ContentFields(src.GetType()))
+            f.SetValue(dst, CopyValue(f.GetValue(src), f.FieldType, map));
+    }
+
+    static object CopyValue(object value, Type declared, Dictionary<object, object> map)
+    {
+        if (value == null) return null;
+        var t = value.GetType();
+        if (t.IsPrimitive || t.IsEnum || value is string || value is Type || value is Delegate || value is IAsset) return value;
+        if (t.IsValueType) return value;
+        if (value is EngineObject eo) return map.TryGetValue(eo, out var m) ? m : eo;
+        if (map.TryGetValue(value, out var done)) return done;
+        if (t.IsArray)
+        {
+            var arr = (Array)value;
+            var et = t.GetElementType();
+            var na = Array.CreateInstance(et, arr.Length);
+            map[value] = na;
+            for (int i = 0; i < arr.Length; i++) na.SetValue(CopyValue(arr.GetValue(i), et, map), i);
+            return na;
+        }
+        if (value is IList list && t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>))
+        {
+            var nl = (IList)Activator.CreateInstance(t);
+            map[value] = nl;
+            var et = t.GetGenericArguments()[0];
+            foreach (var item in list) nl.Add(CopyValue(item, et, map));
+            return nl;
+        }
+        if (t.GetConstructor(Type.EmptyTypes) is { } ctor && !typeof(IEnumerable).IsAssignableFrom(t))
+        {
+            var nv = ctor.Invoke(null);
+            map[value] = nv;
+            CopyFields(value, nv, map);
+            return nv;
+        }
+        return value;
+    }
+}
