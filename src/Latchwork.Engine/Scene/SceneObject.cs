@@ -240,6 +240,7 @@ public sealed class SceneObject : EngineObject
     internal override void DestroyNow()
     {
         if (destroyed) return;
+        destroyPending = true;
         var loop = scene?.loop;
         // Children go first so that a parent's destroy call still sees a consistent tree above it.
         foreach (var child in transform.children.ToArray()) child.gameObject.DestroyNow();

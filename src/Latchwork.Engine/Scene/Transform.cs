@@ -150,6 +150,7 @@ public sealed class Transform : Component
         if (worldPositionStays) { wp = position; wr = rotation; ws = lossyScale; }
 
         var obj = gameObject;
+        var oldScene = obj.scene;
         if (parentT != null) parentT.children.Remove(this);
         else obj.scene?.roots.Remove(obj);
         parentT = newParent;
@@ -168,6 +169,16 @@ public sealed class Transform : Component
             localScl = new Vector3(Div(ws.X, ps.X), Div(ws.Y, ps.Y), Div(ws.Z, ps.Z));
         }
         MarkDirty();
+        if (oldScene == null && obj.scene != null)
+        {
+            // A detached tree joins a live scene: it gets its creation and enable calls now.
+            var scene = obj.scene;
+            obj.SetSceneRecursive(null);
+            newParent.children.Remove(this);
+            parentT = null;
+            scene.loop.AttachTree(obj, scene, newParent);
+            return;
+        }
         if (obj.scene != null)
             obj.UpdateHierarchyActive(newParent == null || newParent.gameObject.activeInHierarchy);
     }

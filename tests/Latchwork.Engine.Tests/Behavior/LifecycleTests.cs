@@ -151,4 +151,19 @@ public class LifecycleTests
         hidden.SetActive(true);
         Assert.Same(hidden, SceneObject.Find("/Root/Hidden"));
     }
+
+    [Fact]
+    public void A_detached_tree_parented_under_a_live_object_joins_the_scene()
+    {
+        using var loop = new EngineLoop();
+        var live = new SceneObject("Live");
+        var built = SceneObject.CreateDetached("Built");
+        var c = built.AddComponent<Counter>();
+        loop.Tick(0.02f);
+        Assert.Equal(0, c.updates);
+        built.transform.SetParent(live.transform, false);
+        loop.Tick(0.02f);
+        Assert.Equal((1, 1), (c.starts, c.updates));
+        Assert.Same(built, SceneObject.Find("/Live/Built"));
+    }
 }
