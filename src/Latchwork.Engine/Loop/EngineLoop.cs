@@ -103,7 +103,8 @@ public sealed partial class EngineLoop : IDisposable
         for (int i = 0; i < n; i++)
         {
             var b = snapshot[i];
-            if (b.started && b.enabledFlag && !b.destroyed && b.gameObject.activeInHierarchyFlag) SafeCall(b, b.Update);
+            if (!b.started || !b.enabledFlag || b.destroyed || !b.gameObject.activeInHierarchyFlag) continue;
+            try { b.Update(); } catch (Exception e) { Report(b, e); }
         }
 
         // 4. routines
@@ -114,7 +115,8 @@ public sealed partial class EngineLoop : IDisposable
         for (int i = 0; i < n; i++)
         {
             var b = snapshot[i];
-            if (b.started && b.enabledFlag && !b.destroyed && b.gameObject.activeInHierarchyFlag) SafeCall(b, b.LateUpdate);
+            if (!b.started || !b.enabledFlag || b.destroyed || !b.gameObject.activeInHierarchyFlag) continue;
+            try { b.LateUpdate(); } catch (Exception e) { Report(b, e); }
         }
         foreach (var s in services) s.AfterUpdate();
 
@@ -130,7 +132,7 @@ public sealed partial class EngineLoop : IDisposable
         Routines.Sweep();
         if (needsSweep) SweepLists();
         foreach (var s in services) s.EndFrame();
-        Array.Clear(snapshot, 0, Math.Min(snapshot.Length, 1024));
+        Array.Clear(snapshot); // drop references to objects that may be gone
         InFrame = false;
     }
 
@@ -158,7 +160,8 @@ public sealed partial class EngineLoop : IDisposable
             for (int i = 0; i < n; i++)
             {
                 var b = snapshot[i];
-                if (b.enabledFlag && !b.destroyed && b.gameObject.activeInHierarchyFlag) SafeCall(b, b.FixedUpdate);
+                if (!b.enabledFlag || b.destroyed || !b.gameObject.activeInHierarchyFlag) continue;
+                try { b.FixedUpdate(); } catch (Exception e) { Report(b, e); }
             }
             Routines.RunPhysicsStep();
             foreach (var s in services) s.PhysicsStep(c.fixedDeltaTime);
@@ -220,8 +223,10 @@ public sealed partial class EngineLoop : IDisposable
     internal void SafeCall(Behaviour b, Action call)
     {
         try { call(); }
-        catch (Exception e) { Log.Error($"{b.GetType().Name} on \"{b.gameObject?.name}\": {e}"); }
+        catch (Exception e) { Report(b, e); }
     }
+
+    void Report(Behaviour b, Exception e) => Log.Error($"{b.GetType().Name} on \"{b.gameObject?.name}\": {e}");
 
     public void Dispose()
     {
