@@ -29,6 +29,7 @@ public sealed partial class EngineLoop : IDisposable
     public readonly SceneList Scenes;
     public readonly RoutineScheduler Routines;
     public readonly InputState Input;
+    public readonly AudioSystem Audio;
 
     readonly List<IEngineService> services = new();
 
@@ -54,6 +55,8 @@ public sealed partial class EngineLoop : IDisposable
         Routines = new RoutineScheduler(this);
         Input = new InputState(this);
         services.Add(Input);
+        Audio = new AudioSystem(this);
+        services.Add(Audio);
         activeScene = new Scene(this, "Untitled", -1) { isLoaded = true };
         PersistentScene = new Scene(this, "DontDestroyOnLoad", -1) { isLoaded = true };
         current = this;
