@@ -1,7 +1,6 @@
 // Latchwork: the executable. Reads the command line, boots the engine (log, data folder and preferences,
 // the game's component classes, the content, the first scene) and hands it to the headless or window host.
 // Exit codes: 0 clean run, 1 broken content or script (or a host failure), 2 bad command line.
-using System.Runtime.CompilerServices;
 using Latchwork.Engine;
 using Latchwork.Engine.Raylib;
 using Latchwork.Game;
@@ -11,6 +10,16 @@ namespace Latchwork;
 public static class Program
 {
     public const int Ok = 0, Failed = 1, BadUsage = 2;
+
+    /// <summary>Prints every stored save record of <paramref name="loop"/>'s data folder (its preference store and
+    /// persistent data folder are set up and its content is open) and answers the exit code.</summary>
+    public delegate int SaveInspectorCall(EngineLoop loop, TextWriter output, TextWriter errors);
+
+    /// <summary>
+    /// The `saves show` command. The save system fills this registration point; while it is null the command
+    /// answers "saves show: not available" and exit code 2.
+    /// </summary>
+    public static SaveInspectorCall SaveInspector = null;
 
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
 
@@ -41,6 +50,12 @@ public static class Program
             stderr.WriteLine($"Latchwork: {e.Message}");
             return Failed;
         }
+        catch (Exception e)
+        {
+            // A fault of the program itself: still one message and a failing exit code, with the details.
+            stderr.WriteLine($"Latchwork: unexpected error: {e}");
+            return Failed;
+        }
     }
 
     static readonly object registerGate = new();
@@ -52,8 +67,6 @@ public static class Program
         lock (registerGate)
         {
             if (gameRegistered) return;
-            // Runs the game library's module initializers (the save system registers the `saves show` printer there).
-            RuntimeHelpers.RunModuleConstructor(typeof(GameAssembly).Module.ModuleHandle);
             ContentProject.RegisterComponentAssembly(typeof(GameAssembly).Assembly);
             gameRegistered = true;
         }
@@ -89,23 +102,9 @@ public static class Program
 
         using var loop = new EngineLoop();
         if (s.LogPath != null) loop.Log.OpenFile(s.LogPath);
-        DataFolders.Use(loop, s.DataDir);
-        RegisterGame();
-
-        if (s.Command == Command.SavesShow)
-        {
-            var show = SaveInspector.Show;
-            if (show == null)
-            {
-                stderr.WriteLine("saves show: not available");
-                return BadUsage;
-            }
-            ContentProject.Open(content, loop);
-            return show(loop, stdout, stderr);
-        }
-
+        // A bad script is found before anything else is loaded.
         ScriptInputSource script = null;
-        if (s.ScriptPath != null)
+        if (s.ScriptPath != null && s.Command == Command.Play)
         {
             if (!File.Exists(s.ScriptPath))
             {
@@ -113,6 +112,20 @@ public static class Program
                 return Failed;
             }
             script = ScriptInputSource.Load(s.ScriptPath, loop.App);
+        }
+        DataFolders.Use(loop, s.DataDir);
+        RegisterGame();
+
+        if (s.Command == Command.SavesShow)
+        {
+            var show = SaveInspector;
+            if (show == null)
+            {
+                stderr.WriteLine("saves show: not available");
+                return BadUsage;
+            }
+            ContentProject.Open(content, loop);
+            return show(loop, stdout, stderr);
         }
 
         ContentProject.Open(content, loop);
