@@ -29,6 +29,7 @@ public sealed partial class EngineLoop : IDisposable
     public readonly SceneList Scenes;
     public readonly RoutineScheduler Routines;
     public readonly InputState Input;
+    public readonly AudioSystem Audio;
     /// <summary>The preference store (in memory until DataFolders.Use gives it a file); saved on quit.</summary>
     public PreferenceStore Prefs { get; set; }
 
@@ -57,6 +58,8 @@ public sealed partial class EngineLoop : IDisposable
         Input = new InputState(this);
         Prefs = new PreferenceStore(null, Log);
         services.Add(Input);
+        Audio = new AudioSystem(this);
+        services.Add(Audio);
         activeScene = new Scene(this, "Untitled", -1) { isLoaded = true };
         PersistentScene = new Scene(this, "DontDestroyOnLoad", -1) { isLoaded = true };
         current = this;
