@@ -10,7 +10,7 @@ internal sealed partial class ContentReader
 {
     public List<SceneObject> ReadScene(JsonElement doc)
     {
-        ObjectPath = null;
+        ClearLocation();
         if (doc.ValueKind != JsonValueKind.Object) Fail("expected { \"objects\": [...] }");
         JsonElement objects = default;
         foreach (var p in doc.EnumerateObject())
@@ -22,29 +22,23 @@ internal sealed partial class ContentReader
         if (objects.ValueKind == JsonValueKind.Undefined) return roots;
         if (objects.ValueKind != JsonValueKind.Array) Fail("\"objects\" must be a list");
         int i = 0;
-        foreach (var o in objects.EnumerateArray())
-        {
-            ObjectPath = $"objects[{i++}]";
-            roots.Add(ReadObject(o, "", isTemplateRoot: false));
-        }
-        ObjectPath = null;
+        foreach (var o in objects.EnumerateArray()) roots.Add(ReadObject(o, null, i++, isTemplateRoot: false));
+        ClearLocation();
         ResolveReferences(roots);
         return roots;
     }
 
     public SceneObject ReadTemplate(JsonElement doc)
     {
-        ObjectPath = "/";
-        var root = ReadObject(doc, "", isTemplateRoot: true);
+        var root = ReadObject(doc, null, -1, isTemplateRoot: true);
         ResolveReferences(new[] { root });
         return root;
     }
 
-    /// <summary>The path of a child named <paramref name="name"/> under <paramref name="parentPath"/> ("" is above the roots).</summary>
-    static string ChildPath(string parentPath, string name) => (parentPath == "/" ? "" : parentPath) + "/" + name;
-
-    SceneObject ReadObject(JsonElement e, string parentPath, bool isTemplateRoot)
+    /// <summary>Reads object <paramref name="index"/> of its list and links it under <paramref name="parent"/> (null for a root).</summary>
+    SceneObject ReadObject(JsonElement e, SceneObject parent, int index, bool isTemplateRoot)
     {
+        SetPending(parent, index, isTemplateRoot);
         if (e.ValueKind != JsonValueKind.Object) Fail("expected an object { \"name\": ..., ... }");
         JsonElement name = default, tag = default, layer = default, active = default, transform = default,
             components = default, children = default, template = default, overrides = default;
@@ -70,7 +64,7 @@ internal sealed partial class ContentReader
         if (name.ValueKind == JsonValueKind.String) objectName = name.GetString();
         else if (name.ValueKind != JsonValueKind.Undefined) { Push("name"); Fail("expected a string"); }
         // Once the name is known, problems are reported at the object's own path.
-        if (!string.IsNullOrEmpty(objectName)) ObjectPath = isTemplateRoot ? "/" : ChildPath(parentPath, objectName);
+        if (!string.IsNullOrEmpty(objectName)) pendingName = objectName;
         if (unknownKey != null) Fail($"unknown key \"{unknownKey}\"");
 
         SceneObject obj;
@@ -95,8 +89,12 @@ internal sealed partial class ContentReader
             Fail("overrides need a template");
         }
 
-        var path0 = isTemplateRoot ? "/" : ChildPath(parentPath, obj.name);
-        ObjectPath = path0;
+        if (parent != null)
+        {
+            obj.transform.parentT = parent.transform;
+            parent.transform.children.Add(obj.transform);
+        }
+        current = obj;
         SetObjectValues(obj, tag, layer, active, transform);
 
         if (components.ValueKind != JsonValueKind.Undefined)
@@ -110,17 +108,11 @@ internal sealed partial class ContentReader
         {
             if (children.ValueKind != JsonValueKind.Array) { Push("children"); Fail("expected a list of objects"); }
             int i = 0;
-            foreach (var c in children.EnumerateArray())
-            {
-                ObjectPath = path0 + $" children[{i++}]";
-                var child = ReadObject(c, path0, isTemplateRoot: false);
-                child.transform.parentT = obj.transform;
-                obj.transform.children.Add(child.transform);
-            }
-            ObjectPath = path0;
+            foreach (var c in children.EnumerateArray()) ReadObject(c, obj, i++, isTemplateRoot: false);
+            current = obj;
         }
 
-        if (overrides.ValueKind != JsonValueKind.Undefined) ApplyOverrides(obj, path0, template.GetString(), overrides);
+        if (overrides.ValueKind != JsonValueKind.Undefined) ApplyOverrides(obj, template.GetString(), overrides);
         return obj;
     }
 
@@ -154,7 +146,6 @@ internal sealed partial class ContentReader
         if (transform.ValueKind != JsonValueKind.Undefined) ReadTransform(obj.transform, transform);
     }
 
-    static readonly ValueReader Vector3Reader = ValueReaders.For(typeof(System.Numerics.Vector3));
     static readonly ValueReader RotationReader = ValueReaders.For(typeof(System.Numerics.Quaternion));
 
     void ReadTransform(Transform t, JsonElement e)
@@ -166,12 +157,12 @@ internal sealed partial class ContentReader
             Push(p.Name);
             switch (p.Name)
             {
-                case "position": t.localPosition = (System.Numerics.Vector3)Vector3Reader(p.Value, this, default); break;
+                case "position": t.localPosition = ValueReaders.ReadVector3(p.Value, this); break;
                 case "euler":
                     if (p.Value.ValueKind != JsonValueKind.Array || p.Value.GetArrayLength() != 3) Fail("expected euler degrees [x, y, z]");
                     t.localRotation = (System.Numerics.Quaternion)RotationReader(p.Value, this, default);
                     break;
-                case "scale": t.localScale = (System.Numerics.Vector3)Vector3Reader(p.Value, this, default); break;
+                case "scale": t.localScale = ValueReaders.ReadVector3(p.Value, this); break;
                 default: Fail("unknown key (a transform has \"position\", \"euler\" and \"scale\")"); break;
             }
             Pop();
@@ -223,17 +214,17 @@ internal sealed partial class ContentReader
         return t;
     }
 
-    void ApplyOverrides(SceneObject instance, string instancePath, string templatePath, JsonElement overrides)
+    void ApplyOverrides(SceneObject instance, string templatePath, JsonElement overrides)
     {
         fieldPath.Clear();
         if (overrides.ValueKind != JsonValueKind.Object) { Push("overrides"); Fail("expected { \"/Path/In/Template\": { ... } }"); }
         foreach (var o in overrides.EnumerateObject())
         {
-            ObjectPath = instancePath;
+            current = instance;
             fieldPath.Clear();
             var target = FindInTemplate(instance, o.Name);
             if (target == null) { Push("overrides"); Fail($"the template \"{templatePath}\" has no object at \"{o.Name}\""); }
-            ObjectPath = o.Name == "/" ? instancePath : instancePath + o.Name;
+            current = target;
             if (o.Value.ValueKind != JsonValueKind.Object) Fail("expected { \"ComponentClass\": { \"field\": value }, ... }");
             JsonElement tag = default, layer = default, active = default, transform = default;
             foreach (var p in o.Value.EnumerateObject())
@@ -262,7 +253,7 @@ internal sealed partial class ContentReader
             fieldPath.Clear();
             SetObjectValues(target, tag, layer, active, transform);
         }
-        ObjectPath = instancePath;
+        current = instance;
         fieldPath.Clear();
     }
 

@@ -19,8 +19,13 @@ internal sealed partial class ContentReader
     /// <summary>Templates being read further up this chain (a template that contains itself is an error).</summary>
     internal readonly List<string> TemplateChain;
 
-    /// <summary>The path of the object being read, as references name it; null outside objects.</summary>
-    public string ObjectPath;
+    // Where reading is: the object being filled in, or (before it exists) its parent and index. The path
+    // text is only made when a message needs it, so that a large scene builds no strings for it.
+    SceneObject current;
+    SceneObject pendingParent;
+    int pendingIndex = -1;
+    string pendingName;
+    bool pendingRoot;
     readonly List<(string name, int index)> fieldPath = new();
 
     readonly List<Fixup> fixups = new();
@@ -33,9 +38,45 @@ internal sealed partial class ContentReader
         public string Path;
         public ReferenceKind Kind;
         public Type ComponentType;
-        public string ObjectPath;
-        public string FieldPath;
+        public SceneObject Holder;
+        public (string name, int index)[] FieldPath;
     }
+
+    /// <summary>The path of the object being read, as references name it; null outside objects.</summary>
+    public string ObjectPath
+    {
+        get
+        {
+            if (current != null) return PathOf(current);
+            if (pendingRoot) return "/";
+            if (pendingIndex < 0) return null;
+            if (pendingName != null) return (pendingParent == null ? "" : DirOf(pendingParent)) + "/" + pendingName;
+            return pendingParent == null ? $"objects[{pendingIndex}]" : PathOf(pendingParent) + $" children[{pendingIndex}]";
+        }
+    }
+
+    /// <summary>The object's path in this file: from the scene root ("/Props/Key"), or from the template root ("/" itself, "/Shade").</summary>
+    string PathOf(SceneObject o)
+    {
+        var names = new List<string>();
+        for (var t = o.transform; t != null; t = t.parentT) names.Add(t.gameObject.name);
+        if (scope == PathScope.Template) names.RemoveAt(names.Count - 1);
+        names.Reverse();
+        return "/" + string.Join("/", names);
+    }
+
+    string DirOf(SceneObject o) { var p = PathOf(o); return p == "/" ? "" : p; }
+
+    void SetPending(SceneObject parent, int index, bool templateRoot)
+    {
+        current = null;
+        pendingParent = parent;
+        pendingIndex = index;
+        pendingName = null;
+        pendingRoot = templateRoot;
+    }
+
+    void ClearLocation() { SetPending(null, -1, false); fieldPath.Clear(); }
 
     public ContentReader(ContentProject project, string file, PathScope scope, List<string> templateChain = null)
     {
@@ -52,11 +93,13 @@ internal sealed partial class ContentReader
     public void Pop() => fieldPath.RemoveAt(fieldPath.Count - 1);
     public void ClearFieldPath() => fieldPath.Clear();
 
-    string FieldPathText()
+    string FieldPathText() => FieldPathText(fieldPath);
+
+    static string FieldPathText(IReadOnlyList<(string name, int index)> segments)
     {
-        if (fieldPath.Count == 0) return "";
+        if (segments.Count == 0) return "";
         var sb = new System.Text.StringBuilder();
-        foreach (var (name, index) in fieldPath)
+        foreach (var (name, index) in segments)
         {
             if (name == null) sb.Append('[').Append(index).Append(']');
             else { if (sb.Length > 0) sb.Append('.'); sb.Append(name); }
@@ -110,11 +153,12 @@ internal sealed partial class ContentReader
         }
         if (!s.StartsWith('/')) return Fail(ReferenceShape);
         if (scope == PathScope.None) return Fail($"\"{s}\": a data asset cannot refer to scene objects");
+        if (current == null) return Fail("object references are only read inside objects");
         if (slot.InStruct) return Fail("object references inside a struct value are not supported; use a class");
         fixups.Add(new Fixup
         {
             Slot = slot, Path = s, Kind = kind, ComponentType = componentType,
-            ObjectPath = ObjectPath, FieldPath = FieldPathText(),
+            Holder = current, FieldPath = fieldPath.ToArray(),
         });
         return null;
     }
@@ -170,9 +214,9 @@ internal sealed partial class ContentReader
         foreach (var f in fixups)
         {
             var target = Lookup(f.Path);
-            if (target == null) throw Error(f.ObjectPath, f.FieldPath, $"no object at \"{f.Path}\"");
+            if (target == null) throw Error(PathOf(f.Holder), FieldPathText(f.FieldPath), $"no object at \"{f.Path}\"");
             var value = Pick(target, f.Kind, f.ComponentType,
-                () => throw Error(f.ObjectPath, f.FieldPath, $"no {f.ComponentType.Name} on \"{f.Path}\""));
+                () => throw Error(PathOf(f.Holder), FieldPathText(f.FieldPath), $"no {f.ComponentType.Name} on \"{f.Path}\""));
             f.Slot.Set(value);
         }
         fixups.Clear();

@@ -47,9 +47,9 @@ internal static class ValueReaders
             _ => r.Fail("expected a string"),
         };
         if (t.IsEnum) return (e, r, _) => ReadEnum(e, r, t);
-        if (t == typeof(Vector2)) return static (e, r, _) => Floats(e, r, 2, "expected [x, y]", out var f) ? new Vector2(f[0], f[1]) : null;
-        if (t == typeof(Vector3)) return static (e, r, _) => Floats(e, r, 3, "expected [x, y, z]", out var f) ? new Vector3(f[0], f[1], f[2]) : null;
-        if (t == typeof(Vector4)) return static (e, r, _) => Floats(e, r, 4, "expected [x, y, z, w]", out var f) ? new Vector4(f[0], f[1], f[2], f[3]) : null;
+        if (t == typeof(Vector2)) return static (e, r, _) => { Floats(e, r, 2, "expected [x, y]", out var f); return new Vector2(f.X, f.Y); };
+        if (t == typeof(Vector3)) return static (e, r, _) => ReadVector3(e, r);
+        if (t == typeof(Vector4)) return static (e, r, _) => { Floats(e, r, 4, "expected [x, y, z, w]", out var f); return f; };
         if (t == typeof(Quaternion)) return static (e, r, _) => ReadQuaternion(e, r);
         if (t == typeof(Color)) return static (e, r, _) =>
             e.ValueKind == JsonValueKind.String && Color.TryParseHex(e.GetString(), out var c) ? c : r.Fail("expected \"#RRGGBB\" or \"#RRGGBBAA\"");
@@ -86,18 +86,24 @@ internal static class ValueReaders
         return true;
     }
 
-    static bool Floats(JsonElement e, ContentReader r, int n, string shape, out float[] values)
+    public static Vector3 ReadVector3(JsonElement e, ContentReader r)
     {
-        values = null;
-        if (e.ValueKind != JsonValueKind.Array || e.GetArrayLength() != n) { r.Fail(shape); return false; }
-        values = new float[n];
+        Floats(e, r, 3, "expected [x, y, z]", out var f);
+        return new Vector3(f.X, f.Y, f.Z);
+    }
+
+    /// <summary>Reads a list of exactly <paramref name="n"/> (at most 4) numbers into x, y, z, w.</summary>
+    static void Floats(JsonElement e, ContentReader r, int n, string shape, out Vector4 values)
+    {
+        values = default;
+        if (e.ValueKind != JsonValueKind.Array || e.GetArrayLength() != n) r.Fail(shape);
         int i = 0;
         foreach (var item in e.EnumerateArray())
         {
-            if (item.ValueKind != JsonValueKind.Number || !item.TryGetDouble(out var d) || !double.IsFinite(d)) { r.Fail(shape); return false; }
+            double d = 0;
+            if (item.ValueKind != JsonValueKind.Number || !item.TryGetDouble(out d) || !double.IsFinite(d)) r.Fail(shape);
             values[i++] = (float)d;
         }
-        return true;
     }
 
     static object ReadQuaternion(JsonElement e, ContentReader r)
@@ -106,8 +112,8 @@ internal static class ValueReaders
         int n = e.ValueKind == JsonValueKind.Array ? e.GetArrayLength() : 0;
         if (n != 3 && n != 4) return r.Fail(shape);
         Floats(e, r, n, shape, out var f);
-        if (n == 3) return EulerMath.FromEuler(f[0], f[1], f[2]);
-        var q = new Quaternion(f[0], f[1], f[2], f[3]);
+        if (n == 3) return EulerMath.FromEuler(f.X, f.Y, f.Z);
+        var q = new Quaternion(f.X, f.Y, f.Z, f.W);
         if (q.LengthSquared() < 1e-12f) return r.Fail("a quaternion cannot be all zeros");
         return Quaternion.Normalize(q);
     }
@@ -167,7 +173,7 @@ internal static class ValueReaders
             int n = k.ValueKind == JsonValueKind.Array ? k.GetArrayLength() : 0;
             if (n != 2 && n != 4) r.Fail("expected [time, value] or [time, value, inTangent, outTangent]");
             Floats(k, r, n, "expected numbers [time, value] or [time, value, inTangent, outTangent]", out var f);
-            keys.Add(n == 2 ? new Keyframe(f[0], f[1]) : new Keyframe(f[0], f[1], f[2], f[3]));
+            keys.Add(new Keyframe(f.X, f.Y, f.Z, f.W));
             r.Pop();
         }
         if (e.ValueKind == JsonValueKind.Object) r.Pop();
@@ -207,7 +213,7 @@ internal static class ValueReaders
         {
             if (e.ValueKind == JsonValueKind.Null) return null;
             if (e.ValueKind != JsonValueKind.Array) return r.Fail("expected a list [...]");
-            var list = (IList)Activator.CreateInstance(listType, e.GetArrayLength());
+            var list = (IList)Activator.CreateInstance(listType);
             var read = elementReader.Value;
             int i = 0;
             foreach (var item in e.EnumerateArray())
