@@ -76,7 +76,9 @@ public sealed class ContentProbe : Behaviour
     public ContentTestClip clip;
     public ContentTestClip clip2;
     public ContentTestList list;
+#pragma warning disable CS0649 // set by content
     [ContentField] int hidden;
+#pragma warning restore CS0649
 
     public int Hidden => hidden;
     public int awakeCalls;
