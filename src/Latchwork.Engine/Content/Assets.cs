@@ -10,6 +10,13 @@ public static class Assets
 {
     static readonly ConcurrentDictionary<Type, Func<string, object>> loaders = new();
 
+    // The engine's own asset kinds are always loadable; hosts and the game may add more.
+    static Assets()
+    {
+        RegisterLoader<AudioClip>(AudioClip.Load);
+        RegisterLoader<AudioMixer>(AudioMixer.Load);
+    }
+
     /// <summary>
     /// Registers how to load assets of type <typeparamref name="T"/>: <paramref name="load"/> receives the
     /// absolute file path and returns the asset (or throws; the content load then names the file and field).
