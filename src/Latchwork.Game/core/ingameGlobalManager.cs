@@ -110,6 +110,7 @@ public partial class ingameGlobalManager : Behaviour
             Destroy(gameObject);
             return;
         }
+        if (saveAndLoadManager == null) saveAndLoadManager = GetComponent<SaveAndLoadManager>();
         loadDatas();
         if (b_DesktopInputs && ActiveSceneIndex != 0) StartRoutine(changeLockStateLock());
         _backInputs = GetComponent<backInputs>();
