@@ -29,6 +29,10 @@ public sealed partial class EngineLoop : IDisposable
     public readonly SceneList Scenes;
     public readonly RoutineScheduler Routines;
     public readonly InputState Input;
+    /// <summary>Canvases, layout, pointer events and the selection system (after input in the frame).</summary>
+    public readonly UISystem UI;
+    /// <summary>Calls component methods by class and method name (UI events, method lists).</summary>
+    public readonly MethodRegistry Methods;
 
     readonly List<IEngineService> services = new();
 
@@ -54,6 +58,9 @@ public sealed partial class EngineLoop : IDisposable
         Routines = new RoutineScheduler(this);
         Input = new InputState(this);
         services.Add(Input);
+        Methods = new MethodRegistry(Log);
+        UI = new UISystem(this);
+        services.Add(UI);
         activeScene = new Scene(this, "Untitled", -1) { isLoaded = true };
         PersistentScene = new Scene(this, "DontDestroyOnLoad", -1) { isLoaded = true };
         current = this;
