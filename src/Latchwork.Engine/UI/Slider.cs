@@ -38,7 +38,7 @@ public sealed class Slider : Selectable, IDragHandler, IBeginDragHandler
         float lo = MathF.Min(minValue, maxValue), hi = MathF.Max(minValue, maxValue);
         if (float.IsNaN(v)) v = lo;
         v = Math.Clamp(v, lo, hi);
-        return wholeNumbers ? MathF.Round(v) : v;
+        return wholeNumbers ? MathF.Round(v, MidpointRounding.AwayFromZero) : v;
     }
 
     public float normalizedValue
