@@ -32,6 +32,10 @@ public sealed partial class EngineLoop : IDisposable
     public readonly AudioSystem Audio;
     /// <summary>The preference store (in memory until DataFolders.Use gives it a file); saved on quit.</summary>
     public PreferenceStore Prefs { get; set; }
+    /// <summary>Canvases, layout, pointer events and the selection system (after input in the frame).</summary>
+    public readonly UISystem UI;
+    /// <summary>Calls component methods by class and method name (UI events, method lists).</summary>
+    public readonly MethodRegistry Methods;
 
     readonly List<IEngineService> services = new();
 
@@ -60,6 +64,9 @@ public sealed partial class EngineLoop : IDisposable
         services.Add(Input);
         Audio = new AudioSystem(this);
         services.Add(Audio);
+        Methods = new MethodRegistry(Log);
+        UI = new UISystem(this);
+        services.Add(UI);
         activeScene = new Scene(this, "Untitled", -1) { isLoaded = true };
         PersistentScene = new Scene(this, "DontDestroyOnLoad", -1) { isLoaded = true };
         current = this;

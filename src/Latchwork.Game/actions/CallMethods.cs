@@ -82,7 +82,7 @@ public class CallMethods
             method = e.resolvedMethod;
             return true;
         }
-        var loop = owner?.gameObject?.Scene?.loop ?? EngineLoop.Current;
+        var loop = EngineLoop.Current;
         target = null;
         method = null;
         if (loop == null) return false;
