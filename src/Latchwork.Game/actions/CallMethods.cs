@@ -33,6 +33,7 @@ public class EditorMethodsList : Behaviour
         internal string resolvedClass;
         internal Component resolvedTarget;
         internal MethodEntry resolvedMethod;
+        internal Action resolvedAction; // a bound delegate for a method without parameter, the hot path
     }
 }
 
@@ -92,6 +93,13 @@ public class CallMethods
         e.resolvedClass = e.scriptRef;
         e.resolvedTarget = target;
         e.resolvedMethod = method;
+        e.resolvedAction = null;
+        if (method.ParameterCount == 0)
+        {
+            var mi = method.DeclaringClass.GetMethod(method.Name, Type.EmptyTypes);
+            if (mi != null && mi.ReturnType == typeof(void) && !mi.IsStatic)
+                e.resolvedAction = (Action)Delegate.CreateDelegate(typeof(Action), target, mi);
+        }
         return true;
     }
 
@@ -127,6 +135,12 @@ public class CallMethods
     {
         if (e == null || e.obj == null) return;
         if (!Resolve(e, i, e.methodInfoName, out var target, out var method)) return;
+        if (e.resolvedAction != null)
+        {
+            try { e.resolvedAction(); }
+            catch (Exception ex) { Debug.LogError($"Method call at {PathOf(i, e)} failed: {ex.Message}"); }
+            return;
+        }
         if (method.ParameterCount == 0) { SafeInvoke(method, target, default, i, e, out _); return; }
         int kind = CheckValueType(method);
         if (kind == KindOther) return;
