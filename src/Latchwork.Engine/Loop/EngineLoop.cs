@@ -29,6 +29,7 @@ public sealed partial class EngineLoop : IDisposable
     public readonly SceneList Scenes;
     public readonly RoutineScheduler Routines;
     public readonly InputState Input;
+    public readonly RenderingSystem Rendering;
 
     readonly List<IEngineService> services = new();
 
@@ -54,6 +55,8 @@ public sealed partial class EngineLoop : IDisposable
         Routines = new RoutineScheduler(this);
         Input = new InputState(this);
         services.Add(Input);
+        Rendering = new RenderingSystem();
+        services.Add(Rendering);
         activeScene = new Scene(this, "Untitled", -1) { isLoaded = true };
         PersistentScene = new Scene(this, "DontDestroyOnLoad", -1) { isLoaded = true };
         current = this;
