@@ -1,5 +1,13 @@
 // Benchmarks: `dotnet run -c Release --project bench/Latchwork.Bench -- --filter *` runs them all
 // (BenchmarkDotNet); each benchmark class says what figure it stands for.
+// `-- window [FRAMES]` runs the whole-frame window benchmark instead (needs a display: see bench/window-fps).
 using BenchmarkDotNet.Running;
 
+if (args.Length > 0 && args[0] == "window")
+{
+    int frames = args.Length > 1 && int.TryParse(args[1], out var n) ? n : 600;
+    var r = Latchwork.Engine.Raylib.Bench.RoomBenchmark.Run(frames, Console.Out);
+    return r.EngineFps >= 60 && r.Ratio >= 0.9 ? 0 : 3;
+}
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+return 0;

@@ -65,7 +65,12 @@ public sealed partial class EngineLoop : IDisposable
     /// <summary>Makes this engine the one that static facades (Time, Debug, Scenes...) talk to on this thread.</summary>
     public void MakeCurrent() => current = this;
 
-    public void AddService(IEngineService service) { if (!services.Contains(service)) services.Add(service); }
+    /// <summary>Adds a service; with <paramref name="first"/> it is called before all others at every point of the frame.</summary>
+    public void AddService(IEngineService service, bool first = false)
+    {
+        if (services.Contains(service)) return;
+        if (first) services.Insert(0, service); else services.Add(service);
+    }
 
     public T GetService<T>() where T : class
     {

@@ -29,7 +29,7 @@ public sealed class MeshData
 
 public static class MeshShapes
 {
-    public const int Segments = 24;
+    public const int Segments = 16;
 
     /// <summary>The mesh of <paramref name="kind"/> at <paramref name="size"/> (see MeshRenderer for what size means).</summary>
     public static MeshData Build(MeshShape kind, Vector3 size) => kind switch
@@ -115,7 +115,7 @@ public static class MeshShapes
     {
         var b = new Builder();
         var profile = new List<(float r, float y, float nr, float ny)>();
-        const int rings = 16;
+        const int rings = 10;
         for (int k = 0; k <= rings; k++)
         {
             float a = -MathF.PI / 2f + MathF.PI * k / rings;
@@ -144,7 +144,7 @@ public static class MeshShapes
         // Built with diameter 1, then scaled by (sx, 1, sz) / diameter in x and z and 1 in y.
         float r = 0.5f * diameter, half = (height - diameter) / 2f;
         var profile = new List<(float r, float y, float nr, float ny)>();
-        const int hemiRings = 8;
+        const int hemiRings = 5;
         for (int k = 0; k <= hemiRings; k++)
         {
             float a = -MathF.PI / 2f + MathF.PI / 2f * k / hemiRings;
