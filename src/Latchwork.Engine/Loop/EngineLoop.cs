@@ -30,6 +30,9 @@ public sealed partial class EngineLoop : IDisposable
     public readonly RoutineScheduler Routines;
     public readonly InputState Input;
     public readonly RenderingSystem Rendering;
+    public readonly AudioSystem Audio;
+    /// <summary>The preference store (in memory until DataFolders.Use gives it a file); saved on quit.</summary>
+    public PreferenceStore Prefs { get; set; }
 
     readonly List<IEngineService> services = new();
 
@@ -54,9 +57,12 @@ public sealed partial class EngineLoop : IDisposable
         Scenes = new SceneList(this);
         Routines = new RoutineScheduler(this);
         Input = new InputState(this);
+        Prefs = new PreferenceStore(null, Log);
         services.Add(Input);
         Rendering = new RenderingSystem();
         services.Add(Rendering);
+        Audio = new AudioSystem(this);
+        services.Add(Audio);
         activeScene = new Scene(this, "Untitled", -1) { isLoaded = true };
         PersistentScene = new Scene(this, "DontDestroyOnLoad", -1) { isLoaded = true };
         current = this;
@@ -216,7 +222,8 @@ public sealed partial class EngineLoop : IDisposable
         }
     }
 
-    /// <summary>Tells every behaviour the application quits (hosts call this once before closing).</summary>
+    /// <summary>Tells every behaviour the application quits, then saves the preference store
+    /// (hosts call this once before closing).</summary>
     public void NotifyQuit()
     {
         int n = Snapshot(appEventList);
@@ -225,6 +232,8 @@ public sealed partial class EngineLoop : IDisposable
             var b = snapshot[i];
             if (!b.destroyed) SafeCall(b, b.OnApplicationQuit);
         }
+        Array.Clear(snapshot, 0, n);
+        Prefs?.Save();
     }
 
     /// <summary>Runs a callback; an exception is written to the debug log and the game goes on.</summary>
