@@ -52,7 +52,7 @@ public class TextListLoading
     }
 }
 
-public class BenchTarget : Behaviour
+public class MethodListTarget : Behaviour
 {
     public int count;
     public void Tick() => count++;
@@ -61,7 +61,7 @@ public class BenchTarget : Behaviour
 public class MethodListCall
 {
     EngineLoop loop;
-    BenchTarget target;
+    MethodListTarget target;
     Action direct;
     List<EditorMethodsList.MethodsList> list;
     CallMethods calls;
@@ -69,13 +69,13 @@ public class MethodListCall
     [GlobalSetup]
     public void Setup()
     {
-        MethodRegistry.RegisterAssembly(typeof(BenchTarget).Assembly);
+        MethodRegistry.RegisterAssembly(typeof(MethodListTarget).Assembly);
         loop = new EngineLoop();
         var o = SceneObject.CreateDetached("Target");
-        target = o.AddComponent<BenchTarget>();
+        target = o.AddComponent<MethodListTarget>();
         loop.AddToActiveScene(o);
         direct = target.Tick;
-        list = new() { new EditorMethodsList.MethodsList { obj = o, scriptRef = nameof(BenchTarget), methodInfoName = nameof(BenchTarget.Tick) } };
+        list = new() { new EditorMethodsList.MethodsList { obj = o, scriptRef = nameof(MethodListTarget), methodInfoName = nameof(MethodListTarget.Tick) } };
         calls = new CallMethods();
         calls.Call_A_Method(list);
     }

@@ -15,6 +15,8 @@ public static class Assets
     {
         RegisterLoader<AudioClip>(AudioClip.Load);
         RegisterLoader<AudioMixer>(AudioMixer.Load);
+        RegisterLoader<Sprite>(Sprite.LoadFile);
+        RegisterLoader<Font>(Font.LoadFile);
     }
 
     /// <summary>

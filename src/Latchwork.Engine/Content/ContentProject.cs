@@ -60,7 +60,11 @@ public sealed partial class ContentProject
     public static ContentProject Current => Of(EngineLoop.Current);
 
     /// <summary>Makes the component classes of <paramref name="assembly"/> available to content by class name.</summary>
-    public static void RegisterComponentAssembly(Assembly assembly) => ContentTypes.Register(assembly);
+    public static void RegisterComponentAssembly(Assembly assembly)
+    {
+        ContentTypes.Register(assembly);
+        MethodRegistry.RegisterAssembly(assembly); // content calls methods of the same classes by name
+    }
 
     /// <summary>Opens <paramref name="contentDir"/> into <paramref name="loop"/>; throws ContentException on broken content.</summary>
     /// <remarks>

@@ -29,13 +29,14 @@ public sealed partial class EngineLoop : IDisposable
     public readonly SceneList Scenes;
     public readonly RoutineScheduler Routines;
     public readonly InputState Input;
-    public readonly AudioSystem Audio;
-    /// <summary>The preference store (in memory until DataFolders.Use gives it a file); saved on quit.</summary>
-    public PreferenceStore Prefs { get; set; }
     /// <summary>Canvases, layout, pointer events and the selection system (after input in the frame).</summary>
     public readonly UISystem UI;
     /// <summary>Calls component methods by class and method name (UI events, method lists).</summary>
     public readonly MethodRegistry Methods;
+    public readonly RenderingSystem Rendering;
+    public readonly AudioSystem Audio;
+    /// <summary>The preference store (in memory until DataFolders.Use gives it a file); saved on quit.</summary>
+    public PreferenceStore Prefs { get; set; }
 
     readonly List<IEngineService> services = new();
 
@@ -62,11 +63,13 @@ public sealed partial class EngineLoop : IDisposable
         Input = new InputState(this);
         Prefs = new PreferenceStore(null, Log);
         services.Add(Input);
-        Audio = new AudioSystem(this);
-        services.Add(Audio);
         Methods = new MethodRegistry(Log);
         UI = new UISystem(this);
         services.Add(UI);
+        Rendering = new RenderingSystem();
+        services.Add(Rendering);
+        Audio = new AudioSystem(this);
+        services.Add(Audio);
         activeScene = new Scene(this, "Untitled", -1) { isLoaded = true };
         PersistentScene = new Scene(this, "DontDestroyOnLoad", -1) { isLoaded = true };
         current = this;
@@ -75,7 +78,12 @@ public sealed partial class EngineLoop : IDisposable
     /// <summary>Makes this engine the one that static facades (Time, Debug, Scenes...) talk to on this thread.</summary>
     public void MakeCurrent() => current = this;
 
-    public void AddService(IEngineService service) { if (!services.Contains(service)) services.Add(service); }
+    /// <summary>Adds a service; with <paramref name="first"/> it is called before all others at every point of the frame.</summary>
+    public void AddService(IEngineService service, bool first = false)
+    {
+        if (services.Contains(service)) return;
+        if (first) services.Insert(0, service); else services.Add(service);
+    }
 
     public T GetService<T>() where T : class
     {

@@ -6,6 +6,7 @@
 // content path that holds it, and skipped.
 using System.Collections.Concurrent;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace Latchwork.Engine;
 
@@ -288,20 +289,34 @@ public sealed class MethodRegistry
 
     static void Bind1<T, P, R>(MethodInfo m, MethodEntry entry, ParamKind kind) where T : class
     {
-        var arg = ArgumentOf<P>(kind);
+        // Plain argument kinds read their field directly; the others go through a small converter.
+        bool plain = kind is ParamKind.Int or ParamKind.Float or ParamKind.String or ParamKind.Bool or ParamKind.Object;
+        var arg = plain ? null : ArgumentOf<P>(kind);
         if (typeof(R) == typeof(Void))
         {
             var act = (Action<T, P>)Delegate.CreateDelegate(typeof(Action<T, P>), m);
-            entry.invokeAny = (c, a) => { act((T)(object)c, arg(a)); return null; };
+            entry.invokeAny = plain
+                ? (c, a) => { act((T)(object)c, Plain<P>(ref a)); return null; }
+                : (c, a) => { act((T)(object)c, arg(a)); return null; };
             return;
         }
         var f = (Func<T, P, R>)Delegate.CreateDelegate(typeof(Func<T, P, R>), m);
-        Finish<T, R>(entry, (c, a) => f((T)(object)c, arg(a)));
+        Finish<T, R>(entry, plain ? (c, a) => f((T)(object)c, Plain<P>(ref a)) : (c, a) => f((T)(object)c, arg(a)));
+    }
+
+    /// <summary>The argument field of a plain kind, without boxing (the type checks fold away per kind).</summary>
+    static P Plain<P>(ref CallArgs a)
+    {
+        if (typeof(P) == typeof(int)) return Unsafe.As<int, P>(ref a.intValue);
+        if (typeof(P) == typeof(float)) return Unsafe.As<float, P>(ref a.floatValue);
+        if (typeof(P) == typeof(bool)) return Unsafe.As<bool, P>(ref a.boolValue);
+        if (typeof(P) == typeof(string)) return Unsafe.As<string, P>(ref a.stringValue);
+        return Unsafe.As<SceneObject, P>(ref a.objValue);
     }
 
     static void Finish<T, R>(MethodEntry entry, Func<Component, CallArgs, R> call)
     {
-        entry.invokeAny = (c, a) => call(c, a);
+        entry.invokeAny = typeof(R).IsValueType ? (c, a) => call(c, a) : (Func<Component, CallArgs, object>)(object)call;
         if (call is Func<Component, CallArgs, bool> b) entry.invokeBool = b;
         if (call is Func<Component, CallArgs, string> s) entry.invokeString = s;
     }

@@ -24,7 +24,7 @@ public abstract class Graphic : UIBehaviour
         }
     }
 
-    /// <summary>True when the host should draw this graphic this frame.</summary>
+    /// <summary>True when the host should draw this graphic this frame (a clipped one only inside clipRect).</summary>
     public bool IsVisible => IsLaidOut && !hiddenByOwner && drawColor.a > 0f && screenRect.width > 0f && screenRect.height > 0f
-                             && (clipRect == null || clipRect.Value.width > 0f && clipRect.Value.height > 0f);
+                             && (clipRect == null || screenRect.Intersect(clipRect.Value) is { width: > 0f, height: > 0f });
 }

@@ -9,9 +9,9 @@ namespace Latchwork.Engine;
 
 public sealed class Sprite : IAsset
 {
-    /// <summary>The asset path under content/ ("ui/button.png").</summary>
+    /// <summary>The asset path as content names it ("ui/button.png"); absolute when made by the content loader.</summary>
     public string path;
-    /// <summary>The image file under content/ that holds the pixels (usually the same as path).</summary>
+    /// <summary>The image file that holds the pixels (usually the same as path).</summary>
     public string texturePath;
     /// <summary>Pixel size of the image (0 when unknown).</summary>
     public int width, height;
@@ -29,10 +29,20 @@ public sealed class Sprite : IAsset
     /// header and its borders from the side file, when there is one. A missing or broken file gives an error
     /// message and null; nothing throws.
     /// </summary>
-    public static Sprite Load(string contentRoot, string path, out string error)
+    public static Sprite Load(string contentRoot, string path, out string error) =>
+        Read(System.IO.Path.Combine(contentRoot, path), path, out error);
+
+    /// <summary>The content loader's entry: the sprite at an absolute path; broken files throw ContentException.</summary>
+    public static Sprite LoadFile(string fullPath)
+    {
+        var sprite = Read(fullPath, fullPath, out var error);
+        if (sprite == null || error != null) throw new ContentException(error);
+        return sprite;
+    }
+
+    static Sprite Read(string full, string path, out string error)
     {
         error = null;
-        var full = System.IO.Path.Combine(contentRoot, path);
         if (!File.Exists(full)) { error = $"sprite \"{path}\": file not found"; return null; }
         if (!TryReadPngSize(full, out int w, out int h)) { error = $"sprite \"{path}\": not a PNG image"; return null; }
         var sprite = new Sprite(path, w, h);
@@ -85,6 +95,13 @@ public sealed class Font : IAsset
 
     public Font() { }
     public Font(string path) { this.path = path; fontPath = path; name = System.IO.Path.GetFileNameWithoutExtension(path); }
+
+    /// <summary>The content loader's entry: a font file at an absolute path (the host reads the glyphs).</summary>
+    public static Font LoadFile(string fullPath)
+    {
+        if (!File.Exists(fullPath)) throw new ContentException($"font \"{fullPath}\": file not found");
+        return new Font(fullPath);
+    }
 
     public override string ToString() => $"Font {path}";
 }

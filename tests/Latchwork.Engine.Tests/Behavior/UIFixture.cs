@@ -6,7 +6,7 @@ using Latchwork.Engine;
 namespace Latchwork.Engine.Tests.Behavior;
 
 /// <summary>Feeds one queued action into the devices per frame.</summary>
-public sealed class ScriptedInput : IInputSource
+public sealed class FrameInput : IInputSource
 {
     readonly Queue<Action<InputDevices>> frames = new();
     public void Then(Action<InputDevices> frame) => frames.Enqueue(frame);
@@ -33,13 +33,13 @@ public sealed class UITarget : Behaviour
 
 public static class UIFixture
 {
-    public static (EngineLoop loop, ScriptedInput input) NewEngine(int width = 1280, int height = 720)
+    public static (EngineLoop loop, FrameInput input) NewEngine(int width = 1280, int height = 720)
     {
         MethodRegistry.RegisterAssembly(typeof(UITarget).Assembly);
         var loop = new EngineLoop();
         loop.App.ScreenWidth = width;
         loop.App.ScreenHeight = height;
-        var input = new ScriptedInput();
+        var input = new FrameInput();
         loop.Input.AddSource(input);
         return (loop, input);
     }
@@ -86,7 +86,7 @@ public static class UIFixture
     });
 
     /// <summary>A mouse click at a point over three frames: move, press, release.</summary>
-    public static void Click(EngineLoop loop, ScriptedInput input, Vector2 at)
+    public static void Click(EngineLoop loop, FrameInput input, Vector2 at)
     {
         input.Then(d => d.SetMousePosition(at.X, at.Y));
         input.Then(d => d.SetKey(KeyCode.Mouse0, true));
@@ -94,7 +94,7 @@ public static class UIFixture
         loop.Run(3);
     }
 
-    public static void Press(EngineLoop loop, ScriptedInput input, KeyCode key)
+    public static void Press(EngineLoop loop, FrameInput input, KeyCode key)
     {
         input.Then(d => d.SetKey(key, true));
         input.Then(d => d.SetKey(key, false));

@@ -28,7 +28,7 @@ public class UISelectionTests
         return (sel, slots);
     }
 
-    static void Push(EngineLoop loop, ScriptedInput input, string axis, float value, int frames = 1)
+    static void Push(EngineLoop loop, FrameInput input, string axis, float value, int frames = 1)
     {
         input.Then(d => d.SetPadAxis(axis, value));
         for (int i = 1; i < frames; i++) input.Then(_ => { });
