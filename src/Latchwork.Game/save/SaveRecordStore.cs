@@ -5,6 +5,8 @@
 // decides (the save manager logs it, keeps the file beside and treats the record as empty; the inspector
 // reports it). Every file write goes through a temporary file and a rename, so a crash never leaves a
 // half-written record.
+using Latchwork.Engine;
+
 namespace Latchwork.Game;
 
 public interface ISaveRecordStore
@@ -19,7 +21,7 @@ public interface ISaveRecordStore
     bool Write(string key, string text, out string error);
     bool Exists(string key);
     void Delete(string key);
-    /// <summary>Every key this backend holds, in ordinal order.</summary>
+    /// <summary>Every key this backend holds, in ordinal order (the preference store also holds options).</summary>
     IReadOnlyList<string> Keys();
     /// <summary>Moves an unreadable record aside so a later save cannot overwrite it; returns where it went, or null.</summary>
     string KeepCorrupt(string key);
@@ -27,21 +29,10 @@ public interface ISaveRecordStore
     void Flush();
 }
 
-/// <summary>String preferences as the preference backend needs them.</summary>
-public interface IPreferenceStrings
-{
-    bool HasKey(string key);
-    string GetString(string key);
-    void SetString(string key, string value);
-    void DeleteKey(string key);
-    IEnumerable<string> AllKeys();
-    void Save();
-}
-
 public sealed class PrefsRecordStore : ISaveRecordStore
 {
-    readonly IPreferenceStrings prefs;
-    public PrefsRecordStore(IPreferenceStrings prefs) { this.prefs = prefs; }
+    readonly PreferenceStore prefs;
+    public PrefsRecordStore(PreferenceStore prefs) { this.prefs = prefs; }
 
     public string BackendName => "prefs";
     public string Describe(string key) => "preference \"" + key + "\"";
@@ -49,8 +40,11 @@ public sealed class PrefsRecordStore : ISaveRecordStore
     public bool TryRead(string key, out string text, out string error)
     {
         error = null;
-        try { text = prefs.HasKey(key) ? prefs.GetString(key) ?? "" : ""; return true; }
-        catch (Exception e) { text = ""; error = e.Message; return false; }
+        text = "";
+        if (!prefs.HasKey(key)) return true;
+        if (prefs.KindOf(key) != PreferenceKind.String) { error = $"the value is a {prefs.KindOf(key)}, not a string"; return false; }
+        text = prefs.GetString(key, "") ?? "";
+        return true;
     }
 
     public bool Write(string key, string text, out string error)
@@ -65,7 +59,7 @@ public sealed class PrefsRecordStore : ISaveRecordStore
 
     public IReadOnlyList<string> Keys()
     {
-        var keys = prefs.AllKeys().ToList();
+        var keys = prefs.Keys.ToList();
         keys.Sort(StringComparer.Ordinal);
         return keys;
     }
@@ -73,7 +67,10 @@ public sealed class PrefsRecordStore : ISaveRecordStore
     /// <summary>A preference string is always readable as text; the corrupt-file store keeps it as it is.</summary>
     public string KeepCorrupt(string key) => null;
 
-    public void Flush() => prefs.Save();
+    public void Flush()
+    {
+        if (!prefs.Save()) Debug.LogError("Save : the preference store could not be written; the records stay in memory");
+    }
 }
 
 public sealed class DatRecordStore : ISaveRecordStore
@@ -133,10 +130,10 @@ public sealed class DatRecordStore : ISaveRecordStore
         try
         {
             Directory.CreateDirectory(Folder);
-            SaveFileIO.WriteAtomic(PathOf(key), ObjectsDatasFile.Write(text));
+            AtomicFile.WriteAllBytes(PathOf(key), ObjectsDatasFile.Write(text));
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
             error = e.Message;
             return false;
@@ -182,23 +179,4 @@ public sealed class DatRecordStore : ISaveRecordStore
 
     /// <summary>Every write is already durable when it returns.</summary>
     public void Flush() { }
-}
-
-/// <summary>Temporary-file-and-rename writes of whole files.</summary>
-static class SaveFileIO
-{
-    /// <summary>
-    /// Writes <paramref name="bytes"/> to path + ".tmp", flushes it to the disk and renames it over
-    /// <paramref name="path"/>: a reader sees the whole old file or the whole new one, never a mix.
-    /// </summary>
-    public static void WriteAtomic(string path, byte[] bytes)
-    {
-        var temp = path + ".tmp";
-        using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.None))
-        {
-            fs.Write(bytes);
-            fs.Flush(flushToDisk: true);
-        }
-        File.Move(temp, path, overwrite: true);
-    }
 }
