@@ -29,6 +29,8 @@ public sealed partial class EngineLoop : IDisposable
     public readonly SceneList Scenes;
     public readonly RoutineScheduler Routines;
     public readonly InputState Input;
+    /// <summary>The physics world, stepped in every fixed step (see PhysicsWorld).</summary>
+    public readonly PhysicsWorld Physics;
 
     readonly List<IEngineService> services = new();
 
@@ -54,6 +56,8 @@ public sealed partial class EngineLoop : IDisposable
         Routines = new RoutineScheduler(this);
         Input = new InputState(this);
         services.Add(Input);
+        Physics = new PhysicsWorld(this);
+        services.Add(Physics);
         activeScene = new Scene(this, "Untitled", -1) { isLoaded = true };
         PersistentScene = new Scene(this, "DontDestroyOnLoad", -1) { isLoaded = true };
         current = this;
