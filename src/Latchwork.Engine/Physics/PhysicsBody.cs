@@ -87,11 +87,12 @@ public sealed class PhysicsBody : Component
         float m = MathF.Max(mass, 1e-6f);
         switch (mode)
         {
-            case ForceMode.Force: { var f = force.ToJ(); rb.AddForce(ref f); break; }
-            case ForceMode.Acceleration: { var f = (force * m).ToJ(); rb.AddForce(ref f); break; }
+            case ForceMode.Force: pendingForce += force; break;
+            case ForceMode.Acceleration: pendingAcceleration += force; break;
             case ForceMode.Impulse: velocity += force / m; break;
             case ForceMode.VelocityChange: velocity += force; break;
         }
+        rb.SetActivationState(true);
     }
 
     public void AddForce(float x, float y, float z, ForceMode mode = ForceMode.Force) => AddForce(new Vector3(x, y, z), mode);
@@ -100,17 +101,53 @@ public sealed class PhysicsBody : Component
     public void AddForceAtPosition(Vector3 force, Vector3 point, ForceMode mode = ForceMode.Force)
     {
         if (!Simulated || !JitterMath.IsFinite(force) || !JitterMath.IsFinite(point)) return;
-        float m = MathF.Max(mass, 1e-6f);
-        var f = mode switch
+        var arm = point - rb.Position.ToN();
+        switch (mode)
         {
-            ForceMode.Acceleration => force * m,
-            ForceMode.VelocityChange => force * m,
-            _ => force,
-        };
-        var jf = f.ToJ();
-        var jp = point.ToJ();
-        if (mode is ForceMode.Force or ForceMode.Acceleration) rb.AddForce(ref jf, ref jp);
-        else rb.ApplyImpulse(ref jf, ref jp);
+            case ForceMode.Force: pendingForce += force; pendingTorque += Vector3.Cross(arm, force); break;
+            case ForceMode.Acceleration: pendingAcceleration += force; pendingTorque += Vector3.Cross(arm, force * MathF.Max(mass, 1e-6f)); break;
+            default:
+            {
+                var j = (mode == ForceMode.VelocityChange ? force * MathF.Max(mass, 1e-6f) : force).ToJ();
+                var p = point.ToJ();
+                rb.ApplyImpulse(ref j, ref p);
+                break;
+            }
+        }
+        rb.SetActivationState(true);
+    }
+
+    // Forces gathered until the step, so a force added before a mass or kind change still counts.
+    internal Vector3 pendingForce, pendingAcceleration, pendingTorque;
+
+    /// <summary>Hands the gathered forces to the simulation just before it steps.</summary>
+    internal void FlushForces()
+    {
+        if (rb != null && rb.MotionType == MotionType.Dynamic)
+        {
+            // The library would apply a force only in the step after the next one (and drop it on a body
+            // that wakes): integrate it here instead, exactly as the step would, so it acts now.
+            var f = pendingForce + pendingAcceleration * rb.Mass;
+            float dt = world?.Loop.Clock.fixedDeltaTime ?? 0.02f;
+            if (f != Vector3.Zero || pendingTorque != Vector3.Zero)
+            {
+                var dv = f * (dt / MathF.Max(rb.Mass, 1e-6f));
+                var inv = rb.Data.InverseInertiaWorld;
+                var t = (pendingTorque * dt).ToJ();
+                var dw = JVector.Transform(ref t, ref inv).ToN();
+                var c = constraints;
+                if ((c & BodyConstraints.FreezePositionX) != 0) dv.X = 0f;
+                if ((c & BodyConstraints.FreezePositionY) != 0) dv.Y = 0f;
+                if ((c & BodyConstraints.FreezePositionZ) != 0) dv.Z = 0f;
+                if ((c & BodyConstraints.FreezeRotationX) != 0) dw.X = 0f;
+                if ((c & BodyConstraints.FreezeRotationY) != 0) dw.Y = 0f;
+                if ((c & BodyConstraints.FreezeRotationZ) != 0) dw.Z = 0f;
+                rb.Velocity += dv.ToJ();
+                rb.AngularVelocity += dw.ToJ();
+                rb.SetActivationState(true);
+            }
+        }
+        pendingForce = pendingAcceleration = pendingTorque = Vector3.Zero;
     }
 
     /// <summary>Adds a force given in the body's own axes.</summary>
@@ -123,8 +160,8 @@ public sealed class PhysicsBody : Component
         if (!Simulated || !JitterMath.IsFinite(torque)) return;
         switch (mode)
         {
-            case ForceMode.Force: rb.Torque += torque.ToJ(); rb.SetActivationState(true); break;
-            case ForceMode.Acceleration: rb.Torque += Inertia(torque).ToJ(); rb.SetActivationState(true); break;
+            case ForceMode.Force: pendingTorque += torque; rb.SetActivationState(true); break;
+            case ForceMode.Acceleration: pendingTorque += Inertia(torque); rb.SetActivationState(true); break;
             case ForceMode.Impulse: angularVelocity += ToAngularChange(torque); break;
             case ForceMode.VelocityChange: angularVelocity += torque; break;
         }

@@ -32,7 +32,9 @@ public sealed partial class PhysicsWorld
         foreach (var c in colliders) SyncCollider(c);
         foreach (var b in bodies)
             if (b.shapesChanged) { b.shapesChanged = false; UpdateMass(b); }
-        if (!forQuery) foreach (var j in joints) j.Sync();
+        if (forQuery) return;
+        foreach (var j in joints) j.Sync();
+        foreach (var b in bodies) b.FlushForces();
     }
 
     void SyncBody(PhysicsBody b, float dt, bool forQuery)

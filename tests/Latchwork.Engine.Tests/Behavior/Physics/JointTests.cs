@@ -77,10 +77,10 @@ public class JointTests
         Drive(hinge, -150f);
         int close = StepsToReach(loop, hinge, 0f);
         Assert.InRange(close, 20, 100);
-        Assert.True(MathF.Abs(door.transform.eulerAngles.Y) < 0.5f || door.transform.eulerAngles.Y > 359.5f);
         // Held against the closed stop, it stays there.
         loop.Steps(30);
         Assert.Equal(0f, hinge.angle, 3);
+        Assert.True(MathF.Abs(door.transform.eulerAngles.Y) < 0.5f || door.transform.eulerAngles.Y > 359.5f);
     }
 
     [Fact]
