@@ -200,7 +200,7 @@ public sealed partial class PhysicsWorld
         if (!ReferenceEquals(c.material, c.appliedMaterial))
         {
             c.appliedMaterial = c.material;
-            if (c.owner != null) frictionDirty.Add(c.owner);
+            if (c.owner != null) { frictionDirty.Add(c.owner); c.owner.rb.SetActivationState(true); }
             else if (c.staticBody != null) RefreshFriction(c.staticBody);
         }
     }
