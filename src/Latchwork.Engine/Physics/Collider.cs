@@ -34,6 +34,7 @@ public abstract class Collider : Component
     internal Matrix4x4 appliedRelative = Matrix4x4.Identity;
     internal Vector3 appliedScale = Vector3.One;
     internal bool warned;
+    internal RayPrimitive rayPrimitive;
 
     /// <summary>The body this collider moves with, or null when it is static.</summary>
     public PhysicsBody attachedBody => live ? owner : FindOwner();

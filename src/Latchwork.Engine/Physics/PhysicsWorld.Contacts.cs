@@ -29,6 +29,7 @@ public sealed partial class PhysicsWorld
     readonly List<long> keyBuffer = new();
     readonly List<Pair> pairBuffer = new();
     readonly List<Behaviour> receiverBuffer = new();
+    readonly List<(Pair, Phase)> phaseBuffer = new();
 
     static long KeyOf(Collider x, Collider y) =>
         x.serial < y.serial ? ((long)x.serial << 32) | (uint)y.serial : ((long)y.serial << 32) | (uint)x.serial;
@@ -171,9 +172,12 @@ public sealed partial class PhysicsWorld
         keyBuffer.Clear();
         keyBuffer.AddRange(current.Keys);
         keyBuffer.Sort();
-        var phases = new List<(Pair, Phase)>(keyBuffer.Count);
+        var phases = phaseBuffer;
+        phases.Clear();
         foreach (var key in keyBuffer) phases.Add((current[key], previous.ContainsKey(key) ? Phase.Stay : Phase.Enter));
-        foreach (var (pair, phase) in phases) Send(pair, phase, trigger);
+        var batch = phases.ToArray(); // a callback may end pairs (and reuse the buffers) while this runs
+        phases.Clear();
+        foreach (var (pair, phase) in batch) Send(pair, phase, trigger);
     }
 
     void Send(Pair pair, Phase phase, bool trigger)

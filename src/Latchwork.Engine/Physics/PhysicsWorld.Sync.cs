@@ -261,6 +261,7 @@ public sealed partial class PhysicsWorld
             shapeById[s.ShapeId] = c;
             c.shapes.Add(s);
         }
+        c.rayPrimitive = buildBuffer.Count == 1 ? RayPrimitive.From(buildBuffer[0]) : default;
         if (buildBuffer.Count > 0) target.AddShapes(buildBuffer, MassInertiaUpdateMode.Preserve);
         buildBuffer.Clear();
         c.live = true;

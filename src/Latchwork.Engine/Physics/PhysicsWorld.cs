@@ -160,8 +160,13 @@ public sealed partial class PhysicsWorld : IEngineService, IDisposable
         j.world = null;
     }
 
-    internal Collider ColliderOf(IDynamicTreeProxy proxy) =>
-        proxy is RigidBodyShape s && shapeOwner.TryGetValue(s, out var c) ? c : null;
+    internal Collider ColliderOf(IDynamicTreeProxy proxy)
+    {
+        if (proxy is not RigidBodyShape s) return null;
+        // A static collider's own body names it; shapes on a PhysicsBody are looked up.
+        if (s.RigidBody?.Tag is Collider own && own.staticBody == s.RigidBody) return own.shapes.Count > 0 ? own : null;
+        return shapeOwner.TryGetValue(s, out var c) ? c : null;
+    }
 
     /// <summary>Which shape pairs the simulation may test: no triggers, no ignored layers, no joined bodies.</summary>
     sealed class PairFilter : IBroadPhaseFilter

@@ -142,3 +142,55 @@ public class PhysicsQueryTests
         Assert.Equal(new[] { "Near", "Far" }, P.RaycastAll(Vector3.Zero, Vector3.UnitZ, 100f, P.AllLayers, QueryTriggerInteraction.Ignore).Select(h => h.gameObject.name));
     }
 }
+
+public class PhysicsRayShapeTests
+{
+    [Theory]
+    [InlineData(1.0f, 0f, true, 4.5f)]   // on the straight part of a capsule lying along x
+    [InlineData(1.8f, 0f, true, 4.6f)]   // on its rounded end
+    [InlineData(2.2f, 0f, false, 0f)]    // past its end
+    [InlineData(0f, 0.6f, false, 0f)]    // beside it
+    public void Rays_meet_a_turned_capsule_where_its_surface_is(float x, float z, bool hits, float distance)
+    {
+        using var loop = new EngineLoop();
+        var o = new SceneObject("Log");
+        var cap = o.AddComponent<CapsuleCollider>();
+        cap.direction = 0; cap.height = 4f; cap.radius = 0.5f;
+        Assert.Equal(hits, Latchwork.Engine.Physics.Raycast(new Vector3(x, 5, z), -Vector3.UnitY, out var hit));
+        if (hits) Assert.Equal(distance, hit.distance, 3);
+    }
+
+    [Fact]
+    public void First_hit_agrees_with_the_nearest_of_all_hits_in_a_cluttered_room()
+    {
+        using var loop = new EngineLoop();
+        var rng = new Random(3);
+        for (int i = 0; i < 120; i++)
+        {
+            var o = new SceneObject("P" + i);
+            o.transform.position = new Vector3(rng.NextSingle() * 10 - 5, rng.NextSingle() * 3, rng.NextSingle() * 10 - 5);
+            o.transform.eulerAngles = new Vector3(rng.NextSingle() * 360, rng.NextSingle() * 360, rng.NextSingle() * 360);
+            o.transform.localScale = new Vector3(0.5f + rng.NextSingle(), 0.5f + rng.NextSingle(), 0.5f + rng.NextSingle());
+            switch (i % 3)
+            {
+                case 0: o.AddComponent<BoxCollider>().center = new Vector3(0.2f, 0, 0); break;
+                case 1: o.AddComponent<SphereCollider>().center = new Vector3(0, 0.3f, 0); break;
+                default: var c = o.AddComponent<CapsuleCollider>(); c.direction = i % 2 == 0 ? 2 : 1; c.radius = 0.3f; break;
+            }
+        }
+        int compared = 0;
+        for (int i = 0; i < 500; i++)
+        {
+            var origin = new Vector3(rng.NextSingle() * 12 - 6, rng.NextSingle() * 3, rng.NextSingle() * 12 - 6);
+            var dir = Vector3.Normalize(new Vector3(rng.NextSingle() - 0.5f, rng.NextSingle() - 0.5f, rng.NextSingle() - 0.5f));
+            bool hit = Latchwork.Engine.Physics.Raycast(origin, dir, out var first, 20f);
+            var all = Latchwork.Engine.Physics.RaycastAll(origin, dir, 20f);
+            Assert.Equal(all.Length > 0, hit);
+            if (!hit) continue;
+            compared++;
+            Assert.InRange(first.distance, all[0].distance - 1e-3f, all[0].distance + 1e-3f);
+            Assert.True(Vector3.Dot(all[0].normal, first.normal) > 0.99f, $"normals {all[0].normal} / {first.normal}");
+        }
+        Assert.True(compared > 100);
+    }
+}
