@@ -1,5 +1,25 @@
 // Benchmarks: `dotnet run -c Release --project bench/Latchwork.Bench -- --filter *` runs them all
 // (BenchmarkDotNet); each benchmark class says what figure it stands for.
+// `-- window [FRAMES]` runs the whole-frame window benchmark instead (needs a display: see bench/window-fps).
 using BenchmarkDotNet.Running;
 
+if (args.Length > 0 && args[0] == "window")
+{
+    int frames = args.Length > 1 && int.TryParse(args[1], out var n) ? n : 600;
+    var r = Latchwork.Engine.Raylib.Bench.RoomBenchmark.Run(frames, Console.Out);
+    return r.EngineFps >= 60 && r.Ratio >= 0.9 ? 0 : 3;
+}
+if (args.Length > 1 && args[0] == "check-screenshot")
+{
+    // Used by .ci/window-check: `check-screenshot PNG [X Y W H]` (text rectangle in pixels from the bottom left).
+    Latchwork.Engine.Rect? text = null;
+    if (args.Length >= 6)
+        text = new Latchwork.Engine.Rect(float.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture), float.Parse(args[3], System.Globalization.CultureInfo.InvariantCulture),
+                                         float.Parse(args[4], System.Globalization.CultureInfo.InvariantCulture), float.Parse(args[5], System.Globalization.CultureInfo.InvariantCulture));
+    var problems = Latchwork.Engine.Raylib.Bench.ScreenshotCheck.Check(args[1], text);
+    foreach (var p in problems) Console.Error.WriteLine("screenshot check: " + p);
+    if (problems.Count == 0) Console.WriteLine($"screenshot check: {args[1]} shows the test scene");
+    return problems.Count == 0 ? 0 : 1;
+}
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+return 0;

@@ -1,11 +1,188 @@
-// Latchwork: the executable. Parses the command line, picks the host and boots the content.
+// Latchwork: the executable. Reads the command line, boots the engine (log, data folder and preferences,
+// the game's component classes, the content, the first scene) and hands it to the headless or window host.
+// Exit codes: 0 clean run, 1 broken content or script (or a host failure), 2 bad command line.
+using Latchwork.Engine;
+using Latchwork.Engine.Raylib;
+using Latchwork.Game;
+
 namespace Latchwork;
 
 public static class Program
 {
-    public static int Main(string[] args)
+    public const int Ok = 0, Failed = 1, BadUsage = 2;
+
+    /// <summary>Prints every stored save record of <paramref name="loop"/>'s data folder (its preference store and
+    /// persistent data folder are set up and its content is open) and answers the exit code.</summary>
+    public delegate int SaveInspectorCall(EngineLoop loop, TextWriter output, TextWriter errors);
+
+    /// <summary>
+    /// The `saves show` command. The save system fills this registration point; while it is null the command
+    /// answers "saves show: not available" and exit code 2.
+    /// </summary>
+    public static SaveInspectorCall SaveInspector = null;
+
+    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+
+    /// <summary>Runs the command line with the given output and error writers; answers the exit code.</summary>
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
-        Console.Error.WriteLine("Latchwork: not ready yet");
-        return 1;
+        Settings settings;
+        try { settings = CommandLine.Parse(args ?? Array.Empty<string>()); }
+        catch (UsageException e)
+        {
+            stderr.WriteLine($"Latchwork: {e.Message}");
+            stderr.WriteLine("(Latchwork --help lists the flags)");
+            return BadUsage;
+        }
+        if (settings.Command == Command.Help)
+        {
+            stdout.WriteLine(CommandLine.Usage);
+            return Ok;
+        }
+        try { return Boot(settings, stdout, stderr); }
+        catch (Exception e) when (e is ContentException or ScriptException)
+        {
+            stderr.WriteLine($"Latchwork: {e.Message}");
+            return Failed;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine($"Latchwork: {e.Message}");
+            return Failed;
+        }
+        catch (Exception e)
+        {
+            // A fault of the program itself: still one message and a failing exit code, with the details.
+            stderr.WriteLine($"Latchwork: unexpected error: {e}");
+            return Failed;
+        }
+    }
+
+    static readonly object registerGate = new();
+    static bool gameRegistered;
+
+    /// <summary>Once per process (Run may be called many times, as tests do).</summary>
+    static void RegisterGame()
+    {
+        lock (registerGate)
+        {
+            if (gameRegistered) return;
+            ContentProject.RegisterComponentAssembly(typeof(GameAssembly).Assembly);
+            gameRegistered = true;
+        }
+    }
+
+    static int Boot(Settings s, TextWriter stdout, TextWriter stderr)
+    {
+        var content = s.ContentDir != null ? Path.GetFullPath(s.ContentDir) : FindContentFolder();
+        if (content == null)
+        {
+            stderr.WriteLine("Latchwork: no content folder found next to the program or above the current folder: use --content DIR");
+            return Failed;
+        }
+        if (!Directory.Exists(content))
+        {
+            stderr.WriteLine($"Latchwork: content folder \"{content}\" does not exist");
+            return Failed;
+        }
+
+        if (s.Command == Command.Check)
+        {
+            RegisterGame();
+            var problems = ContentProject.Check(content);
+            foreach (var p in problems) stdout.WriteLine(p);
+            if (problems.Count > 0)
+            {
+                stderr.WriteLine($"Latchwork: {problems.Count} content problem(s)");
+                return Failed;
+            }
+            stdout.WriteLine("content ok");
+            return Ok;
+        }
+
+        using var loop = new EngineLoop();
+        if (s.LogPath != null) loop.Log.OpenFile(s.LogPath);
+        // A bad script is found before anything else is loaded.
+        ScriptInputSource script = null;
+        if (s.ScriptPath != null && s.Command == Command.Play)
+        {
+            if (!File.Exists(s.ScriptPath))
+            {
+                stderr.WriteLine($"Latchwork: script \"{s.ScriptPath}\" not found");
+                return Failed;
+            }
+            script = ScriptInputSource.Load(s.ScriptPath, loop.App);
+        }
+        DataFolders.Use(loop, s.DataDir);
+        RegisterGame();
+
+        if (s.Command == Command.SavesShow)
+        {
+            var show = SaveInspector;
+            if (show == null)
+            {
+                stderr.WriteLine("saves show: not available");
+                return BadUsage;
+            }
+            ContentProject.Open(content, loop);
+            return show(loop, stdout, stderr);
+        }
+
+        ContentProject.Open(content, loop);
+        if (!LoadFirstScene(loop, s.SceneName, stderr)) return Failed;
+
+        if (script != null)
+        {
+            loop.Input.AddSource(script);
+            loop.Input.DevicesEnabled = false; // the script drives the game
+        }
+        var options = new HostOptions { Frames = s.Frames, Stats = s.Stats, Out = stdout, Err = stderr };
+        options.Screenshots.AddRange(s.Screenshots);
+        IHost host = s.Headless ? new HeadlessHost() : new WindowHost();
+        return host.Run(loop, options);
+    }
+
+    static bool LoadFirstScene(EngineLoop loop, string sceneName, TextWriter stderr)
+    {
+        if (loop.Scenes.Count == 0)
+        {
+            stderr.WriteLine("Latchwork: the content lists no scenes");
+            return false;
+        }
+        int index = sceneName == null ? 0 : loop.Scenes.IndexOf(sceneName);
+        if (index < 0)
+        {
+            stderr.WriteLine($"Latchwork: no scene named \"{sceneName}\" (scenes: {string.Join(", ", loop.Scenes.Names)})");
+            return false;
+        }
+        string failure = null;
+        void Watch(LogLevel level, string message)
+        {
+            if (level == LogLevel.Error && message.StartsWith("SCENE:", StringComparison.Ordinal)) failure ??= message;
+        }
+        loop.Log.LineWritten += Watch;
+        try { loop.Scenes.Load(index); }
+        finally { loop.Log.LineWritten -= Watch; }
+        if (failure != null || loop.ActiveScene.buildIndex != index)
+        {
+            stderr.WriteLine($"Latchwork: {failure ?? $"scene {index} did not load"}");
+            return false;
+        }
+        return true;
+    }
+
+    /// <summary>The repository's content/ folder: looked for above the program's folder, then above the current folder.</summary>
+    static string FindContentFolder()
+    {
+        foreach (var start in new[] { AppContext.BaseDirectory, Directory.GetCurrentDirectory() })
+        {
+            for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)
+            {
+                var candidate = Path.Combine(dir.FullName, "content");
+                if (Directory.Exists(candidate) && (File.Exists(Path.Combine(dir.FullName, "Latchwork.slnx")) || File.Exists(Path.Combine(candidate, "scenes.json"))))
+                    return candidate;
+            }
+        }
+        return null;
     }
 }

@@ -1,6 +1,16 @@
 // ContentProject: opens a content folder (scenes, templates, data assets, layers, tags, input axes) and
 // wires it into an engine: the scene list, the layer table, the axes and the asset loaders.
+//
+// Folder layout:
+//   scenes.json       { "scenes": ["scenes/MainMenu.json", ...] }  index 0 is the main menu; name = file name
+//   scenes/*.json     { "objects": [...] }
+//   templates/*.json  one object tree each
+//   resources/        data assets by resource path ("Default/TextList/wItem" -> resources/Default/TextList/wItem.json)
+//   layers.json       { "layers": [32 names, "" for unused], "tags": [...] }
+//   input_axes.json   [ { InputAxis fields }, ... ]  (optional)
 using System.Reflection;
+using System.Runtime.CompilerServices;
+using System.Text.Json;
 
 namespace Latchwork.Engine;
 
@@ -15,14 +25,420 @@ public sealed partial class ContentProject
     /// <summary>The content folder, absolute.</summary>
     public string Root { get; }
 
+    /// <summary>The project's layers and tags (from layers.json; the engine's defaults when there is none).</summary>
+    public LayerTable Layers { get; } = new();
+
+    readonly List<string> scenePaths = new();
+    readonly List<string> sceneNames = new();
+    readonly List<InputAxis> axes = new();
+    readonly object gate = new();
+    readonly Dictionary<string, SceneObject> templates = new(StringComparer.Ordinal);
+    readonly Dictionary<(Type, string), object> assets = new();
+    readonly Dictionary<string, DataAsset> dataAssets = new(StringComparer.Ordinal);
+    readonly HashSet<string> dataAssetsLoading = new(StringComparer.Ordinal);
+
+    static readonly ConditionalWeakTable<EngineLoop, ContentProject> opened = new();
+
+    static readonly JsonDocumentOptions JsonOptions = new()
+    {
+        AllowTrailingCommas = true,
+        CommentHandling = JsonCommentHandling.Skip,
+        MaxDepth = 512,
+    };
+
     ContentProject(string root) { Root = root; }
 
+    public IReadOnlyList<string> SceneNames => sceneNames;
+    /// <summary>Scene files by index, relative to the content folder.</summary>
+    public IReadOnlyList<string> ScenePaths => scenePaths;
+    public IReadOnlyList<InputAxis> InputAxes => axes;
+
+    /// <summary>The content folder opened in <paramref name="loop"/>, or null.</summary>
+    public static ContentProject Of(EngineLoop loop) => loop != null && opened.TryGetValue(loop, out var p) ? p : null;
+
+    /// <summary>The content folder opened in the engine running on this thread, or null.</summary>
+    public static ContentProject Current => Of(EngineLoop.Current);
+
     /// <summary>Makes the component classes of <paramref name="assembly"/> available to content by class name.</summary>
-    public static void RegisterComponentAssembly(Assembly assembly) => throw new NotImplementedException();
+    public static void RegisterComponentAssembly(Assembly assembly)
+    {
+        ContentTypes.Register(assembly);
+        MethodRegistry.RegisterAssembly(assembly); // content calls methods of the same classes by name
+    }
 
     /// <summary>Opens <paramref name="contentDir"/> into <paramref name="loop"/>; throws ContentException on broken content.</summary>
-    public static ContentProject Open(string contentDir, EngineLoop loop) => throw new NotImplementedException();
+    /// <remarks>
+    /// Reads layers.json, input_axes.json and scenes.json at once and lists the scenes in the engine's scene
+    /// list; each scene file is read again on every load of it (a broken scene fails its load with a log line).
+    /// Nothing is loaded into the active scene: call loop.Scenes.Load(0) for the main menu.
+    /// </remarks>
+    public static ContentProject Open(string contentDir, EngineLoop loop)
+    {
+        ArgumentNullException.ThrowIfNull(loop);
+        var project = Create(contentDir);
+        project.ReadLayers();
+        project.ReadInputAxes();
+        project.ReadSceneList();
+        for (int i = 0; i < project.scenePaths.Count; i++)
+            if (!File.Exists(project.FullPath(project.scenePaths[i])))
+                throw new ContentException($"scenes.json: scenes[{i}]: no file \"{project.scenePaths[i]}\"");
+
+        if (project.HasFile("layers.json")) loop.Layers.Configure(project.Layers.LayerNames, project.Layers.Tags);
+        if (project.HasFile("input_axes.json")) loop.Input.SetAxes(project.axes);
+        loop.Scenes.Clear();
+        for (int i = 0; i < project.scenePaths.Count; i++)
+        {
+            int index = i;
+            loop.Scenes.Add(project.sceneNames[i], () => project.BuildScene(index));
+        }
+        opened.AddOrUpdate(loop, project);
+        loop.Log.Info($"CONTENT: opened \"{project.Root}\" ({project.scenePaths.Count} scenes)");
+        return project;
+    }
 
     /// <summary>Validates every file of the content folder; returns one message per problem (empty when all is well).</summary>
-    public static IReadOnlyList<string> Check(string contentDir) => throw new NotImplementedException();
+    /// <remarks>Every scene (listed or not), template and data asset is read; nothing is attached to an engine.</remarks>
+    public static IReadOnlyList<string> Check(string contentDir)
+    {
+        var messages = new List<string>();
+        ContentProject project;
+        try { project = Create(contentDir); }
+        catch (ContentException e) { messages.Add(e.Message); return messages; }
+
+        void Try(Action step)
+        {
+            try { step(); }
+            catch (ContentException e) { messages.Add(e.Message); }
+        }
+        Try(project.ReadLayers);
+        Try(project.ReadInputAxes);
+        Try(project.ReadSceneList);
+
+        var sceneFiles = new List<string>(project.scenePaths);
+        foreach (var f in project.FilesUnder("scenes")) if (!sceneFiles.Contains(f)) sceneFiles.Add(f);
+        foreach (var f in sceneFiles) Try(() => project.BuildSceneFile(f));
+        foreach (var f in project.FilesUnder("templates")) Try(() => project.LoadTemplate(f));
+        foreach (var f in project.FilesUnder("resources")) Try(() => project.LoadDataAssetFile(f));
+        return messages;
+    }
+
+    static ContentProject Create(string contentDir)
+    {
+        if (string.IsNullOrWhiteSpace(contentDir)) throw new ContentException("no content folder given");
+        var root = Path.GetFullPath(contentDir);
+        if (!Directory.Exists(root)) throw new ContentException($"content folder not found: {root}");
+        return new ContentProject(root);
+    }
+
+    // ---- paths ----
+
+    /// <summary>
+    /// Checks a content path ("sounds/key.wav") and returns it with forward slashes. Absolute paths and paths
+    /// that climb out of the content folder ("../") are refused: content names files inside itself only.
+    /// </summary>
+    internal static string NormalizePath(string path)
+    {
+        if (string.IsNullOrWhiteSpace(path)) throw new ContentException("empty path");
+        var p = path.Replace('\\', '/');
+        if (p.StartsWith('/') || Path.IsPathRooted(p) || p.Contains(':'))
+            throw new ContentException($"\"{path}\" must be a path inside the content folder (like \"sounds/key.wav\")");
+        foreach (var part in p.Split('/'))
+            if (part == "..") throw new ContentException($"\"{path}\" must not leave the content folder");
+        return p;
+    }
+
+    internal string FullPath(string contentPath) => Path.Combine(Root, contentPath);
+
+    bool HasFile(string contentPath) => File.Exists(FullPath(contentPath));
+
+    IEnumerable<string> FilesUnder(string dir)
+    {
+        var full = FullPath(dir);
+        if (!Directory.Exists(full)) return Array.Empty<string>();
+        return Directory.EnumerateFiles(full, "*.json", SearchOption.AllDirectories)
+            .Select(f => Path.GetRelativePath(Root, f).Replace('\\', '/'))
+            .OrderBy(f => f, StringComparer.Ordinal)
+            .ToList();
+    }
+
+    /// <summary>Parses a content file; a missing file or broken JSON is a ContentException naming the file.</summary>
+    JsonDocument ParseFile(string contentPath)
+    {
+        var full = FullPath(contentPath);
+        byte[] bytes;
+        try { bytes = File.ReadAllBytes(full); }
+        catch (FileNotFoundException) { throw new ContentException($"{contentPath}: file not found"); }
+        catch (DirectoryNotFoundException) { throw new ContentException($"{contentPath}: file not found"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { throw new ContentException($"{contentPath}: cannot read: {e.Message}"); }
+        var memory = new ReadOnlyMemory<byte>(bytes);
+        if (bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF) memory = memory[3..];
+        try { return JsonDocument.Parse(memory, JsonOptions); }
+        catch (JsonException e) { throw new ContentException($"{contentPath}: invalid JSON: {e.Message}"); }
+    }
+
+    /// <summary>Runs a read of one file; any unexpected fault (a component constructor throwing...) is reported against the file.</summary>
+    static T Guard<T>(string contentPath, Func<T> read)
+    {
+        try { return read(); }
+        catch (ContentException) { throw; }
+        catch (Exception e) { throw new ContentException($"{contentPath}: {e.GetType().Name}: {e.Message}"); }
+    }
+
+    // ---- index files ----
+
+    void ReadLayers()
+    {
+        const string file = "layers.json";
+        if (!HasFile(file)) return;
+        using var doc = ParseFile(file);
+        var r = new ContentReader(this, file, ContentReader.PathScope.None);
+        var root = doc.RootElement;
+        if (root.ValueKind != JsonValueKind.Object) r.Fail("expected { \"layers\": [...], \"tags\": [...] }");
+        List<string> layers = null, tags = new();
+        foreach (var p in root.EnumerateObject())
+        {
+            r.Push(p.Name);
+            if (p.Name == "layers") layers = StringList(r, p.Value, allowEmpty: true);
+            else if (p.Name == "tags") tags = StringList(r, p.Value, allowEmpty: false);
+            else r.Fail("unknown key (layers.json has \"layers\" and \"tags\")");
+            r.Pop();
+        }
+        if (layers == null) r.Fail("\"layers\" is missing");
+        r.Push("layers");
+        if (layers.Count > 32) r.Fail($"at most 32 layers ({layers.Count} given)");
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        for (int i = 0; i < layers.Count; i++)
+            if (layers[i].Length > 0 && !seen.Add(layers[i])) { r.PushIndex(i); r.Fail($"layer \"{layers[i]}\" is listed twice"); }
+        r.Pop();
+        Layers.Configure(layers, tags);
+    }
+
+    static List<string> StringList(ContentReader r, JsonElement e, bool allowEmpty)
+    {
+        if (e.ValueKind != JsonValueKind.Array) r.Fail("expected a list of names");
+        var list = new List<string>();
+        int i = 0;
+        foreach (var item in e.EnumerateArray())
+        {
+            r.PushIndex(i++);
+            if (item.ValueKind != JsonValueKind.String) r.Fail("expected a name");
+            var s = item.GetString();
+            if (!allowEmpty && s.Length == 0) r.Fail("a name cannot be empty");
+            list.Add(s);
+            r.Pop();
+        }
+        return list;
+    }
+
+    void ReadInputAxes()
+    {
+        const string file = "input_axes.json";
+        axes.Clear();
+        if (!HasFile(file)) return;
+        using var doc = ParseFile(file);
+        var r = new ContentReader(this, file, ContentReader.PathScope.None);
+        var list = doc.RootElement;
+        if (list.ValueKind == JsonValueKind.Object)
+        {
+            JsonElement inner = default;
+            foreach (var p in list.EnumerateObject())
+                if (p.Name == "axes") inner = p.Value;
+                else { r.Push(p.Name); r.Fail("unknown key (input_axes.json is a list of axes, or { \"axes\": [...] })"); }
+            list = inner;
+        }
+        if (list.ValueKind != JsonValueKind.Array) r.Fail("expected a list of axis definitions");
+        var info = ClassInfo.Of(typeof(InputAxis));
+        var read = new List<InputAxis>();
+        int i = 0;
+        Guard(file, () =>
+        {
+            foreach (var e in list.EnumerateArray())
+            {
+                r.PushIndex(i);
+                var axis = new InputAxis();
+                r.BindFields(axis, info, e);
+                if (string.IsNullOrEmpty(axis.name)) { r.Push("name"); r.Fail("every axis needs a name"); }
+                read.Add(axis);
+                r.Pop();
+                i++;
+            }
+            return 0;
+        });
+        axes.AddRange(read);
+    }
+
+    void ReadSceneList()
+    {
+        const string file = "scenes.json";
+        scenePaths.Clear();
+        sceneNames.Clear();
+        if (!HasFile(file)) throw new ContentException($"{file}: file not found (it lists the scenes, index 0 the main menu)");
+        using var doc = ParseFile(file);
+        var r = new ContentReader(this, file, ContentReader.PathScope.None);
+        var root = doc.RootElement;
+        if (root.ValueKind != JsonValueKind.Object) r.Fail("expected { \"scenes\": [\"scenes/MainMenu.json\", ...] }");
+        JsonElement scenes = default;
+        foreach (var p in root.EnumerateObject())
+            if (p.Name == "scenes") scenes = p.Value;
+            else { r.Push(p.Name); r.Fail("unknown key (scenes.json has \"scenes\")"); }
+        r.Push("scenes");
+        if (scenes.ValueKind != JsonValueKind.Array || scenes.GetArrayLength() == 0)
+            r.Fail("expected a list of scene files, index 0 the main menu");
+        int i = 0;
+        foreach (var s in scenes.EnumerateArray())
+        {
+            r.PushIndex(i++);
+            if (s.ValueKind != JsonValueKind.String) r.Fail("expected a scene file path");
+            string path;
+            try { path = NormalizePath(s.GetString()); }
+            catch (ContentException e) { r.Fail(e.Message); return; }
+            var name = Path.GetFileNameWithoutExtension(path);
+            if (sceneNames.Contains(name)) r.Fail($"two scenes are named \"{name}\"");
+            scenePaths.Add(path);
+            sceneNames.Add(name);
+            r.Pop();
+        }
+    }
+
+    // ---- scenes and templates ----
+
+    /// <summary>Builds scene <paramref name="index"/> as detached roots (what the scene list attaches on load).</summary>
+    public IReadOnlyList<SceneObject> BuildScene(int index)
+    {
+        if (index < 0 || index >= scenePaths.Count) throw new ContentException($"no scene at index {index}");
+        return BuildSceneFile(scenePaths[index]);
+    }
+
+    /// <summary>Builds a scene file (path under the content folder) as detached roots.</summary>
+    public IReadOnlyList<SceneObject> BuildSceneFile(string contentPath)
+    {
+        var path = NormalizePath(contentPath);
+        lock (gate)
+        {
+            using var doc = ParseFile(path);
+            return Guard(path, () => new ContentReader(this, path, ContentReader.PathScope.Scene).ReadScene(doc.RootElement));
+        }
+    }
+
+    /// <summary>
+    /// The template at <paramref name="contentPath"/> ("templates/Icon.json") as a detached tree, read once and
+    /// shared: copy it (Instantiate) rather than change it.
+    /// </summary>
+    public SceneObject LoadTemplate(string contentPath) => LoadTemplate(contentPath, new List<string>());
+
+    internal SceneObject LoadTemplate(string contentPath, List<string> chain)
+    {
+        var path = NormalizePath(contentPath);
+        lock (gate)
+        {
+            if (templates.TryGetValue(path, out var cached)) return cached;
+            if (chain.Contains(path))
+                throw new ContentException($"{path}: the template contains itself ({string.Join(" -> ", chain.Append(path))})");
+            if (!HasFile(path)) throw new ContentException($"template \"{path}\" not found");
+            using var doc = ParseFile(path);
+            chain.Add(path);
+            try
+            {
+                var root = Guard(path, () => new ContentReader(this, path, ContentReader.PathScope.Template, chain).ReadTemplate(doc.RootElement));
+                templates[path] = root;
+                return root;
+            }
+            finally { chain.RemoveAt(chain.Count - 1); }
+        }
+    }
+
+    // ---- assets ----
+
+    /// <summary>
+    /// The asset of type <paramref name="assetType"/> at <paramref name="contentPath"/>, cached per path: a data
+    /// asset from its JSON file, any other asset through the loader registered with Assets.RegisterLoader.
+    /// </summary>
+    public object LoadAsset(Type assetType, string contentPath)
+    {
+        var path = NormalizePath(contentPath);
+        if (typeof(DataAsset).IsAssignableFrom(assetType))
+        {
+            var data = LoadDataAssetFile(path);
+            if (!assetType.IsInstanceOfType(data))
+                throw new ContentException($"\"{path}\" holds a {data.GetType().Name}, not a {assetType.Name}");
+            return data;
+        }
+        lock (gate)
+        {
+            if (assets.TryGetValue((assetType, path), out var cached)) return cached;
+            var loader = Assets.FindLoader(assetType)
+                ?? throw new ContentException($"no loader is registered for {assetType.Name} assets (\"{path}\")");
+            var full = FullPath(path);
+            if (!File.Exists(full)) throw new ContentException($"asset \"{path}\" not found");
+            object asset;
+            try { asset = loader(full); }
+            catch (Exception e) when (e is not ContentException) { throw new ContentException($"asset \"{path}\" could not be loaded: {e.Message}"); }
+            if (asset == null) throw new ContentException($"asset \"{path}\" could not be loaded");
+            assets[(assetType, path)] = asset;
+            return asset;
+        }
+    }
+
+    /// <summary>A data asset file ({ "type": "ClassName", "fields": { ... } }), read once and shared.</summary>
+    public DataAsset LoadDataAssetFile(string contentPath)
+    {
+        var path = NormalizePath(contentPath);
+        lock (gate)
+        {
+            if (dataAssets.TryGetValue(path, out var cached)) return cached;
+            if (!HasFile(path)) throw new ContentException($"data asset \"{path}\" not found");
+            if (!dataAssetsLoading.Add(path)) throw new ContentException($"{path}: the data asset refers back to itself");
+            try
+            {
+                using var doc = ParseFile(path);
+                var asset = Guard(path, () => ReadDataAsset(path, doc.RootElement));
+                dataAssets[path] = asset;
+                return asset;
+            }
+            finally { dataAssetsLoading.Remove(path); }
+        }
+    }
+
+    DataAsset ReadDataAsset(string path, JsonElement root)
+    {
+        var r = new ContentReader(this, path, ContentReader.PathScope.None);
+        if (root.ValueKind != JsonValueKind.Object) r.Fail("expected { \"type\": \"ClassName\", \"fields\": { ... } }");
+        JsonElement type = default, fields = default;
+        foreach (var p in root.EnumerateObject())
+            if (p.Name == "type") type = p.Value;
+            else if (p.Name == "fields") fields = p.Value;
+            else { r.Push(p.Name); r.Fail("unknown key (a data asset has \"type\" and \"fields\")"); }
+        if (type.ValueKind != JsonValueKind.String) { r.Push("type"); r.Fail("a data asset needs \"type\": \"ClassName\""); }
+        var t = ContentTypes.DataAsset(type.GetString(), out var problem);
+        if (t == null) { r.Push("type"); r.Fail(problem); }
+        var asset = (DataAsset)Activator.CreateInstance(t);
+        asset.name = Path.GetFileNameWithoutExtension(path);
+        asset.ContentPath = path;
+        r.Push(t.Name);
+        if (fields.ValueKind != JsonValueKind.Undefined) r.BindFields(asset, ClassInfo.Of(t), fields);
+        return asset;
+    }
+
+    /// <summary>
+    /// The asset at resource path <paramref name="resourcePath"/> ("Default/TextList/wItem"): for a data asset
+    /// resources/&lt;path&gt;.json, for other assets the one file resources/&lt;path&gt;.* through its loader.
+    /// </summary>
+    public T LoadResource<T>(string resourcePath) where T : class, IAsset
+    {
+        var rel = NormalizePath(resourcePath).TrimEnd('/');
+        if (typeof(DataAsset).IsAssignableFrom(typeof(T)) || typeof(T) == typeof(IAsset) && HasFile($"resources/{rel}.json"))
+        {
+            var file = $"resources/{rel}.json";
+            if (!HasFile(file)) throw new ContentException($"no resource \"{resourcePath}\" ({file} not found)");
+            return LoadAsset(typeof(T), file) as T
+                ?? throw new ContentException($"resource \"{resourcePath}\" is not a {typeof(T).Name}");
+        }
+        var dir = Path.GetDirectoryName(FullPath("resources/" + rel));
+        var stem = Path.GetFileName(rel);
+        var match = Directory.Exists(dir)
+            ? Directory.EnumerateFiles(dir, stem + ".*").Where(f => Path.GetFileNameWithoutExtension(f) == stem).OrderBy(f => f, StringComparer.Ordinal).FirstOrDefault()
+            : null;
+        if (match == null) throw new ContentException($"no resource \"{resourcePath}\" under resources/");
+        return (T)LoadAsset(typeof(T), Path.GetRelativePath(Root, match).Replace('\\', '/'));
+    }
 }

@@ -2,6 +2,7 @@
 // device events into InputDevices; in step 1 of each frame the state turns them into held / went-down /
 // went-up keys, mouse movement, touches with phases and named axis values. Game code reads it through the
 // static Input facade. A key pressed and released within one frame still reads as down and up that frame.
+// Events written into InputDevices between frames (by test code or a host callback) belong to the next frame.
 using System.Numerics;
 
 namespace Latchwork.Engine;
@@ -38,7 +39,9 @@ public sealed class InputDevices
     internal Vector2 wheel;
     internal readonly Dictionary<string, float> padAxes = new(StringComparer.Ordinal);
     internal readonly List<(int id, TouchPhase phase, Vector2 pos)> touchEvents = new();
+    internal bool mousePositionSet;
 
+    /// <summary>Presses (true) or releases (false) a key, mouse button or gamepad button.</summary>
     public void SetKey(KeyCode key, bool down)
     {
         int k = (int)key;
@@ -47,27 +50,46 @@ public sealed class InputDevices
         (down ? downs : ups).Add(key);
     }
 
-    public bool IsHeld(KeyCode key) => (int)key > 0 && (int)key < held.Length && held[(int)key];
+    public bool IsHeld(KeyCode key) => (uint)key < (uint)held.Length && key != KeyCode.None && held[(int)key];
 
     /// <summary>Relative mouse movement in pixels (x right, y up).</summary>
     public void MoveMouse(float dx, float dy) => mouseDelta += new Vector2(dx, dy);
 
-    /// <summary>Absolute mouse position in pixels from the bottom left; the movement is derived.</summary>
-    public void SetMousePosition(float x, float y) => mousePosition = new Vector2(x, y);
+    /// <summary>Absolute mouse position in pixels from the bottom left; the movement is derived from the
+    /// change between frames (the first position ever set gives no movement).</summary>
+    public void SetMousePosition(float x, float y)
+    {
+        if (float.IsFinite(x) && float.IsFinite(y)) { mousePosition = new Vector2(x, y); mousePositionSet = true; }
+    }
 
     public Vector2 MousePosition => mousePosition;
 
     public void Scroll(float dy, float dx = 0f) => wheel += new Vector2(dx, dy);
 
     /// <summary>Sets a gamepad axis ("LeftStickX", "LeftStickY", "RightStickX", "RightStickY", "LeftTrigger",
-    /// "RightTrigger", "DPadX", "DPadY"), -1 to 1.</summary>
-    public void SetPadAxis(string axis, float value) => padAxes[axis] = Math.Clamp(value, -1f, 1f);
+    /// "RightTrigger", "DPadX", "DPadY"), -1 to 1. Sticks and the d-pad read x positive to the right and
+    /// y positive pushed up; triggers read 0 released to 1 fully pressed. The value holds until set again.</summary>
+    public void SetPadAxis(string axis, float value)
+    {
+        if (axis == null) return;
+        padAxes[axis] = float.IsNaN(value) ? 0f : Math.Clamp(value, -1f, 1f);
+    }
 
     public float PadAxis(string axis) => padAxes.TryGetValue(axis, out var v) ? v : 0f;
 
     public void TouchDown(int id, float x, float y) => touchEvents.Add((id, TouchPhase.Began, new Vector2(x, y)));
     public void TouchMove(int id, float x, float y) => touchEvents.Add((id, TouchPhase.Moved, new Vector2(x, y)));
     public void TouchUp(int id) => touchEvents.Add((id, TouchPhase.Ended, default));
+    /// <summary>The platform took the touch away (for example a system gesture).</summary>
+    public void TouchCancel(int id) => touchEvents.Add((id, TouchPhase.Canceled, default));
+
+    /// <summary>Drops this frame's events once the input state has read them.</summary>
+    internal void ClearFrameEvents()
+    {
+        downs.Clear(); ups.Clear();
+        mouseDelta = Vector2.Zero; wheel = Vector2.Zero;
+        touchEvents.Clear();
+    }
 
     public static readonly string[] PadAxisNames = { "LeftStickX", "LeftStickY", "RightStickX", "RightStickY", "LeftTrigger", "RightTrigger", "DPadX", "DPadY" };
 }
@@ -107,6 +129,8 @@ public sealed class InputState : IEngineService
     readonly HashSet<string> unknownAxisReported = new();
     Vector2 lastMousePosition;
     bool mousePositionKnown;
+    // Touches that began and ended within one frame: they read Began this frame and Ended the next.
+    readonly List<int> endNextFrame = new();
 
     public Vector2 mousePosition { get; private set; }
     public Vector2 mouseDelta { get; private set; }
@@ -141,8 +165,6 @@ public sealed class InputState : IEngineService
     void IEngineService.BeginFrame(float unscaledDelta)
     {
         var d = Devices;
-        d.downs.Clear(); d.ups.Clear();
-        d.mouseDelta = Vector2.Zero; d.wheel = Vector2.Zero; d.touchEvents.Clear();
         foreach (var s in sources) s.Sample(d, loop.Clock.frameCount);
 
         foreach (var k in downList) down[(int)k] = false;
@@ -154,13 +176,16 @@ public sealed class InputState : IEngineService
 
         mousePosition = d.mousePosition;
         var delta = d.mouseDelta;
+        // Until a source has placed the mouse, a position change is no movement (a script that sets its
+        // first position at (640, 360) must not swing the view by 640 pixels).
         if (mousePositionKnown) delta += mousePosition - lastMousePosition;
-        mousePositionKnown = true;
+        mousePositionKnown = d.mousePositionSet;
         lastMousePosition = mousePosition;
         mouseDelta = delta;
         mouseScrollDelta = d.wheel;
 
         UpdateTouches(d);
+        d.ClearFrameEvents();
         foreach (var a in axes) UpdateAxis(a, unscaledDelta);
     }
 
@@ -169,6 +194,12 @@ public sealed class InputState : IEngineService
         // Ended touches are gone the frame after; the others start the frame stationary.
         touches.RemoveAll(t => t.phase is TouchPhase.Ended or TouchPhase.Canceled);
         for (int i = 0; i < touches.Count; i++) { var t = touches[i]; t.phase = TouchPhase.Stationary; t.deltaPosition = Vector2.Zero; touches[i] = t; }
+        foreach (var id in endNextFrame)
+        {
+            int i = touches.FindIndex(t => t.fingerId == id);
+            if (i >= 0) { var t = touches[i]; t.phase = TouchPhase.Ended; touches[i] = t; }
+        }
+        endNextFrame.Clear();
         foreach (var (id, phase, pos) in d.touchEvents)
         {
             int i = touches.FindIndex(t => t.fingerId == id);
@@ -176,17 +207,21 @@ public sealed class InputState : IEngineService
             {
                 var t = new Touch { fingerId = id, position = pos, phase = TouchPhase.Began, tapCount = 1 };
                 if (i >= 0) touches[i] = t; else touches.Add(t);
+                endNextFrame.Remove(id);
             }
             else if (i >= 0)
             {
                 var t = touches[i];
                 if (phase == TouchPhase.Moved)
                 {
+                    if (t.phase is TouchPhase.Ended or TouchPhase.Canceled) continue;
                     t.deltaPosition += pos - t.position;
                     t.position = pos;
                     if (t.phase != TouchPhase.Began) t.phase = TouchPhase.Moved;
                 }
-                else t.phase = TouchPhase.Ended;
+                // A tap that began this frame must still be seen as begun: it ends next frame.
+                else if (t.phase == TouchPhase.Began) { if (!endNextFrame.Contains(id)) endNextFrame.Add(id); }
+                else t.phase = phase;
                 touches[i] = t;
             }
         }
@@ -225,8 +260,10 @@ public sealed class InputState : IEngineService
                 float v = Devices.PadAxis(a.axis);
                 if (a.invert) v = -v;
                 float mag = MathF.Abs(v);
+                // Raw is the unsmoothed deflection (only exactly ±1 when pushed fully, which rebinding relies
+                // on); the value rescales what lies beyond the dead zone back to 0..1.
                 float shaped = mag < a.dead ? 0f : MathF.Sign(v) * (mag - a.dead) / MathF.Max(1e-6f, 1f - a.dead);
-                a.raw = mag < a.dead ? 0f : MathF.Sign(v);
+                a.raw = mag < a.dead ? 0f : v;
                 a.value = shaped * a.sensitivity;
                 break;
             }
@@ -236,21 +273,33 @@ public sealed class InputState : IEngineService
     static float MoveTowards(float current, float target, float maxDelta) =>
         MathF.Abs(target - current) <= maxDelta ? target : current + MathF.Sign(target - current) * maxDelta;
 
-    bool IsHeld(KeyCode k) => k != KeyCode.None && (int)k < held.Length && held[(int)k];
+    // Codes outside the table (an unknown number read from a settings file) are simply never pressed.
+    static bool In(KeyCode k, bool[] state) => (uint)k < (uint)state.Length && k != KeyCode.None && state[(int)k];
+    bool IsHeld(KeyCode k) => In(k, held);
 
     // ---- queries ----
 
     public bool GetKey(KeyCode k) => IsHeld(k);
-    public bool GetKeyDown(KeyCode k) => k != KeyCode.None && (int)k < down.Length && down[(int)k];
-    public bool GetKeyUp(KeyCode k) => k != KeyCode.None && (int)k < up.Length && up[(int)k];
-    public bool GetMouseButton(int button) => IsHeld(KeyCode.Mouse0 + button);
-    public bool GetMouseButtonDown(int button) => GetKeyDown(KeyCode.Mouse0 + button);
-    public bool GetMouseButtonUp(int button) => GetKeyUp(KeyCode.Mouse0 + button);
+    public bool GetKeyDown(KeyCode k) => In(k, down);
+    public bool GetKeyUp(KeyCode k) => In(k, up);
+    /// <summary>Mouse button 0 left, 1 right, 2 middle (up to 6).</summary>
+    public bool GetMouseButton(int button) => IsMouse(button) && IsHeld(KeyCode.Mouse0 + button);
+    public bool GetMouseButtonDown(int button) => IsMouse(button) && GetKeyDown(KeyCode.Mouse0 + button);
+    public bool GetMouseButtonUp(int button) => IsMouse(button) && GetKeyUp(KeyCode.Mouse0 + button);
+    static bool IsMouse(int button) => button >= 0 && button <= KeyCode.Mouse6 - KeyCode.Mouse0;
 
     public bool anyKey { get { foreach (var h in held) if (h) return true; return false; } }
     public bool anyKeyDown => downList.Count > 0;
     /// <summary>The codes that went down this frame, in the order they went down.</summary>
     public IReadOnlyList<KeyCode> KeysDownThisFrame => downList;
+
+    /// <summary>The lowest code that went down this frame (in the order of the code numbers), or None.</summary>
+    public KeyCode FirstKeyDown()
+    {
+        var best = KeyCode.None;
+        foreach (var k in downList) if (best == KeyCode.None || k < best) best = k;
+        return best;
+    }
 
     List<InputAxis> Named(string name)
     {
@@ -290,21 +339,23 @@ public sealed class InputState : IEngineService
         foreach (var a in list)
         {
             if (a.type != AxisKind.KeyOrButton) continue;
-            foreach (var k in new[] { a.positiveButton, a.altPositiveButton })
-                if (k != KeyCode.None && (int)k < state.Length && state[(int)k]) return true;
+            if (In(a.positiveButton, state) || In(a.altPositiveButton, state)) return true;
         }
         return false;
     }
 
-    /// <summary>Sets every axis back to zero (for example when a menu opens).</summary>
+    /// <summary>Sets every axis back to zero for the rest of this frame (for example when a menu opens);
+    /// keys still held ramp the axes up again from zero in the next frames.</summary>
     public void ResetInputAxes()
     {
         foreach (var a in axes) { a.value = 0f; a.raw = 0f; }
         mouseDelta = Vector2.Zero;
+        mouseScrollDelta = Vector2.Zero;
     }
 
     public int touchCount => touches.Count;
-    public Touch GetTouch(int index) => touches[index];
+    /// <summary>Touch <paramref name="index"/> of this frame (0 to touchCount - 1); a default touch outside that range.</summary>
+    public Touch GetTouch(int index) => index >= 0 && index < touches.Count ? touches[index] : default;
     public IReadOnlyList<Touch> Touches => touches;
 }
 
@@ -329,7 +380,9 @@ public static class Input
     public static Vector2 mousePosition => S?.mousePosition ?? Vector2.Zero;
     public static Vector2 mouseScrollDelta => S?.mouseScrollDelta ?? Vector2.Zero;
     public static int touchCount => S?.touchCount ?? 0;
-    public static Touch GetTouch(int i) => S.GetTouch(i);
+    public static Touch GetTouch(int i) => S?.GetTouch(i) ?? default;
+    public static KeyCode FirstKeyDown() => S?.FirstKeyDown() ?? KeyCode.None;
+    public static Vector2 mouseDelta => S?.mouseDelta ?? Vector2.Zero;
     public static bool touchSupported => S?.touchSupported ?? false;
     public static void ResetInputAxes() => S?.ResetInputAxes();
     public static IReadOnlyList<KeyCode> KeysDownThisFrame => S?.KeysDownThisFrame ?? Array.Empty<KeyCode>();

@@ -47,6 +47,18 @@ public static class KeyCodes
         return Enum.TryParse(name, ignoreCase: false, out code) && Enum.IsDefined(code);
     }
 
+    /// <summary>The stored name of a code ("None" for 0); a number that names no code is written as its digits.</summary>
+    public static string Name(KeyCode code) => Enum.IsDefined(code) ? code.ToString() : ((int)code).ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>The code stored as a decimal number; None for text that is not a number or a number that
+    /// names no code.</summary>
+    public static KeyCode FromNumber(string text)
+    {
+        if (!int.TryParse(text?.Trim(), System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var n)) return KeyCode.None;
+        var code = (KeyCode)n;
+        return Enum.IsDefined(code) ? code : KeyCode.None;
+    }
+
     public static bool IsMouse(KeyCode k) => k >= KeyCode.Mouse0 && k <= KeyCode.Mouse6;
     public static bool IsGamepad(KeyCode k) => k >= KeyCode.JoystickButton0 && k <= KeyCode.JoystickButton19;
 }

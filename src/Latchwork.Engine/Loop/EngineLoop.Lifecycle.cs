@@ -180,5 +180,10 @@ public sealed partial class EngineLoop
     }
 
     /// <summary>Attaches detached roots to the active scene as it is (tests and the editor path build scenes in code).</summary>
-    public void AddToActiveScene(params SceneObject[] roots) => AttachRoots(roots, activeScene);
+    public void AddToActiveScene(params SceneObject[] roots)
+    {
+        // Objects already in a scene (made with `new SceneObject`) are registered once only.
+        var detached = Array.FindAll(roots, r => r != null && r.scene == null);
+        AttachRoots(detached, activeScene);
+    }
 }

@@ -31,6 +31,14 @@ public sealed partial class EngineLoop : IDisposable
     public readonly InputState Input;
     /// <summary>The physics world, stepped in every fixed step (see PhysicsWorld).</summary>
     public readonly PhysicsWorld Physics;
+    /// <summary>Canvases, layout, pointer events and the selection system (after input in the frame).</summary>
+    public readonly UISystem UI;
+    /// <summary>Calls component methods by class and method name (UI events, method lists).</summary>
+    public readonly MethodRegistry Methods;
+    public readonly RenderingSystem Rendering;
+    public readonly AudioSystem Audio;
+    /// <summary>The preference store (in memory until DataFolders.Use gives it a file); saved on quit.</summary>
+    public PreferenceStore Prefs { get; set; }
 
     readonly List<IEngineService> services = new();
 
@@ -55,9 +63,17 @@ public sealed partial class EngineLoop : IDisposable
         Scenes = new SceneList(this);
         Routines = new RoutineScheduler(this);
         Input = new InputState(this);
+        Prefs = new PreferenceStore(null, Log);
         services.Add(Input);
         Physics = new PhysicsWorld(this);
         services.Add(Physics);
+        Methods = new MethodRegistry(Log);
+        UI = new UISystem(this);
+        services.Add(UI);
+        Rendering = new RenderingSystem();
+        services.Add(Rendering);
+        Audio = new AudioSystem(this);
+        services.Add(Audio);
         activeScene = new Scene(this, "Untitled", -1) { isLoaded = true };
         PersistentScene = new Scene(this, "DontDestroyOnLoad", -1) { isLoaded = true };
         current = this;
@@ -66,7 +82,12 @@ public sealed partial class EngineLoop : IDisposable
     /// <summary>Makes this engine the one that static facades (Time, Debug, Scenes...) talk to on this thread.</summary>
     public void MakeCurrent() => current = this;
 
-    public void AddService(IEngineService service) { if (!services.Contains(service)) services.Add(service); }
+    /// <summary>Adds a service; with <paramref name="first"/> it is called before all others at every point of the frame.</summary>
+    public void AddService(IEngineService service, bool first = false)
+    {
+        if (services.Contains(service)) return;
+        if (first) services.Insert(0, service); else services.Add(service);
+    }
 
     public T GetService<T>() where T : class
     {
@@ -212,7 +233,8 @@ public sealed partial class EngineLoop : IDisposable
         }
     }
 
-    /// <summary>Tells every behaviour the application quits (hosts call this once before closing).</summary>
+    /// <summary>Tells every behaviour the application quits, then saves the preference store
+    /// (hosts call this once before closing).</summary>
     public void NotifyQuit()
     {
         int n = Snapshot(appEventList);
@@ -221,6 +243,8 @@ public sealed partial class EngineLoop : IDisposable
             var b = snapshot[i];
             if (!b.destroyed) SafeCall(b, b.OnApplicationQuit);
         }
+        Array.Clear(snapshot, 0, n);
+        Prefs?.Save();
     }
 
     /// <summary>Runs a callback; an exception is written to the debug log and the game goes on.</summary>

@@ -76,21 +76,3 @@ public struct RaycastHit
 
     public override string ToString() => $"RaycastHit({gameObject?.name} at {distance})";
 }
-
-/// <summary>A half line from an origin along a direction (kept unit length).</summary>
-public struct Ray
-{
-    Vector3 dir;
-    public Vector3 origin;
-    public Vector3 direction { get => dir; set => dir = value.LengthSquared() > 0f ? Vector3.Normalize(value) : Vector3.Zero; }
-
-    public Ray(Vector3 origin, Vector3 direction)
-    {
-        this.origin = origin;
-        dir = direction.LengthSquared() > 0f ? Vector3.Normalize(direction) : Vector3.Zero;
-    }
-
-    public Vector3 GetPoint(float distance) => origin + dir * distance;
-
-    public override string ToString() => $"Ray({origin}, {dir})";
-}

@@ -1,0 +1,48 @@
+// FrameStats: frame times of a window run and where they went (game logic, the physics world step,
+// drawing), printed at the end as frames per second, median and 99th-percentile frame time. The timer
+// is an engine service placed first, so its physics-step calls bracket the world step.
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Latchwork.Engine.Raylib;
+
+internal sealed class FrameStats : IEngineService
+{
+    readonly List<double> frameMs = new();
+    double physicsMs, drawMs, tickMs, totalMs;
+    long physicsStart;
+    public int Frames => frameMs.Count;
+
+    void IEngineService.PhysicsStep(float fixedDelta) => physicsStart = Stopwatch.GetTimestamp();
+    void IEngineService.AfterPhysicsStep() => physicsMs += Stopwatch.GetElapsedTime(physicsStart).TotalMilliseconds;
+
+    double sceneMs, uiMs, presentMs;
+    public int LastDrawCalls;
+
+    public void AddDraw(double ms) => drawMs += ms;
+    /// <summary>Drawing split into the 3D scene, the UI, and presenting the picture (where software GL shades).</summary>
+    public void AddDrawParts(double scene, double ui, double present) { sceneMs += scene; uiMs += ui; presentMs += present; }
+    public void AddFrame(double frame, double tick) { frameMs.Add(frame); totalMs += frame; tickMs += tick; }
+
+    public double Fps => totalMs > 0 ? frameMs.Count * 1000.0 / totalMs : 0;
+
+    public double Percentile(double p)
+    {
+        if (frameMs.Count == 0) return 0;
+        var sorted = frameMs.ToArray();
+        Array.Sort(sorted);
+        int i = (int)Math.Ceiling(p / 100.0 * sorted.Length) - 1;
+        return sorted[Math.Clamp(i, 0, sorted.Length - 1)];
+    }
+
+    public string Report()
+    {
+        int n = Math.Max(1, frameMs.Count);
+        double logic = (tickMs - drawMs - physicsMs) / n;
+        return string.Format(CultureInfo.InvariantCulture,
+            "frames: {0}, {1:F1} fps, frame median {2:F2} ms, p99 {3:F2} ms; per frame: logic {4:F2} ms, physics {5:F2} ms, " +
+            "drawing {6:F2} ms (scene {7:F2}, UI {8:F2}, present {9:F2}; {10} draw calls)",
+            frameMs.Count, Fps, Percentile(50), Percentile(99), Math.Max(0, logic), physicsMs / n, drawMs / n,
+            sceneMs / n, uiMs / n, presentMs / n, LastDrawCalls);
+    }
+}

@@ -1,0 +1,300 @@
+// SceneDrawer: draws every camera of the rendering model in depth order with the engine's own matrices.
+// Per camera: clear, cull (layers, flags, view volume), light, then static batches, instanced repeats,
+// single meshes and model files, and last the transparent surfaces and sprites from far to near.
+// A camera that keeps the picture below (clear flags Depth or Nothing) and draws over another draws
+// into an off-screen picture that is laid over the screen, so its objects never sink into the main view.
+// A render texture stores rows bottom up, so it is shown with a negative source height.
+using System.Numerics;
+using Raylib_cs;
+using R = Raylib_cs.Raylib;
+using RColor = Raylib_cs.Color;
+using EMaterial = Latchwork.Engine.Material;
+
+namespace Latchwork.Engine.Raylib;
+
+internal sealed class SceneDrawer : IDisposable
+{
+    readonly LitShader shader;
+    readonly GpuMeshes meshes;
+    readonly TextureCache textures;
+    readonly StaticBatcher statics = new();
+    readonly RenderingSystem system;
+    Raylib_cs.Material single, instanced;
+    readonly Mesh quad;
+    readonly Dictionary<RenderTexture, RenderTexture2D> targets = new();
+    RenderTexture2D overlay;
+    bool overlayLoaded;
+
+    readonly List<Renderer> visible = new();
+    readonly List<Light> lights = new();
+    readonly Dictionary<(Mesh mesh, SurfaceKey surface), List<Matrix4x4>> groups = new(new GroupComparer());
+    readonly List<(float dist, Renderer r)> transparent = new();
+
+    /// <summary>Counters of the last frame, for the frame statistics.</summary>
+    public int DrawCalls, Instances, Batches, CulledOut;
+
+    public StaticBatcher Statics => statics;
+
+    public SceneDrawer(RenderingSystem system, string contentDir, DebugLog log)
+    {
+        this.system = system;
+        shader = new LitShader();
+        if (!shader.IsReady) log.Error("RENDER: the lighting shader did not compile; drawing with the default shader");
+        meshes = new GpuMeshes(contentDir, log);
+        textures = new TextureCache(contentDir, log);
+        single = R.LoadMaterialDefault();
+        instanced = R.LoadMaterialDefault();
+        if (shader.IsReady) { single.Shader = shader.Single; instanced.Shader = shader.Instanced; }
+        quad = GpuMeshes.Upload(new MeshData
+        {
+            vertices = new[] { new Vector3(-0.5f, -0.5f, 0), new Vector3(0.5f, -0.5f, 0), new Vector3(0.5f, 0.5f, 0), new Vector3(-0.5f, 0.5f, 0) },
+            normals = new[] { -Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ },
+            uv = new[] { new Vector2(0, 0), new Vector2(1, 0), new Vector2(1, 1), new Vector2(0, 1) },
+            triangles = new[] { 0, 2, 1, 0, 3, 2 },
+        });
+    }
+
+    public TextureCache Textures => textures;
+
+    /// <summary>The picture a camera with a target texture drew into (for UI images that show it).</summary>
+    public bool TryGetTarget(RenderTexture rt, out RenderTexture2D target) => targets.TryGetValue(rt, out target);
+
+    public void DrawAll(int screenW, int screenH)
+    {
+        DrawCalls = Instances = Batches = CulledOut = 0;
+        statics.Update(system);
+        var cams = system.CamerasInDrawOrder();
+        bool drewToScreen = false;
+        foreach (var cam in cams)
+        {
+            if (cam.targetTexture != null)
+            {
+                var rt = Target(cam.targetTexture);
+                R.BeginTextureMode(rt);
+                DrawCamera(cam, cam.targetTexture.width, cam.targetTexture.height, cam.clearFlags);
+                R.EndTextureMode();
+                continue;
+            }
+            bool keepsBelow = cam.clearFlags is CameraClearFlags.Depth or CameraClearFlags.Nothing;
+            if (keepsBelow && drewToScreen)
+            {
+                EnsureOverlay(screenW, screenH);
+                R.BeginTextureMode(overlay);
+                R.ClearBackground(new RColor(0, 0, 0, 0));
+                DrawCamera(cam, screenW, screenH, CameraClearFlags.Nothing);
+                R.EndTextureMode();
+                R.DrawTextureRec(overlay.Texture, new Rectangle(0, 0, screenW, -screenH), Vector2.Zero, RColor.White);
+            }
+            else DrawCamera(cam, screenW, screenH, cam.clearFlags);
+            drewToScreen = true;
+        }
+    }
+
+    RenderTexture2D Target(RenderTexture rt)
+    {
+        if (targets.TryGetValue(rt, out var t) && t.Texture.Width == rt.width && t.Texture.Height == rt.height) return t;
+        if (t.Id != 0) R.UnloadRenderTexture(t);
+        t = R.LoadRenderTexture(rt.width, rt.height);
+        targets[rt] = t;
+        return t;
+    }
+
+    void EnsureOverlay(int w, int h)
+    {
+        if (overlayLoaded && overlay.Texture.Width == w && overlay.Texture.Height == h) return;
+        if (overlayLoaded) R.UnloadRenderTexture(overlay);
+        overlay = R.LoadRenderTexture(w, h);
+        overlayLoaded = true;
+    }
+
+    void DrawCamera(Camera cam, int targetW, int targetH, CameraClearFlags clear)
+    {
+        var pr = cam.pixelRect;
+        int x = (int)MathF.Round(pr.x), y = (int)MathF.Round(pr.y), w = (int)MathF.Round(pr.width), h = (int)MathF.Round(pr.height);
+        if (w <= 0 || h <= 0) return;
+        Rlgl.DrawRenderBatchActive();
+        bool partial = x != 0 || y != 0 || w != targetW || h != targetH;
+        if (clear is CameraClearFlags.SolidColor or CameraClearFlags.Skybox)
+        {
+            // The scissor box is in GL pixels from the bottom left, as the camera rect is.
+            if (partial) { Rlgl.EnableScissorTest(); Rlgl.Scissor(x, y, w, h); }
+            R.ClearBackground(RaylibConvert.ToRaylib(cam.backgroundColor.WithAlpha(1f)));
+            if (partial) Rlgl.DisableScissorTest();
+        }
+        Rlgl.Viewport(x, y, w, h);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(RaylibConvert.ToRaylib(cam.Projection((float)w / h)));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(RaylibConvert.ToRaylib(cam.worldToCameraMatrix));
+        Rlgl.EnableDepthTest();
+        // Our triangles face outward by the right-hand cross product; seen through a left-handed view they
+        // run clockwise on screen, so the faces to drop are GL's "front" ones.
+        Rlgl.SetCullFace(0);
+
+        SetLights(cam);
+        var frustum = cam.frustum;
+        // Near, small things first and the large room surfaces last: software GL then skips most of the
+        // hidden pixels of the walls and floor by its early depth test.
+        DrawDynamicOpaque(cam);
+        DrawStatics(cam, frustum);
+        DrawTransparent();
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(1);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableDepthTest();
+        Rlgl.Viewport(0, 0, Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
+    }
+
+    void SetLights(Camera cam)
+    {
+        if (!shader.IsReady) return;
+        Light sun = null;
+        var points = new List<Light>();
+        foreach (var l in system.Lights)
+        {
+            if (!l.isLit) continue;
+            if (l.type == LightType.Directional) { sun ??= l; continue; }
+            points.Add(l);
+        }
+        var eye = cam.transform.position;
+        points.Sort((a, b) => Vector3.DistanceSquared(a.transform.position, eye).CompareTo(Vector3.DistanceSquared(b.transform.position, eye)));
+        shader.SetLighting(eye, system.ambientLight, sun, points);
+    }
+
+    void DrawStatics(Camera cam, in Frustum frustum)
+    {
+        foreach (var b in statics.Batches)
+        {
+            if ((cam.cullingMask & (1 << b.layer)) == 0 || !frustum.Intersects(b.bounds)) continue;
+            Surface(ref single, b.surface, instancedProgram: false, unlit: false);
+            R.DrawMesh(b.mesh, single, Matrix4x4.Identity);
+            DrawCalls++; Batches++;
+        }
+    }
+
+    void DrawDynamicOpaque(Camera cam)
+    {
+        system.Cull(cam, visible);
+        foreach (var list in groups.Values) list.Clear();
+        transparent.Clear();
+        var eye = cam.transform.position;
+        foreach (var r in visible)
+        {
+            if (StaticBatcher.IsBatched(r)) continue;
+            bool isTransparent = r is SpriteRenderer || (r.material?.IsTransparent ?? false);
+            if (isTransparent) { transparent.Add((Vector3.DistanceSquared(r.bounds.center, eye), r)); continue; }
+            if (r is not MeshRenderer m || m.Kind is not { } kind) continue;
+            if (kind == MeshShape.Model) { DrawModel(m); continue; }
+            var mesh = meshes.Shape(kind, m.size, out var scale);
+            var world = Matrix4x4.CreateScale(scale) * m.transform.localToWorldMatrix;
+            var key = (mesh, SurfaceKey.Of(m.material));
+            if (!groups.TryGetValue(key, out var list)) groups[key] = list = new List<Matrix4x4>();
+            list.Add(RaylibConvert.ToRaylib(world));
+        }
+        foreach (var ((mesh, surface), list) in groups)
+        {
+            if (list.Count == 0) continue;
+            if (list.Count == 1 || !shader.IsReady)
+            {
+                Surface(ref single, surface, false, false);
+                foreach (var mat in list) { R.DrawMesh(mesh, single, mat); DrawCalls++; }
+            }
+            else
+            {
+                Surface(ref instanced, surface, true, false);
+                R.DrawMeshInstanced(mesh, instanced, list.ToArray(), list.Count);
+                DrawCalls++; Instances += list.Count;
+            }
+        }
+    }
+
+    void DrawModel(MeshRenderer m)
+    {
+        var model = meshes.ModelFile(m.shape, system);
+        if (model == null) return;
+        var md = model.Value;
+        var world = Matrix4x4.CreateScale(m.size) * m.transform.localToWorldMatrix;
+        var mat = RaylibConvert.ToRaylib(world);
+        Surface(ref single, SurfaceKey.Of(m.material), false, false);
+        unsafe
+        {
+            for (int i = 0; i < md.MeshCount; i++)
+            {
+                R.DrawMesh(md.Meshes[i], single, Matrix4x4.Multiply(mat, md.Transform));
+                DrawCalls++;
+            }
+        }
+    }
+
+    void DrawTransparent()
+    {
+        if (transparent.Count == 0) return;
+        transparent.Sort((a, b) =>
+        {
+            int o = a.r.sortingOrder.CompareTo(b.r.sortingOrder);
+            return o != 0 ? o : b.dist.CompareTo(a.dist);
+        });
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        foreach (var (_, r) in transparent)
+        {
+            if (r is SpriteRenderer s)
+            {
+                var key = new SurfaceKey(s.color * (s.material?.color ?? Color.white), s.sprite ?? "", Color.black, RenderMode.Transparent, 1, 1);
+                Surface(ref single, key, false, unlit: true);
+                var flip = Matrix4x4.CreateScale(s.size.X * (s.flipX ? -1 : 1), s.size.Y * (s.flipY ? -1 : 1), 1f);
+                Rlgl.DisableBackfaceCulling();
+                R.DrawMesh(quad, single, RaylibConvert.ToRaylib(flip * s.transform.localToWorldMatrix));
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableBackfaceCulling();
+                DrawCalls++;
+            }
+            else if (r is MeshRenderer m && m.Kind is { } kind)
+            {
+                if (kind == MeshShape.Model) { DrawModel(m); continue; }
+                var mesh = meshes.Shape(kind, m.size, out var scale);
+                Surface(ref single, SurfaceKey.Of(m.material), false, false);
+                R.DrawMesh(mesh, single, RaylibConvert.ToRaylib(Matrix4x4.CreateScale(scale) * m.transform.localToWorldMatrix));
+                DrawCalls++;
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+    }
+
+    unsafe void Surface(ref Raylib_cs.Material mat, in SurfaceKey s, bool instancedProgram, bool unlit)
+    {
+        if (shader.IsReady && !instancedProgram)
+            mat.Shader = s.mode == RenderMode.Cutout || unlit ? shader.Cutout : shader.Single;
+        mat.Maps[(int)MaterialMapIndex.Diffuse].Texture = textures.Get(s.texture);
+        var c = s.color;
+        if (s.mode != RenderMode.Transparent) c.a = 1f;
+        mat.Maps[(int)MaterialMapIndex.Diffuse].Color = RaylibConvert.ToRaylib(c);
+        if (shader.IsReady)
+            shader.SetSurface(mat.Shader, s.emission, s.mode == RenderMode.Cutout ? 0.5f : 0.002f, unlit, new Vector2(s.tileX, s.tileY));
+    }
+
+    sealed class GroupComparer : IEqualityComparer<(Mesh mesh, SurfaceKey surface)>
+    {
+        public bool Equals((Mesh mesh, SurfaceKey surface) a, (Mesh mesh, SurfaceKey surface) b) => a.mesh.VaoId == b.mesh.VaoId && a.surface.Equals(b.surface);
+        public int GetHashCode((Mesh mesh, SurfaceKey surface) k) => HashCode.Combine(k.mesh.VaoId, k.surface);
+    }
+
+    public void Dispose()
+    {
+        statics.Dispose();
+        foreach (var t in targets.Values) R.UnloadRenderTexture(t);
+        if (overlayLoaded) R.UnloadRenderTexture(overlay);
+        R.UnloadMesh(quad);
+        meshes.Dispose();
+        textures.Dispose();
+        shader.Dispose();
+    }
+}

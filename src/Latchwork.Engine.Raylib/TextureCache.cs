@@ -1,0 +1,56 @@
+// TextureCache: images under content/ loaded once as textures (mipmapped, trilinear), with a 1×1 white
+// texture for surfaces without one. A missing or unreadable file is reported once and drawn plain.
+using Raylib_cs;
+using R = Raylib_cs.Raylib;
+
+namespace Latchwork.Engine.Raylib;
+
+internal sealed class TextureCache : IDisposable
+{
+    readonly Dictionary<string, Texture2D?> byPath = new(StringComparer.Ordinal);
+    readonly string contentDir;
+    readonly DebugLog log;
+    public readonly Texture2D White;
+
+    public TextureCache(string contentDir, DebugLog log)
+    {
+        this.contentDir = contentDir;
+        this.log = log;
+        var img = R.GenImageColor(1, 1, Raylib_cs.Color.White);
+        White = R.LoadTextureFromImage(img);
+        R.UnloadImage(img);
+    }
+
+    /// <summary>The texture of content/<paramref name="path"/>; the white texture for an empty path or a bad file.</summary>
+    public Texture2D Get(string path)
+    {
+        if (string.IsNullOrEmpty(path)) return White;
+        if (byPath.TryGetValue(path, out var t)) return t ?? White;
+        var full = Path.Combine(contentDir, path);
+        Texture2D? loaded = null;
+        if (!File.Exists(full)) log.Error($"RENDER: texture not found: \"{path}\"");
+        else
+        {
+            var tex = R.LoadTexture(full);
+            if (tex.Id == 0) log.Error($"RENDER: texture could not be read: \"{path}\"");
+            else
+            {
+                R.GenTextureMipmaps(ref tex);
+                R.SetTextureFilter(tex, TextureFilter.Trilinear);
+                R.SetTextureWrap(tex, TextureWrap.Repeat);
+                loaded = tex;
+            }
+        }
+        byPath[path] = loaded;
+        return loaded ?? White;
+    }
+
+    public bool Has(string path) => !string.IsNullOrEmpty(path) && byPath.TryGetValue(path, out var t) && t.HasValue;
+
+    public void Dispose()
+    {
+        foreach (var t in byPath.Values) if (t.HasValue) R.UnloadTexture(t.Value);
+        byPath.Clear();
+        R.UnloadTexture(White);
+    }
+}

@@ -1,0 +1,137 @@
+// WindowRunner: the window run itself — checks for a display, opens the raylib window and the sound
+// device, then runs the engine's frames: devices are read in step 1 (through DeviceInput), the scene and
+// the UI are drawn in step 6, requested screenshots are written from the finished picture, and the
+// frame statistics are kept. WindowHost (the executable's IHost) and the window benchmark call it.
+using System.Diagnostics;
+using Raylib_cs;
+using R = Raylib_cs.Raylib;
+
+namespace Latchwork.Engine.Raylib;
+
+public sealed class WindowRunOptions
+{
+    public int? Frames;
+    public readonly List<(int frame, string path)> Screenshots = new();
+    public bool Stats;
+    public TextWriter Out = Console.Out;
+    public TextWriter Err = Console.Error;
+    public int Width = 1280, Height = 720;
+    public bool VSync = true;
+    public string Title = "Latchwork";
+    /// <summary>Folder that texture, model, sound and font paths are relative to.</summary>
+    public string ContentDir = "content";
+    /// <summary>Extra drawing after the scene and the UI (the benchmark's overlay); runs inside the frame's drawing.</summary>
+    public Action<EngineLoop> AfterDraw;
+    /// <summary>Runs while the window is still open at the end (to free what AfterDraw loaded).</summary>
+    public Action BeforeClose;
+}
+
+public sealed class WindowRunner
+{
+    /// <summary>The one line printed when no display can be reached.</summary>
+    public const string NoDisplayMessage = "no display: use --headless or xvfb-run";
+
+    /// <summary>True when an X11 or Wayland display is named in the environment (raylib dies without one).</summary>
+    public static bool HasDisplay() =>
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    /// <summary>The frame statistics of the last run.</summary>
+    internal FrameStats LastStats { get; private set; }
+
+    public double LastFps => LastStats?.Fps ?? 0;
+    public string LastReport => LastStats?.Report() ?? "";
+
+    public int Run(EngineLoop loop, WindowRunOptions o)
+    {
+        o ??= new WindowRunOptions();
+        if (!HasDisplay()) { o.Err.WriteLine(NoDisplayMessage); return 1; }
+
+        R.SetTraceLogLevel(Environment.GetEnvironmentVariable("LATCHWORK_RAYLIB_LOG") == "1" ? TraceLogLevel.Info : TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (o.VSync) flags |= ConfigFlags.VSyncHint;
+        R.SetConfigFlags(flags);
+        R.InitWindow(o.Width, o.Height, o.Title);
+        if (!R.IsWindowReady()) { o.Err.WriteLine("could not open a window (no OpenGL 3.3?): use --headless"); return 1; }
+        R.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (back / pause)
+        if (!o.VSync) R.SetTargetFPS(0);
+
+        var stats = new FrameStats();
+        LastStats = stats;
+        loop.AddService(stats, first: true);
+        var devices = new DeviceInput(loop);
+        loop.Input.AddSource(devices);
+        var drawer = new SceneDrawer(loop.Rendering, o.ContentDir, loop.Log);
+        var overlay = new Overlays(loop, drawer, o.ContentDir);
+        var audio = new AudioOutput(loop, o.ContentDir);
+        var pending = o.Screenshots.OrderBy(s => s.frame).ToList();
+        int exit = 0;
+
+        loop.Draw = l =>
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            int w = R.GetScreenWidth(), h = R.GetScreenHeight();
+            R.BeginDrawing();
+            R.ClearBackground(Raylib_cs.Color.Black);
+            drawer.DrawAll(w, h);
+            Rlgl.DrawRenderBatchActive();
+            long t1 = Stopwatch.GetTimestamp();
+            overlay.Draw(w, h);
+            o.AfterDraw?.Invoke(l);
+            Rlgl.DrawRenderBatchActive();
+            long t2 = Stopwatch.GetTimestamp();
+            stats.AddDrawParts(Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds, Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds, 0);
+            int frame = l.Clock.frameCount;
+            while (pending.Count > 0 && pending[0].frame <= frame)
+            {
+                var shot = pending[0];
+                pending.RemoveAt(0);
+                if (!Screenshot.Write(shot.path, l.Log)) exit = 1;
+                else l.Log.Info($"SCREENSHOT: frame {frame} written to \"{shot.path}\"");
+            }
+            long t3 = Stopwatch.GetTimestamp();
+            R.EndDrawing();
+            stats.AddDrawParts(0, 0, Stopwatch.GetElapsedTime(t3).TotalMilliseconds);
+            stats.LastDrawCalls = drawer.DrawCalls;
+            stats.AddDraw(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+        };
+
+        var clock = Stopwatch.StartNew();
+        double last = 0;
+        int frames = 0;
+        try
+        {
+            while (!loop.App.QuitRequested && (o.Frames == null || frames < o.Frames.Value))
+            {
+                if (R.WindowShouldClose()) { loop.App.Quit(); break; }
+                loop.App.ScreenWidth = R.GetScreenWidth();
+                loop.App.ScreenHeight = R.GetScreenHeight();
+                double now = clock.Elapsed.TotalMilliseconds;
+                float dt = frames == 0 ? 1f / 60f : (float)((now - last) / 1000.0);
+                long tick0 = Stopwatch.GetTimestamp();
+                loop.Tick(dt);
+                double tickMs = Stopwatch.GetElapsedTime(tick0).TotalMilliseconds;
+                devices.ApplyCursor();
+                audio.Update();
+                double end = clock.Elapsed.TotalMilliseconds;
+                if (frames > 0) stats.AddFrame(end - last, tickMs);
+                last = frames == 0 ? end : end;
+                frames++;
+            }
+            loop.NotifyQuit();
+        }
+        finally
+        {
+            loop.Draw = null;
+            loop.Input.RemoveSource(devices);
+            o.BeforeClose?.Invoke();
+            audio.Dispose();
+            overlay.Dispose();
+            drawer.Dispose();
+            R.CloseWindow();
+        }
+        foreach (var s in pending) { o.Err.WriteLine($"screenshot of frame {s.frame} not written: the run ended at frame {frames}"); exit = 1; }
+        if (o.Stats) o.Out.WriteLine(stats.Report());
+        return exit;
+    }
+}

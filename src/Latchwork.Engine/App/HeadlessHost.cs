@@ -1,0 +1,60 @@
+// Hosts run an engine until it stops. IHost is what the executable picks at start (headless or window);
+// HostOptions carries the run's settings from the command line. HeadlessHost has no window and no sound
+// output: it ticks fixed 1/60 s frames until the frame budget is spent or the game asks to quit, then
+// tells the game it quits (which saves the preference store).
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Latchwork.Engine;
+
+/// <summary>A request to save the screen after a frame (--screenshot FRAME:PATH).</summary>
+public readonly record struct ScreenshotRequest(int Frame, string Path);
+
+public sealed class HostOptions
+{
+    /// <summary>Frames to run; null runs until the game quits.</summary>
+    public int? Frames;
+    public readonly List<ScreenshotRequest> Screenshots = new();
+    /// <summary>Print frame statistics at the end of the run.</summary>
+    public bool Stats;
+    /// <summary>Seconds per frame for hosts with a fixed frame time.</summary>
+    public float FrameSeconds = 1f / 60f;
+    public TextWriter Out = Console.Out;
+    public TextWriter Err = Console.Error;
+}
+
+public interface IHost
+{
+    /// <summary>Runs <paramref name="loop"/> until it stops; answers the process exit code.</summary>
+    int Run(EngineLoop loop, HostOptions options);
+}
+
+public sealed class HeadlessHost : IHost
+{
+    public int Run(EngineLoop loop, HostOptions options)
+    {
+        options ??= new HostOptions();
+        if (options.Screenshots.Count > 0)
+            loop.Log.Warning($"{options.Screenshots.Count} screenshot request(s) ignored: the headless host draws nothing");
+        var watch = new Stopwatch();
+        double totalMs = 0, maxMs = 0;
+        int frames = 0;
+        while (!loop.App.QuitRequested && (options.Frames == null || frames < options.Frames.Value))
+        {
+            watch.Restart();
+            loop.Tick(options.FrameSeconds);
+            double ms = watch.Elapsed.TotalMilliseconds;
+            totalMs += ms;
+            if (ms > maxMs) maxMs = ms;
+            frames++;
+        }
+        loop.NotifyQuit();
+        if (options.Stats)
+        {
+            var c = CultureInfo.InvariantCulture;
+            options.Out.WriteLine(string.Format(c, "frames: {0}, mean {1:F3} ms, max {2:F3} ms, objects {3}",
+                frames, frames == 0 ? 0 : totalMs / frames, maxMs, loop.ActiveScene.ObjectCount() + loop.PersistentScene.ObjectCount()));
+        }
+        return 0;
+    }
+}

@@ -1,0 +1,248 @@
+// ContentReader: reads one content file (a scene, a template, a data asset, an index file) into detached
+// objects. It keeps the location being read (object path and field path) so that the first problem stops
+// the file with one message: "scenes/Level1.json: /Props/Key: BoxCollider.size: expected [x, y, z]".
+// References to scene objects are collected while reading and filled in once the whole file is built.
+using System.Diagnostics.CodeAnalysis;
+using System.Text.Json;
+
+namespace Latchwork.Engine;
+
+internal sealed partial class ContentReader
+{
+    /// <summary>How object paths in this file are read: from the scene root, from the template root, or not at all.</summary>
+    public enum PathScope { Scene, Template, None }
+
+    public readonly ContentProject Project;
+    /// <summary>The file being read, relative to the content folder ("scenes/Level1.json").</summary>
+    public readonly string File;
+    readonly PathScope scope;
+    /// <summary>Templates being read further up this chain (a template that contains itself is an error).</summary>
+    internal readonly List<string> TemplateChain;
+
+    // Where reading is: the object being filled in, or (before it exists) its parent and index. The path
+    // text is only made when a message needs it, so that a large scene builds no strings for it.
+    SceneObject current;
+    SceneObject pendingParent;
+    int pendingIndex = -1;
+    string pendingName;
+    bool pendingRoot;
+    readonly List<(string name, int index)> fieldPath = new();
+
+    readonly List<Fixup> fixups = new();
+    IReadOnlyList<SceneObject> scopeRoots;
+    Dictionary<string, SceneObject> pathMap;
+
+    sealed class Fixup
+    {
+        public Slot Slot;
+        public string Path;
+        public ReferenceKind Kind;
+        public Type ComponentType;
+        public SceneObject Holder;
+        public (string name, int index)[] FieldPath;
+    }
+
+    /// <summary>The path of the object being read, as references name it; null outside objects.</summary>
+    public string ObjectPath
+    {
+        get
+        {
+            if (current != null) return PathOf(current);
+            if (pendingRoot) return "/";
+            if (pendingIndex < 0) return null;
+            if (pendingName != null) return (pendingParent == null ? "" : DirOf(pendingParent)) + "/" + pendingName;
+            return pendingParent == null ? $"objects[{pendingIndex}]" : PathOf(pendingParent) + $" children[{pendingIndex}]";
+        }
+    }
+
+    /// <summary>The object's path in this file: from the scene root ("/Props/Key"), or from the template root ("/" itself, "/Shade").</summary>
+    string PathOf(SceneObject o)
+    {
+        var names = new List<string>();
+        for (var t = o.transform; t != null; t = t.parentT) names.Add(t.gameObject.name);
+        if (scope == PathScope.Template) names.RemoveAt(names.Count - 1);
+        names.Reverse();
+        return "/" + string.Join("/", names);
+    }
+
+    string DirOf(SceneObject o) { var p = PathOf(o); return p == "/" ? "" : p; }
+
+    void SetPending(SceneObject parent, int index, bool templateRoot)
+    {
+        current = null;
+        pendingParent = parent;
+        pendingIndex = index;
+        pendingName = null;
+        pendingRoot = templateRoot;
+    }
+
+    void ClearLocation() { SetPending(null, -1, false); fieldPath.Clear(); }
+
+    public ContentReader(ContentProject project, string file, PathScope scope, List<string> templateChain = null)
+    {
+        Project = project;
+        File = file;
+        this.scope = scope;
+        TemplateChain = templateChain ?? new List<string>();
+    }
+
+    // ---- location and errors ----
+
+    public void Push(string name) => fieldPath.Add((name, -1));
+    public void PushIndex(int index) => fieldPath.Add((null, index));
+    public void Pop() => fieldPath.RemoveAt(fieldPath.Count - 1);
+    public void ClearFieldPath() => fieldPath.Clear();
+
+    string FieldPathText() => FieldPathText(fieldPath);
+
+    static string FieldPathText(IReadOnlyList<(string name, int index)> segments)
+    {
+        if (segments.Count == 0) return "";
+        var sb = new System.Text.StringBuilder();
+        foreach (var (name, index) in segments)
+        {
+            if (name == null) sb.Append('[').Append(index).Append(']');
+            else { if (sb.Length > 0) sb.Append('.'); sb.Append(name); }
+        }
+        return sb.ToString();
+    }
+
+    /// <summary>Stops the file with one message naming the file, the object path and the field.</summary>
+    [DoesNotReturn]
+    public object Fail(string message) => throw Error(ObjectPath, FieldPathText(), message);
+
+    ContentException Error(string objectPath, string field, string message)
+    {
+        var text = File;
+        if (!string.IsNullOrEmpty(objectPath)) text += ": " + objectPath;
+        if (!string.IsNullOrEmpty(field)) text += ": " + field;
+        return new ContentException(text + ": " + message);
+    }
+
+    // ---- fields ----
+
+    /// <summary>Binds the members of JSON object <paramref name="json"/> to the fields of <paramref name="target"/>.</summary>
+    public void BindFields(object target, ClassInfo info, JsonElement json)
+    {
+        if (json.ValueKind != JsonValueKind.Object) Fail($"expected an object of {info.Type.Name} fields");
+        foreach (var p in json.EnumerateObject())
+        {
+            Push(p.Name);
+            if (!info.Fields.TryGetValue(p.Name, out var entry)) Fail($"{info.Type.Name} has no field \"{p.Name}\"");
+            var value = entry.Reader(p.Value, this, new Slot(target, entry.Field));
+            entry.Field.SetValue(target, value);
+            Pop();
+        }
+    }
+
+    // ---- references ----
+
+    static bool IsTemplatePath(string s) => !s.StartsWith('/') && s.EndsWith(".json", StringComparison.Ordinal);
+
+    const string ReferenceShape = "expected an object path like \"/Parent/Child\" or a template path like \"templates/Name.json\"";
+
+    public object ObjectReference(JsonElement e, Slot slot, ReferenceKind kind, Type componentType)
+    {
+        if (e.ValueKind == JsonValueKind.Null) return null;
+        if (e.ValueKind != JsonValueKind.String) return Fail(ReferenceShape);
+        var s = e.GetString();
+        if (IsTemplatePath(s))
+        {
+            var root = LoadTemplateFor(s);
+            return Pick(root, kind, componentType, () => Fail($"the template \"{s}\" has no {componentType?.Name} on its root"));
+        }
+        if (!s.StartsWith('/')) return Fail(ReferenceShape);
+        if (scope == PathScope.None) return Fail($"\"{s}\": a data asset cannot refer to scene objects");
+        if (current == null) return Fail("object references are only read inside objects");
+        if (slot.InStruct) return Fail("object references inside a struct value are not supported; use a class");
+        fixups.Add(new Fixup
+        {
+            Slot = slot, Path = s, Kind = kind, ComponentType = componentType,
+            Holder = current, FieldPath = fieldPath.ToArray(),
+        });
+        return null;
+    }
+
+    public object ComponentReference(JsonElement e, Slot slot, Type fieldType)
+    {
+        if (e.ValueKind != JsonValueKind.Object) return ObjectReference(e, slot, ReferenceKind.Component, fieldType);
+        JsonElement obj = default, comp = default;
+        foreach (var p in e.EnumerateObject())
+        {
+            if (p.Name == "object") obj = p.Value;
+            else if (p.Name == "component") comp = p.Value;
+            else { Push(p.Name); Fail("unknown key (a component reference has \"object\" and \"component\")"); }
+        }
+        if (obj.ValueKind != JsonValueKind.String) return Fail("a component reference needs \"object\": \"/Path/To/Object\"");
+        var type = fieldType;
+        if (comp.ValueKind == JsonValueKind.String)
+        {
+            type = ContentTypes.Component(comp.GetString(), out var problem);
+            if (type == null) return Fail(problem);
+            if (!fieldType.IsAssignableFrom(type)) return Fail($"a {type.Name} is not a {fieldType.Name}");
+        }
+        else if (comp.ValueKind != JsonValueKind.Undefined) return Fail("\"component\" must be a class name");
+        return ObjectReference(obj, slot, ReferenceKind.Component, type);
+    }
+
+    public object AssetReference(JsonElement e, Type assetType)
+    {
+        if (e.ValueKind == JsonValueKind.Null) return null;
+        if (e.ValueKind != JsonValueKind.String) return Fail("expected an asset path under the content folder");
+        try { return Project.LoadAsset(assetType, e.GetString()); }
+        catch (ContentException x) { return Fail(x.Message); }
+    }
+
+    SceneObject LoadTemplateFor(string path)
+    {
+        try { return Project.LoadTemplate(path, TemplateChain); }
+        catch (ContentException x) { Fail(x.Message); return null; }
+    }
+
+    static object Pick(SceneObject o, ReferenceKind kind, Type componentType, Func<object> missing) => kind switch
+    {
+        ReferenceKind.Object => o,
+        ReferenceKind.Transform => o.transform,
+        _ => (object)o.GetComponent(componentType) ?? missing(),
+    };
+
+    /// <summary>Fills in every recorded object reference; <paramref name="roots"/> are the file's top objects.</summary>
+    public void ResolveReferences(IReadOnlyList<SceneObject> roots)
+    {
+        if (fixups.Count == 0) return;
+        scopeRoots = roots;
+        foreach (var f in fixups)
+        {
+            var target = Lookup(f.Path);
+            if (target == null) throw Error(PathOf(f.Holder), FieldPathText(f.FieldPath), $"no object at \"{f.Path}\"");
+            var value = Pick(target, f.Kind, f.ComponentType,
+                () => throw Error(PathOf(f.Holder), FieldPathText(f.FieldPath), $"no {f.ComponentType.Name} on \"{f.Path}\""));
+            f.Slot.Set(value);
+        }
+        fixups.Clear();
+    }
+
+    SceneObject Lookup(string path)
+    {
+        if (pathMap == null)
+        {
+            pathMap = new Dictionary<string, SceneObject>(StringComparer.Ordinal);
+            if (scope == PathScope.Template && scopeRoots.Count > 0)
+            {
+                var root = scopeRoots[0];
+                pathMap["/"] = root;
+                foreach (var c in root.transform.children) MapTree(c.gameObject, "/" + c.gameObject.name);
+            }
+            else
+                foreach (var r in scopeRoots) MapTree(r, "/" + r.name);
+        }
+        return pathMap.TryGetValue(path, out var o) ? o : null;
+    }
+
+    void MapTree(SceneObject o, string path)
+    {
+        // With two siblings of one name the first one wins, as a lookup by name would find it.
+        pathMap.TryAdd(path, o);
+        foreach (var c in o.transform.children) MapTree(c.gameObject, path + "/" + c.gameObject.name);
+    }
+}

@@ -1,0 +1,62 @@
+// FieldBinding: what content may set on a class — its public fields and fields marked [ContentField], by
+// exact name — worked out once per class, and the slot a bound value goes into (a field of an object or an
+// element of a list or array) so that references can be filled in after the whole file is built.
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Latchwork.Engine;
+
+/// <summary>Where a bound value is stored: a field of <see cref="Holder"/>, or element <see cref="Index"/> of a list or array.</summary>
+internal readonly struct Slot
+{
+    public readonly object Holder;
+    public readonly FieldInfo Field;
+    public readonly int Index;
+
+    public Slot(object holder, FieldInfo field) { Holder = holder; Field = field; Index = -1; }
+    public Slot(object holder, int index) { Holder = holder; Field = null; Index = index; }
+
+    /// <summary>The value the slot holds now (a field's default or earlier value); null for list elements.</summary>
+    public object Current => Field != null && Holder != null ? Field.GetValue(Holder) : null;
+
+    /// <summary>True when the holder is a boxed struct: a value written into it later would be lost.</summary>
+    public bool InStruct => Holder != null && Holder.GetType().IsValueType;
+
+    public void Set(object value)
+    {
+        if (Field != null) Field.SetValue(Holder, value);
+        else if (Holder is Array a) a.SetValue(value, Index);
+        else ((IList)Holder)[Index] = value;
+    }
+}
+
+/// <summary>One bindable field and the reader for its type (resolved on first use, then kept).</summary>
+internal sealed class FieldEntry
+{
+    public readonly FieldInfo Field;
+    ValueReader reader;
+
+    public FieldEntry(FieldInfo field) { Field = field; }
+
+    public ValueReader Reader => reader ??= ValueReaders.For(Field.FieldType);
+}
+
+/// <summary>The bindable fields of a class, by exact name.</summary>
+internal sealed class ClassInfo
+{
+    static readonly ConcurrentDictionary<Type, ClassInfo> cache = new();
+
+    public readonly Type Type;
+    public readonly Dictionary<string, FieldEntry> Fields = new(StringComparer.Ordinal);
+
+    ClassInfo(Type type)
+    {
+        Type = type;
+        // Most derived first: a field hidden by a subclass ("new") is the subclass's.
+        foreach (var f in TemplateCopier.ContentFields(type))
+            Fields.TryAdd(f.Name, new FieldEntry(f));
+    }
+
+    public static ClassInfo Of(Type type) => cache.GetOrAdd(type, static t => new ClassInfo(t));
+}

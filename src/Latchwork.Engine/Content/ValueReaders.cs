@@ -1,0 +1,246 @@
+// ValueReaders: turn one JSON value into a value of a field's type, strictly (a wrong shape is an error,
+// never a silent default). One reader per type, built once and cached. References to scene objects are
+// recorded with their slot and filled in after the whole file is built (see ContentReader).
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json;
+
+namespace Latchwork.Engine;
+
+/// <summary>Reads <paramref name="e"/> as a value for <paramref name="slot"/>; may return null and fill the slot later.</summary>
+internal delegate object ValueReader(JsonElement e, ContentReader r, Slot slot);
+
+internal static class ValueReaders
+{
+    static readonly ConcurrentDictionary<Type, ValueReader> cache = new();
+
+    public static ValueReader For(Type t) => cache.GetOrAdd(t, Build);
+
+    static ValueReader Build(Type t)
+    {
+        if (t == typeof(bool)) return static (e, r, _) => e.ValueKind switch
+        {
+            JsonValueKind.True => True,
+            JsonValueKind.False => False,
+            _ => r.Fail("expected true or false"),
+        };
+        if (t == typeof(int)) return static (e, r, _) =>
+            e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out var v) ? v : r.Fail("expected an integer");
+        if (t == typeof(long)) return static (e, r, _) =>
+            e.ValueKind == JsonValueKind.Number && e.TryGetInt64(out var v) ? v : r.Fail("expected an integer");
+        if (t == typeof(short) || t == typeof(byte) || t == typeof(uint) || t == typeof(ushort) || t == typeof(sbyte))
+            return (e, r, _) =>
+            {
+                if (e.ValueKind == JsonValueKind.Number && e.TryGetInt64(out var v))
+                    try { return Convert.ChangeType(v, t, CultureInfo.InvariantCulture); }
+                    catch (OverflowException) { return r.Fail($"{v} is out of range for {t.Name}"); }
+                return r.Fail("expected an integer");
+            };
+        if (t == typeof(float)) return static (e, r, _) => Number(e, r, out var d) ? (object)(float)d : null;
+        if (t == typeof(double)) return static (e, r, _) => Number(e, r, out var d) ? (object)d : null;
+        if (t == typeof(string)) return static (e, r, _) => e.ValueKind switch
+        {
+            JsonValueKind.String => e.GetString(),
+            JsonValueKind.Null => null,
+            _ => r.Fail("expected a string"),
+        };
+        if (t.IsEnum) return (e, r, _) => ReadEnum(e, r, t);
+        if (t == typeof(Vector2)) return static (e, r, _) => { Floats(e, r, 2, "expected [x, y]", out var f); return new Vector2(f.X, f.Y); };
+        if (t == typeof(Vector3)) return static (e, r, _) => ReadVector3(e, r);
+        if (t == typeof(Vector4)) return static (e, r, _) => { Floats(e, r, 4, "expected [x, y, z, w]", out var f); return f; };
+        if (t == typeof(Quaternion)) return static (e, r, _) => ReadQuaternion(e, r);
+        if (t == typeof(Color)) return static (e, r, _) =>
+            e.ValueKind == JsonValueKind.String && Color.TryParseHex(e.GetString(), out var c) ? c : r.Fail("expected \"#RRGGBB\" or \"#RRGGBBAA\"");
+        if (t == typeof(LayerMask)) return static (e, r, _) => ReadLayerMask(e, r);
+        if (t == typeof(AnimationCurve)) return static (e, r, _) => ReadCurve(e, r);
+        if (t.IsArray && t.GetArrayRank() == 1) return ArrayReader(t.GetElementType());
+        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) return ListReader(t);
+        if (t == typeof(SceneObject)) return static (e, r, s) => r.ObjectReference(e, s, ReferenceKind.Object, null);
+        if (t == typeof(Transform)) return static (e, r, s) => r.ObjectReference(e, s, ReferenceKind.Transform, null);
+        if (typeof(Component).IsAssignableFrom(t)) return (e, r, s) => r.ComponentReference(e, s, t);
+        if (typeof(IAsset).IsAssignableFrom(t)) return (e, r, _) => r.AssetReference(e, t);
+        if (IsPlainRecord(t)) return (e, r, s) => ReadRecord(e, r, s, t);
+        return (e, r, _) => r.Fail($"fields of type {t.Name} cannot be set from content");
+    }
+
+    static readonly object True = true, False = false;
+
+    static bool IsPlainRecord(Type t)
+    {
+        if (t.IsPrimitive || t.IsPointer || t.IsAbstract || t.IsInterface || t.IsGenericTypeDefinition) return false;
+        if (typeof(Delegate).IsAssignableFrom(t) || typeof(EngineObject).IsAssignableFrom(t)) return false;
+        if (t.IsValueType) return true;
+        return t.GetConstructor(Type.EmptyTypes) != null && !typeof(IEnumerable).IsAssignableFrom(t);
+    }
+
+    static bool Number(JsonElement e, ContentReader r, out double d)
+    {
+        if (e.ValueKind != JsonValueKind.Number || !e.TryGetDouble(out d) || !double.IsFinite(d))
+        {
+            d = 0;
+            r.Fail("expected a number");
+            return false;
+        }
+        return true;
+    }
+
+    public static Vector3 ReadVector3(JsonElement e, ContentReader r)
+    {
+        Floats(e, r, 3, "expected [x, y, z]", out var f);
+        return new Vector3(f.X, f.Y, f.Z);
+    }
+
+    /// <summary>Reads a list of exactly <paramref name="n"/> (at most 4) numbers into x, y, z, w.</summary>
+    static void Floats(JsonElement e, ContentReader r, int n, string shape, out Vector4 values)
+    {
+        values = default;
+        if (e.ValueKind != JsonValueKind.Array || e.GetArrayLength() != n) r.Fail(shape);
+        int i = 0;
+        foreach (var item in e.EnumerateArray())
+        {
+            double d = 0;
+            if (item.ValueKind != JsonValueKind.Number || !item.TryGetDouble(out d) || !double.IsFinite(d)) r.Fail(shape);
+            values[i++] = (float)d;
+        }
+    }
+
+    static object ReadQuaternion(JsonElement e, ContentReader r)
+    {
+        const string shape = "expected euler degrees [x, y, z] or a quaternion [x, y, z, w]";
+        int n = e.ValueKind == JsonValueKind.Array ? e.GetArrayLength() : 0;
+        if (n != 3 && n != 4) return r.Fail(shape);
+        Floats(e, r, n, shape, out var f);
+        if (n == 3) return EulerMath.FromEuler(f.X, f.Y, f.Z);
+        var q = new Quaternion(f.X, f.Y, f.Z, f.W);
+        if (q.LengthSquared() < 1e-12f) return r.Fail("a quaternion cannot be all zeros");
+        return Quaternion.Normalize(q);
+    }
+
+    static object ReadEnum(JsonElement e, ContentReader r, Type t)
+    {
+        if (e.ValueKind == JsonValueKind.String)
+        {
+            var s = e.GetString();
+            // Names only: Enum.TryParse would also take "7", which content must not use.
+            if (!string.IsNullOrEmpty(s) && (char.IsLetter(s[0]) || s[0] == '_') && Enum.TryParse(t, s, ignoreCase: false, out var v))
+                return v;
+        }
+        return r.Fail($"expected one of {string.Join(", ", Enum.GetNames(t).Select(n => "\"" + n + "\""))}");
+    }
+
+    static object ReadLayerMask(JsonElement e, ContentReader r)
+    {
+        if (e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out var bits)) return new LayerMask(bits);
+        if (e.ValueKind != JsonValueKind.Array) return r.Fail("expected a list of layer names or an integer mask");
+        int mask = 0, i = 0;
+        foreach (var item in e.EnumerateArray())
+        {
+            r.PushIndex(i++);
+            if (item.ValueKind != JsonValueKind.String) r.Fail("expected a layer name");
+            int layer = r.Project.Layers.NameToLayer(item.GetString());
+            if (layer < 0) r.Fail($"unknown layer \"{item.GetString()}\"");
+            mask |= 1 << layer;
+            r.Pop();
+        }
+        return new LayerMask(mask);
+    }
+
+    static object ReadCurve(JsonElement e, ContentReader r)
+    {
+        const string shape = "expected { \"keys\": [[time, value, inTangent, outTangent], ...] } or [[time, value], ...]";
+        if (e.ValueKind == JsonValueKind.Null) return null;
+        var list = e;
+        if (e.ValueKind == JsonValueKind.Object)
+        {
+            bool found = false;
+            foreach (var p in e.EnumerateObject())
+            {
+                if (p.Name != "keys") { r.Push(p.Name); r.Fail("unknown key (a curve has only \"keys\")"); }
+                list = p.Value;
+                found = true;
+            }
+            if (!found) return r.Fail(shape);
+            r.Push("keys");
+        }
+        if (list.ValueKind != JsonValueKind.Array) return r.Fail(shape);
+        var keys = new List<Keyframe>();
+        int i = 0;
+        foreach (var k in list.EnumerateArray())
+        {
+            r.PushIndex(i++);
+            int n = k.ValueKind == JsonValueKind.Array ? k.GetArrayLength() : 0;
+            if (n != 2 && n != 4) r.Fail("expected [time, value] or [time, value, inTangent, outTangent]");
+            Floats(k, r, n, "expected numbers [time, value] or [time, value, inTangent, outTangent]", out var f);
+            keys.Add(new Keyframe(f.X, f.Y, f.Z, f.W));
+            r.Pop();
+        }
+        if (e.ValueKind == JsonValueKind.Object) r.Pop();
+        var curve = new AnimationCurve();
+        curve.SetKeys(keys);
+        return curve;
+    }
+
+    static ValueReader ArrayReader(Type element)
+    {
+        var elementReader = new Lazy<ValueReader>(() => For(element));
+        return (e, r, _) =>
+        {
+            if (e.ValueKind == JsonValueKind.Null) return null;
+            if (e.ValueKind != JsonValueKind.Array) return r.Fail("expected a list [...]");
+            var arr = Array.CreateInstance(element, e.GetArrayLength());
+            var read = elementReader.Value;
+            int i = 0;
+            foreach (var item in e.EnumerateArray())
+            {
+                r.PushIndex(i);
+                var v = read(item, r, new Slot(arr, i));
+                if (v != null) arr.SetValue(v, i);
+                r.Pop();
+                i++;
+            }
+            return arr;
+        };
+    }
+
+    static ValueReader ListReader(Type listType)
+    {
+        var element = listType.GetGenericArguments()[0];
+        var elementReader = new Lazy<ValueReader>(() => For(element));
+        bool valueElements = element.IsValueType;
+        return (e, r, _) =>
+        {
+            if (e.ValueKind == JsonValueKind.Null) return null;
+            if (e.ValueKind != JsonValueKind.Array) return r.Fail("expected a list [...]");
+            var list = (IList)Activator.CreateInstance(listType);
+            var read = elementReader.Value;
+            int i = 0;
+            foreach (var item in e.EnumerateArray())
+            {
+                r.PushIndex(i);
+                // The element goes in first so that a reference filled in later finds its place.
+                list.Add(valueElements ? Activator.CreateInstance(element) : null);
+                var v = read(item, r, new Slot(list, i));
+                if (v != null) list[i] = v;
+                r.Pop();
+                i++;
+            }
+            return list;
+        };
+    }
+
+    static object ReadRecord(JsonElement e, ContentReader r, Slot slot, Type t)
+    {
+        if (e.ValueKind == JsonValueKind.Null) return t.IsValueType ? r.Fail("expected an object { ... }") : null;
+        if (e.ValueKind != JsonValueKind.Object) return r.Fail("expected an object { ... }");
+        // A record already in a field (its initial value, or the template's copy) is bound in place, so an
+        // override that names one field keeps the others.
+        var target = slot.Current;
+        if (target == null || target.GetType() != t) target = Activator.CreateInstance(t);
+        r.BindFields(target, ClassInfo.Of(t), e);
+        return target;
+    }
+}
+
+internal enum ReferenceKind { Object, Transform, Component }

@@ -1,0 +1,174 @@
+// ScriptInputSource: timed input events read from a text script (--script FILE), fed into the engine frame
+// by frame. One event per line, "<frame> <verb> <args>", where frame is the Clock.frameCount value of the
+// frame the event belongs to (the first Tick is frame 1). "#" starts a comment; blank lines are ignored.
+//
+//   key-down KEY | key-up KEY          KEY: a KeyCode name (W, Space, Mouse0, JoystickButton3...)
+//   mouse-move DX DY                   relative movement in pixels (x right, y up)
+//   mouse-to X Y                       absolute position in pixels from the bottom left
+//   mouse-down BUTTON | mouse-up BUTTON   BUTTON: 0-6
+//   pad-axis AXIS VALUE                AXIS: one of InputDevices.PadAxisNames, VALUE -1 to 1
+//   pad-down BUTTON | pad-up BUTTON    BUTTON: 0-19 or a JoystickButtonN name
+//   touch-down ID X Y | touch-move ID X Y | touch-up ID
+//   focus true|false                   application focus (delivered in the same frame)
+//   quit                               asks the application to quit at the end of that frame
+//
+// Numbers use "." as the decimal point whatever the machine's culture.
+using System.Globalization;
+
+namespace Latchwork.Engine;
+
+/// <summary>A script line that cannot be read; the message starts with "file:line: ".</summary>
+public sealed class ScriptException : Exception
+{
+    public ScriptException(string message) : base(message) { }
+}
+
+public sealed class ScriptInputSource : IInputSource
+{
+    public enum Verb { KeyDown, KeyUp, MouseMove, MouseTo, MouseDown, MouseUp, PadAxis, PadDown, PadUp, TouchDown, TouchMove, TouchUp, Focus, Quit }
+
+    /// <summary>One parsed event. Key holds the code for key, mouse and pad buttons; Axis the pad axis name;
+    /// Id the touch id; X and Y the numbers (VALUE in X for pad-axis); Flag the focus value.</summary>
+    public readonly record struct ScriptEvent(int Frame, Verb Verb, KeyCode Key, string Axis, int Id, float X, float Y, bool Flag, int Line);
+
+    static readonly Dictionary<string, (Verb verb, int args)> Verbs = new(StringComparer.Ordinal)
+    {
+        ["key-down"] = (Verb.KeyDown, 1), ["key-up"] = (Verb.KeyUp, 1),
+        ["mouse-move"] = (Verb.MouseMove, 2), ["mouse-to"] = (Verb.MouseTo, 2),
+        ["mouse-down"] = (Verb.MouseDown, 1), ["mouse-up"] = (Verb.MouseUp, 1),
+        ["pad-axis"] = (Verb.PadAxis, 2), ["pad-down"] = (Verb.PadDown, 1), ["pad-up"] = (Verb.PadUp, 1),
+        ["touch-down"] = (Verb.TouchDown, 3), ["touch-move"] = (Verb.TouchMove, 3), ["touch-up"] = (Verb.TouchUp, 1),
+        ["focus"] = (Verb.Focus, 1), ["quit"] = (Verb.Quit, 0),
+    };
+
+    readonly AppServices app;
+    readonly ScriptEvent[] events;
+    int next;
+
+    /// <summary>The events in the order they are played (by frame, then by line).</summary>
+    public IReadOnlyList<ScriptEvent> Events => events;
+
+    /// <summary>The last frame that has an event (0 for an empty script).</summary>
+    public int LastFrame => events.Length == 0 ? 0 : events[^1].Frame;
+
+    ScriptInputSource(AppServices app, ScriptEvent[] events)
+    {
+        this.app = app;
+        this.events = events;
+    }
+
+    /// <summary>Reads the script file at <paramref name="path"/>; throws ScriptException naming the file and line,
+    /// or IOException when the file cannot be read.</summary>
+    public static ScriptInputSource Load(string path, AppServices app) => Parse(File.ReadAllText(path), path, app);
+
+    /// <summary>Parses script text; <paramref name="fileName"/> is used in error messages.</summary>
+    public static ScriptInputSource Parse(string text, string fileName, AppServices app)
+    {
+        var list = new List<ScriptEvent>();
+        var lines = (text ?? "").Split('\n');
+        for (int i = 0; i < lines.Length; i++)
+        {
+            var line = lines[i];
+            int hash = line.IndexOf('#');
+            if (hash >= 0) line = line[..hash];
+            var parts = line.Split((char[])null, StringSplitOptions.RemoveEmptyEntries);
+            if (parts.Length == 0) continue;
+            list.Add(ParseLine(parts, i + 1, fileName));
+        }
+        // A stable sort: events of one frame keep the order of their lines.
+        var sorted = list.OrderBy(e => e.Frame).ThenBy(e => e.Line).ToArray();
+        return new ScriptInputSource(app, sorted);
+    }
+
+    static ScriptEvent ParseLine(string[] p, int line, string file)
+    {
+        ScriptException Fail(string what) => new($"{file}:{line}: {what}");
+
+        if (!int.TryParse(p[0], NumberStyles.None, CultureInfo.InvariantCulture, out int frame) || frame < 1)
+            throw Fail($"bad frame number \"{p[0]}\" (frames start at 1)");
+        if (p.Length < 2) throw Fail("missing verb after the frame number");
+        if (!Verbs.TryGetValue(p[1], out var v)) throw Fail($"unknown verb \"{p[1]}\"");
+        int got = p.Length - 2;
+        if (got != v.args)
+            throw Fail($"{p[1]} takes {v.args} argument{(v.args == 1 ? "" : "s")}, got {got}");
+
+        float Num(int i)
+        {
+            if (!float.TryParse(p[i], NumberStyles.Float, CultureInfo.InvariantCulture, out var f) || !float.IsFinite(f))
+                throw Fail($"bad number \"{p[i]}\"");
+            return f;
+        }
+        int Int(int i, int min, int max, string what)
+        {
+            if (!int.TryParse(p[i], NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < min || n > max)
+                throw Fail($"bad {what} \"{p[i]}\" ({min} to {max})");
+            return n;
+        }
+
+        var e = new ScriptEvent(frame, v.verb, KeyCode.None, null, 0, 0f, 0f, false, line);
+        switch (v.verb)
+        {
+            case Verb.KeyDown:
+            case Verb.KeyUp:
+                if (!KeyCodes.TryParse(p[2], out var key) || key == KeyCode.None) throw Fail($"unknown key \"{p[2]}\"");
+                return e with { Key = key };
+            case Verb.MouseMove:
+            case Verb.MouseTo:
+                return e with { X = Num(2), Y = Num(3) };
+            case Verb.MouseDown:
+            case Verb.MouseUp:
+                return e with { Key = KeyCode.Mouse0 + Int(2, 0, 6, "mouse button") };
+            case Verb.PadDown:
+            case Verb.PadUp:
+            {
+                if (KeyCodes.TryParse(p[2], out var pad) && KeyCodes.IsGamepad(pad)) return e with { Key = pad };
+                if (!char.IsDigit(p[2][0])) throw Fail($"bad pad button \"{p[2]}\" (0 to 19 or JoystickButton0 to JoystickButton19)");
+                return e with { Key = KeyCode.JoystickButton0 + Int(2, 0, 19, "pad button") };
+            }
+            case Verb.PadAxis:
+            {
+                if (Array.IndexOf(InputDevices.PadAxisNames, p[2]) < 0)
+                    throw Fail($"unknown pad axis \"{p[2]}\" (one of {string.Join(", ", InputDevices.PadAxisNames)})");
+                float value = Num(3);
+                if (value < -1f || value > 1f) throw Fail($"pad axis value \"{p[3]}\" is outside -1 to 1");
+                return e with { Axis = p[2], X = value };
+            }
+            case Verb.TouchDown:
+            case Verb.TouchMove:
+                return e with { Id = Int(2, 0, int.MaxValue, "touch id"), X = Num(3), Y = Num(4) };
+            case Verb.TouchUp:
+                return e with { Id = Int(2, 0, int.MaxValue, "touch id") };
+            case Verb.Focus:
+                return p[2] switch
+                {
+                    "true" => e with { Flag = true },
+                    "false" => e with { Flag = false },
+                    _ => throw Fail($"focus takes true or false, got \"{p[2]}\""),
+                };
+            default:
+                return e;
+        }
+    }
+
+    /// <summary>Step 1: writes every event of <paramref name="frame"/> (and any earlier one not yet played) into the devices.</summary>
+    public void Sample(InputDevices devices, int frame)
+    {
+        while (next < events.Length && events[next].Frame <= frame)
+        {
+            var e = events[next++];
+            switch (e.Verb)
+            {
+                case Verb.KeyDown: case Verb.MouseDown: case Verb.PadDown: devices.SetKey(e.Key, true); break;
+                case Verb.KeyUp: case Verb.MouseUp: case Verb.PadUp: devices.SetKey(e.Key, false); break;
+                case Verb.MouseMove: devices.MoveMouse(e.X, e.Y); break;
+                case Verb.MouseTo: devices.SetMousePosition(e.X, e.Y); break;
+                case Verb.PadAxis: devices.SetPadAxis(e.Axis, e.X); break;
+                case Verb.TouchDown: devices.TouchDown(e.Id, e.X, e.Y); break;
+                case Verb.TouchMove: devices.TouchMove(e.Id, e.X, e.Y); break;
+                case Verb.TouchUp: devices.TouchUp(e.Id); break;
+                case Verb.Focus: app?.SetFocus(e.Flag); break;
+                case Verb.Quit: app?.Quit(); break;
+            }
+        }
+    }
+}

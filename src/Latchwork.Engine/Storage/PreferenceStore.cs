@@ -1,0 +1,233 @@
+// PreferenceStore: the player's small stored values (strings, integers, floats) kept as one JSON file that
+// records each value's kind. Writes go through AtomicFile. A file that cannot be read or parsed is moved
+// aside (renamed to "<file>.corrupt-<UTC time>", never deleted or overwritten), reported in the debug log,
+// and the store starts empty. Game code uses the static Preferences facade.
+//
+// File shape: { "format": 1, "values": { "musicVolume": { "kind": "float", "value": 0.5 }, ... } }
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+
+namespace Latchwork.Engine;
+
+public enum PreferenceKind { String, Int, Float }
+
+public sealed class PreferenceStore
+{
+    readonly record struct Entry(PreferenceKind Kind, string Text, int Int, float Float);
+
+    const int FormatVersion = 1;
+    readonly Dictionary<string, Entry> values = new(StringComparer.Ordinal);
+    readonly DebugLog log;
+    bool saveRefused;
+
+    /// <summary>The file this store saves to; null for a store kept in memory only.</summary>
+    public string FilePath { get; }
+
+    /// <summary>Runs between the temporary write and the rename of a save (tests stand a crash there).</summary>
+    internal Action<string> BeforeReplace;
+
+    /// <summary>A store in memory (when <paramref name="path"/> is null) or one that saves to <paramref name="path"/>.
+    /// It starts empty; use <see cref="Load(string, DebugLog)"/> to read an existing file.</summary>
+    public PreferenceStore(string path = null, DebugLog log = null)
+    {
+        FilePath = path == null ? null : Path.GetFullPath(path);
+        this.log = log;
+    }
+
+    /// <summary>Reads the store at <paramref name="path"/>. A missing file gives an empty store; a broken one is
+    /// moved aside, reported in <paramref name="log"/>, and gives an empty store.</summary>
+    public static PreferenceStore Load(string path, DebugLog log) => Load(path, log, () => DateTime.UtcNow);
+
+    internal static PreferenceStore Load(string path, DebugLog log, Func<DateTime> utcNow)
+    {
+        var store = new PreferenceStore(path, log);
+        var full = store.FilePath;
+        if (!File.Exists(full) && !Directory.Exists(full)) return store;
+        string problem;
+        try
+        {
+            store.Parse(File.ReadAllBytes(full));
+            return store;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or FormatException)
+        {
+            problem = e.Message;
+        }
+        store.values.Clear();
+        var aside = MoveAside(full, utcNow());
+        if (aside != null)
+            log?.Error($"Preferences file \"{full}\" could not be read ({problem}); kept as \"{aside}\", starting with empty preferences");
+        else
+        {
+            // It could not be moved: do not write over it either.
+            store.saveRefused = true;
+            log?.Error($"Preferences file \"{full}\" could not be read ({problem}) nor moved aside; starting with empty preferences that will not be saved");
+        }
+        return store;
+    }
+
+    static string MoveAside(string full, DateTime utc)
+    {
+        var stamp = utc.ToUniversalTime().ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        for (int n = 0; n < 1000; n++)
+        {
+            var target = full + ".corrupt-" + stamp + (n == 0 ? "" : "-" + n.ToString(CultureInfo.InvariantCulture));
+            if (File.Exists(target) || Directory.Exists(target)) continue;
+            try
+            {
+                if (Directory.Exists(full)) Directory.Move(full, target);
+                else File.Move(full, target, overwrite: false);
+                return target;
+            }
+            catch (IOException) when (File.Exists(target) || Directory.Exists(target)) { }
+            catch (IOException) { return null; }
+            catch (UnauthorizedAccessException) { return null; }
+        }
+        return null;
+    }
+
+    void Parse(byte[] bytes)
+    {
+        using var doc = JsonDocument.Parse(bytes);
+        var root = doc.RootElement;
+        if (root.ValueKind != JsonValueKind.Object) throw new FormatException("the file is not a JSON object");
+        if (!root.TryGetProperty("format", out var format) || format.ValueKind != JsonValueKind.Number || format.GetInt32() != FormatVersion)
+            throw new FormatException($"\"format\" is not {FormatVersion}");
+        if (!root.TryGetProperty("values", out var vals) || vals.ValueKind != JsonValueKind.Object)
+            throw new FormatException("\"values\" is missing");
+        foreach (var p in vals.EnumerateObject())
+        {
+            var e = p.Value;
+            if (e.ValueKind != JsonValueKind.Object || !e.TryGetProperty("kind", out var kind) || !e.TryGetProperty("value", out var v))
+                throw new FormatException($"entry \"{p.Name}\" needs a kind and a value");
+            values[p.Name] = kind.GetString() switch
+            {
+                "string" when v.ValueKind == JsonValueKind.String => new Entry(PreferenceKind.String, v.GetString(), 0, 0f),
+                "int" when v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var i) => new Entry(PreferenceKind.Int, null, i, 0f),
+                "float" => new Entry(PreferenceKind.Float, null, 0, ReadFloat(v, p.Name)),
+                _ => throw new FormatException($"entry \"{p.Name}\" has a bad kind or value"),
+            };
+        }
+    }
+
+    // Non-finite floats are written as the strings "NaN", "Infinity" and "-Infinity" (JSON has no such numbers).
+    static float ReadFloat(JsonElement v, string key)
+    {
+        if (v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out var f)) return f;
+        if (v.ValueKind == JsonValueKind.String)
+            switch (v.GetString())
+            {
+                case "NaN": return float.NaN;
+                case "Infinity": return float.PositiveInfinity;
+                case "-Infinity": return float.NegativeInfinity;
+            }
+        throw new FormatException($"entry \"{key}\" is not a float");
+    }
+
+    // ---- values ----
+
+    public int Count => values.Count;
+    public IEnumerable<string> Keys => values.Keys;
+    public bool HasKey(string key) => key != null && values.ContainsKey(key);
+
+    /// <summary>The kind stored under <paramref name="key"/>, or null when there is none.</summary>
+    public PreferenceKind? KindOf(string key) => key != null && values.TryGetValue(key, out var e) ? e.Kind : null;
+
+    /// <summary>The string under <paramref name="key"/>; <paramref name="defaultValue"/> when missing or of another kind.</summary>
+    public string GetString(string key, string defaultValue = "") =>
+        key != null && values.TryGetValue(key, out var e) && e.Kind == PreferenceKind.String ? e.Text : defaultValue;
+
+    public int GetInt(string key, int defaultValue = 0) =>
+        key != null && values.TryGetValue(key, out var e) && e.Kind == PreferenceKind.Int ? e.Int : defaultValue;
+
+    public float GetFloat(string key, float defaultValue = 0f) =>
+        key != null && values.TryGetValue(key, out var e) && e.Kind == PreferenceKind.Float ? e.Float : defaultValue;
+
+    public void SetString(string key, string value) => Set(key, new Entry(PreferenceKind.String, value ?? "", 0, 0f));
+    public void SetInt(string key, int value) => Set(key, new Entry(PreferenceKind.Int, null, value, 0f));
+    public void SetFloat(string key, float value) => Set(key, new Entry(PreferenceKind.Float, null, 0, value));
+
+    void Set(string key, Entry e)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        values[key] = e;
+    }
+
+    public void DeleteKey(string key) { if (key != null) values.Remove(key); }
+    public void DeleteAll() => values.Clear();
+
+    // ---- storage ----
+
+    /// <summary>The store as its JSON file text (keys in ordinal order, numbers culture-independent).</summary>
+    public string ToJson()
+    {
+        using var ms = new MemoryStream();
+        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("format", FormatVersion);
+            w.WriteStartObject("values");
+            foreach (var key in values.Keys.Order(StringComparer.Ordinal))
+            {
+                var e = values[key];
+                w.WriteStartObject(key);
+                switch (e.Kind)
+                {
+                    case PreferenceKind.String: w.WriteString("kind", "string"); w.WriteString("value", e.Text); break;
+                    case PreferenceKind.Int: w.WriteString("kind", "int"); w.WriteNumber("value", e.Int); break;
+                    default:
+                        w.WriteString("kind", "float");
+                        if (float.IsFinite(e.Float)) w.WriteNumber("value", e.Float);
+                        else w.WriteString("value", float.IsNaN(e.Float) ? "NaN" : e.Float > 0 ? "Infinity" : "-Infinity");
+                        break;
+                }
+                w.WriteEndObject();
+            }
+            w.WriteEndObject();
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(ms.ToArray());
+    }
+
+    /// <summary>Writes the store to its file (nothing to do for a store in memory). A failure is reported in the
+    /// debug log and leaves the previous file as it was; the answer says whether the file was written.</summary>
+    public bool Save()
+    {
+        if (FilePath == null) return true;
+        if (saveRefused)
+        {
+            log?.Error($"Preferences not saved: \"{FilePath}\" is a broken file that could not be moved aside");
+            return false;
+        }
+        try
+        {
+            AtomicFile.WriteAllBytes(FilePath, Encoding.UTF8.GetBytes(ToJson()), BeforeReplace);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log?.Error($"Preferences not saved to \"{FilePath}\": {e.Message}");
+            return false;
+        }
+    }
+}
+
+/// <summary>Static access to the running engine's preference store, for game components.</summary>
+public static class Preferences
+{
+    static readonly PreferenceStore Idle = new();
+    static PreferenceStore S => EngineLoop.Current?.Prefs ?? Idle;
+
+    public static string GetString(string key, string defaultValue = "") => S.GetString(key, defaultValue);
+    public static void SetString(string key, string value) => S.SetString(key, value);
+    public static int GetInt(string key, int defaultValue = 0) => S.GetInt(key, defaultValue);
+    public static void SetInt(string key, int value) => S.SetInt(key, value);
+    public static float GetFloat(string key, float defaultValue = 0f) => S.GetFloat(key, defaultValue);
+    public static void SetFloat(string key, float value) => S.SetFloat(key, value);
+    public static bool HasKey(string key) => S.HasKey(key);
+    public static void DeleteKey(string key) => S.DeleteKey(key);
+    public static void DeleteAll() => S.DeleteAll();
+    /// <summary>Writes the store to storage now.</summary>
+    public static void Save() => S.Save();
+}

@@ -1,0 +1,118 @@
+// CommandLine: reads the executable's arguments into Settings, or answers a usage error.
+//   latchwork [flags]            play (window host; --headless for none)
+//   latchwork check [flags]      validate all content
+//   latchwork saves show [flags] print every stored save record
+using System.Globalization;
+using Latchwork.Engine;
+
+namespace Latchwork;
+
+public enum Command { Play, Check, SavesShow, Help }
+
+public sealed class Settings
+{
+    public Command Command = Command.Play;
+    public bool Headless;
+    public int? Frames;
+    public string ScriptPath;
+    public readonly List<ScreenshotRequest> Screenshots = new();
+    public bool Stats;
+    public string DataDir;
+    public string SceneName;
+    public string ContentDir;
+    public string LogPath;
+}
+
+/// <summary>A command line that cannot be used; the message says what is wrong.</summary>
+public sealed class UsageException : Exception
+{
+    public UsageException(string message) : base(message) { }
+}
+
+public static class CommandLine
+{
+    public const string Usage =
+@"usage: Latchwork [check | saves show] [flags]
+  --headless             run without a window (fixed 1/60 s frames)
+  --frames N             stop after N frames
+  --script FILE          play timed input events from FILE
+  --screenshot FRAME:PATH  save the screen after frame FRAME to PATH (repeatable)
+  --stats                print frame statistics at the end
+  --data-dir DIR         keep preferences, saves and settings in DIR
+  --scene NAME           start the scene NAME instead of scene 0
+  --content DIR          use the content folder DIR
+  --log FILE             write the debug log to FILE
+  --help                 show this text";
+
+    public static Settings Parse(IReadOnlyList<string> args)
+    {
+        var s = new Settings();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        var words = new List<string>();
+        for (int i = 0; i < args.Count; i++)
+        {
+            var a = args[i] ?? "";
+            if (!a.StartsWith("--", StringComparison.Ordinal))
+            {
+                if (a.StartsWith('-') && a.Length > 1) throw new UsageException($"unknown flag \"{a}\"");
+                words.Add(a);
+                continue;
+            }
+            if (a != "--screenshot" && !seen.Add(a)) throw new UsageException($"{a} is given twice");
+            string Value()
+            {
+                if (i + 1 >= args.Count || string.IsNullOrEmpty(args[i + 1]) || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new UsageException($"{a} needs a value");
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "--headless": s.Headless = true; break;
+                case "--stats": s.Stats = true; break;
+                case "--help": s.Command = Command.Help; break;
+                case "--frames":
+                {
+                    var v = Value();
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n))
+                        throw new UsageException($"--frames needs a whole number of frames, got \"{v}\"");
+                    s.Frames = n;
+                    break;
+                }
+                case "--screenshot": s.Screenshots.Add(ParseScreenshot(Value())); break;
+                case "--script": s.ScriptPath = Value(); break;
+                case "--data-dir": s.DataDir = Value(); break;
+                case "--scene": s.SceneName = Value(); break;
+                case "--content": s.ContentDir = Value(); break;
+                case "--log": s.LogPath = Value(); break;
+                default: throw new UsageException($"unknown flag \"{a}\"");
+            }
+        }
+        if (s.Command == Command.Help) return s;
+        if (words.Count > 0)
+        {
+            var sub = string.Join(" ", words);
+            s.Command = sub switch
+            {
+                "check" => Command.Check,
+                "saves show" => Command.SavesShow,
+                "saves" => throw new UsageException("saves needs a subcommand: saves show"),
+                _ => throw new UsageException($"unknown command \"{sub}\""),
+            };
+        }
+        return s;
+    }
+
+    static ScreenshotRequest ParseScreenshot(string v)
+    {
+        int colon = v.IndexOf(':');
+        if (colon <= 0 || colon == v.Length - 1)
+            throw new UsageException($"--screenshot needs FRAME:PATH, got \"{v}\"");
+        var f = v[..colon];
+        if (!int.TryParse(f, NumberStyles.None, CultureInfo.InvariantCulture, out var frame) || frame < 1)
+            throw new UsageException($"--screenshot frame must be a whole number from 1, got \"{f}\"");
+        var path = v[(colon + 1)..];
+        if (path.IndexOfAny(Path.GetInvalidPathChars()) >= 0)
+            throw new UsageException($"--screenshot path \"{path}\" is not a valid path");
+        return new ScreenshotRequest(frame, path);
+    }
+}

@@ -1,0 +1,287 @@
+// Loading content into an engine: values bound before the creation call, templates with overrides,
+// references (object, transform, component, template, asset), data assets by resource path, and template
+// copies that are independent of their source.
+using System.Numerics;
+using Latchwork.Engine;
+using Latchwork.Engine.Tests.Support;
+
+namespace Latchwork.Engine.Tests.Behavior;
+
+public class ContentLoadingTests
+{
+    static ContentProject OpenLevel(TempContent content, EngineLoop loop, string level)
+    {
+        content.Write("scenes.json", """{ "scenes": ["scenes/Menu.json", "scenes/Level1.json"] }""");
+        content.Write("scenes/Level1.json", level);
+        var project = ContentProject.Open(content.Dir, loop);
+        Assert.True(loop.Scenes.Load("Level1"));
+        Assert.Equal("Level1", loop.ActiveScene.name);
+        return project;
+    }
+
+    static SceneObject At(EngineLoop loop, string path)
+    {
+        var parts = path.Trim('/').Split('/');
+        var root = loop.ActiveScene.RootObjects.First(o => o.name == parts[0]);
+        return parts.Length == 1 ? root : root.transform.Find(string.Join("/", parts.Skip(1))).gameObject;
+    }
+
+    [Fact]
+    public void Values_of_every_kind_are_bound_before_the_creation_call()
+    {
+        using var content = new TempContent();
+        using var loop = new EngineLoop();
+        OpenLevel(content, loop, """
+            { "objects": [ { "name": "Key", "tag": "Item", "layer": "Interact", "active": true,
+                "transform": { "position": [1.2, 0.9, -0.4], "euler": [0, 90, 0], "scale": [2, 2, 2] },
+                "components": [ { "type": "ContentProbe", "enabled": false, "fields": {
+                  "count": 3, "speed": 1.5, "label": "brass key", "flag": true, "size": [0.1, 0.02, 0.3],
+                  "turn": [0, 0, 0.7071068, 0.7071068], "tint": "#FF000080", "mode": "Running",
+                  "mask": ["Default", "Interact"], "numbers": [1, 2, 3], "words": ["a", "b"],
+                  "record": { "weight": 2 }, "records": [ { "label": "x" }, { "label": "y", "weight": 0.5 } ],
+                  "curve": { "keys": [[1, 10, 0, 0], [0, 0, 0, 0]] }, "hidden": 7 } } ] } ] }
+            """);
+
+        var key = At(loop, "/Key");
+        var p = key.GetComponent<ContentProbe>();
+        Assert.Equal("Item", key.tag);
+        Assert.Equal(9, key.layer);
+        Assert.Equal(new Vector3(1.2f, 0.9f, -0.4f), key.transform.localPosition);
+        Assert.Equal(90f, key.transform.localEulerAngles.Y, 3);
+        Assert.Equal(new Vector3(2, 2, 2), key.transform.localScale);
+        Assert.False(p.enabled);
+        Assert.Equal(1, p.awakeCalls);
+        Assert.Equal(3, p.countSeenInAwake);
+        Assert.Equal((3, 1.5f, "brass key", true), (p.count, p.speed, p.label, p.flag));
+        Assert.Equal(new Vector3(0.1f, 0.02f, 0.3f), p.size);
+        Assert.Equal(90f, EulerMath.ToEuler(p.turn).Z, 3);
+        Assert.Equal(new Color(1, 0, 0, 128 / 255f), p.tint);
+        Assert.Equal(ContentProbeMode.Running, p.mode);
+        Assert.Equal((1 << 0) | (1 << 9), p.mask.value);
+        Assert.Equal(new[] { 1, 2, 3 }, p.numbers);
+        Assert.Equal(new[] { "a", "b" }, p.words);
+        Assert.Equal(("default", 2f), (p.record.label, p.record.weight)); // bound into the initial record
+        Assert.Equal(new[] { ("x", 1f), ("y", 0.5f) }, p.records.Select(r => (r.label, r.weight)));
+        Assert.Equal(new[] { 0f, 1f }, p.curve.keys.Select(k => k.time)); // sorted by time
+        Assert.Equal(5f, p.curve.Evaluate(0.5f), 4);
+        Assert.Equal(7, p.Hidden);
+    }
+
+    [Theory]
+    [InlineData("[0, 90, 0]", 0f, 90f, 0f)]
+    [InlineData("[0, 0.7071068, 0, 0.7071068]", 0f, 90f, 0f)]
+    [InlineData("[30, 0, 0]", 30f, 0f, 0f)]
+    public void Rotations_are_euler_degrees_or_quaternions(string json, float x, float y, float z)
+    {
+        using var content = new TempContent();
+        using var loop = new EngineLoop();
+        OpenLevel(content, loop, "{ \"objects\": [ { \"name\": \"A\", \"components\": [ { \"type\": \"ContentProbe\", \"fields\": { \"turn\": " + json + " } } ] } ] }");
+
+        var e = EulerMath.ToEuler(At(loop, "/A").GetComponent<ContentProbe>().turn);
+        Assert.Equal(x, e.X, 2);
+        Assert.Equal(y, e.Y, 2);
+        Assert.Equal(z, e.Z, 2);
+    }
+
+    [Theory]
+    [InlineData("5", 5)]
+    [InlineData("[]", 0)]
+    [InlineData("[\"Player\", \"UI\"]", (1 << 8) | (1 << 5))]
+    public void Layer_masks_are_layer_names_or_an_integer(string json, int expected)
+    {
+        using var content = new TempContent();
+        using var loop = new EngineLoop();
+        OpenLevel(content, loop, "{ \"objects\": [ { \"name\": \"A\", \"components\": [ { \"type\": \"ContentProbe\", \"fields\": { \"mask\": " + json + " } } ] } ] }");
+
+        Assert.Equal(expected, At(loop, "/A").GetComponent<ContentProbe>().mask.value);
+    }
+
+    [Fact]
+    public void A_template_instance_takes_its_overrides_and_leaves_the_template_alone()
+    {
+        using var content = new TempContent();
+        content.Write("templates/Lamp.json", """
+            { "name": "Lamp", "tag": "Item", "transform": { "position": [0, 1, 0] },
+              "components": [ { "type": "ContentProbe", "fields": { "count": 1, "label": "lamp", "target": "/Shade/Bulb" } } ],
+              "children": [ { "name": "Shade", "children": [ { "name": "Bulb",
+                "components": [ { "type": "ContentProbe", "fields": { "count": 10, "numbers": [1] } } ] } ] } ] }
+            """);
+        using var loop = new EngineLoop();
+        var project = OpenLevel(content, loop, """
+            { "objects": [
+              { "name": "Room", "children": [
+                { "name": "Lamp_A", "template": "templates/Lamp.json", "transform": { "position": [5, 0, 0] },
+                  "overrides": {
+                    "/": { "ContentProbe": { "count": 2 }, "tag": "Player" },
+                    "/Shade/Bulb": { "ContentProbe": { "numbers": [4, 5], "target": "/Room/Lamp_B" }, "active": false, "layer": "UI" } } },
+                { "name": "Lamp_B", "template": "templates/Lamp.json",
+                  "components": [ { "type": "ContentMarker", "fields": { "note": "extra" } } ] } ] } ] }
+            """);
+
+        var a = At(loop, "/Room/Lamp_A");
+        var b = At(loop, "/Room/Lamp_B");
+        var bulbA = At(loop, "/Room/Lamp_A/Shade/Bulb");
+        var pa = a.GetComponent<ContentProbe>();
+        Assert.Equal((2, "lamp", "Player"), (pa.count, pa.label, a.tag));
+        Assert.Equal(new Vector3(5, 0, 0), a.transform.localPosition);
+        Assert.Same(bulbA, pa.target); // the template's own reference follows the copy
+        var pBulb = bulbA.GetComponent<ContentProbe>();
+        Assert.Equal(new[] { 4, 5 }, pBulb.numbers);
+        Assert.Same(b, pBulb.target);
+        Assert.False(bulbA.activeSelf);
+        Assert.Equal(5, bulbA.layer);
+        Assert.Equal("extra", b.GetComponent<ContentMarker>().note);
+        Assert.Equal((1, "Item"), (b.GetComponent<ContentProbe>().count, b.tag));
+        Assert.Same(At(loop, "/Room/Lamp_B/Shade/Bulb"), b.GetComponent<ContentProbe>().target);
+
+        var template = project.LoadTemplate("templates/Lamp.json");
+        Assert.Equal(1, template.GetComponent<ContentProbe>().count);
+        Assert.Equal("Item", template.tag);
+        var templateBulb = template.transform.Find("Shade/Bulb").gameObject;
+        Assert.True(templateBulb.activeSelf);
+        Assert.Equal(new[] { 1 }, templateBulb.GetComponent<ContentProbe>().numbers);
+        Assert.Same(templateBulb, template.GetComponent<ContentProbe>().target);
+        Assert.Equal(0, template.GetComponent<ContentProbe>().awakeCalls); // templates stay detached
+    }
+
+    [Fact]
+    public void References_name_objects_transforms_components_templates_and_assets()
+    {
+        using var content = new TempContent();
+        content.Write("sounds/key.wav", "not really audio");
+        content.Write("templates/Icon.json", """{ "name": "Icon", "components": [ { "type": "ContentMarker", "fields": { "note": "icon" } } ] }""");
+        using var loop = new EngineLoop();
+        OpenLevel(content, loop, """
+            { "objects": [
+              { "name": "Hub", "components": [ { "type": "ContentProbe", "fields": {
+                  "target": "/Props/Key", "anchor": "/Props", "buddy": "/Props/Key",
+                  "marker": { "object": "/Props/Key", "component": "ContentMarker" },
+                  "targets": ["/Props/Key", null, "/Hub"], "prefab": "templates/Icon.json",
+                  "clip": "sounds/key.wav", "clip2": "sounds/key.wav",
+                  "records": [ { "obj": "/Props" } ] } } ] },
+              { "name": "Props", "children": [ { "name": "Key", "components": [
+                  { "type": "ContentMarker" }, { "type": "ContentProbe", "fields": { "prefab": "templates/Icon.json" } } ] } ] } ] }
+            """);
+
+        var hub = At(loop, "/Hub").GetComponent<ContentProbe>();
+        var key = At(loop, "/Props/Key");
+        Assert.Same(key, hub.target);
+        Assert.Same(At(loop, "/Props").transform, hub.anchor);
+        Assert.Same(key.GetComponent<ContentProbe>(), hub.buddy);
+        Assert.Same(key.GetComponent<ContentMarker>(), hub.marker);
+        Assert.Equal(new[] { key, null, At(loop, "/Hub") }, hub.targets);
+        Assert.Same(At(loop, "/Props"), hub.records[0].obj);
+        Assert.Equal("icon", hub.prefab.GetComponent<ContentMarker>().note);
+        Assert.Same(hub.prefab, key.GetComponent<ContentProbe>().prefab); // one shared, detached template
+        Assert.Null(hub.prefab.Scene);
+        Assert.EndsWith(Path.Combine("sounds", "key.wav"), hub.clip.fullPath);
+        Assert.Same(hub.clip, hub.clip2); // cached per path
+    }
+
+    [Fact]
+    public void References_are_filled_in_before_the_creation_call()
+    {
+        using var content = new TempContent();
+        using var loop = new EngineLoop();
+        OpenLevel(content, loop, """
+            { "objects": [ { "name": "A", "components": [ { "type": "ContentProbe", "fields": { "target": "/B" } } ] }, { "name": "B" } ] }
+            """);
+
+        Assert.Same(At(loop, "/B"), At(loop, "/A").GetComponent<ContentProbe>().targetSeenInAwake);
+    }
+
+    [Fact]
+    public void Data_assets_load_by_resource_path_once_and_missing_ones_give_null_and_a_log_line()
+    {
+        using var content = new TempContent();
+        content.Write("resources/Default/TextList/wItem.json", """
+            { "type": "ContentTestList", "fields": { "version": 2, "entries": ["Key", "Coin"], "extra": { "label": "l" } } }
+            """);
+        using var loop = new EngineLoop();
+        OpenLevel(content, loop, """
+            { "objects": [ { "name": "A", "components": [ { "type": "ContentProbe", "fields": { "list": "resources/Default/TextList/wItem.json" } } ] } ] }
+            """);
+
+        var list = Resources.Load<ContentTestList>("Default/TextList/wItem");
+        Assert.NotNull(list);
+        Assert.Equal(("wItem", 2, "l"), (list.name, list.version, list.extra.label));
+        Assert.Equal(new[] { "Key", "Coin" }, list.entries);
+        Assert.Same(list, Resources.Load<ContentTestList>("Default/TextList/wItem"));
+        Assert.Same(list, At(loop, "/A").GetComponent<ContentProbe>().list);
+
+        Assert.Null(Resources.Load<ContentTestList>("Default/TextList/wNothing"));
+        Assert.True(loop.Log.Contains("Resources: no resource \"Default/TextList/wNothing\""));
+        Assert.Null(Resources.Load<ContentTestList>("../../etc/passwd"));
+    }
+
+    [Fact]
+    public void A_copy_of_a_template_is_independent_of_it()
+    {
+        using var content = new TempContent();
+        content.Write("templates/Crate.json", """
+            { "name": "Crate", "components": [ { "type": "ContentProbe", "fields": {
+                "count": 1, "numbers": [1, 2], "records": [ { "label": "r" } ], "curve": [[0, 0], [1, 1]] } } ],
+              "children": [ { "name": "Lid" } ] }
+            """);
+        using var loop = new EngineLoop();
+        var project = OpenLevel(content, loop, """{ "objects": [] }""");
+        var template = project.LoadTemplate("templates/Crate.json");
+
+        var copy = EngineObject.Instantiate(template);
+        var p = copy.GetComponent<ContentProbe>();
+        p.count = 99;
+        p.numbers.Add(3);
+        p.records[0].label = "changed";
+        p.curve.keys[1].value = 50;
+        copy.transform.Find("Lid").gameObject.name = "Open";
+        copy.transform.localPosition = new Vector3(9, 9, 9);
+
+        var t = template.GetComponent<ContentProbe>();
+        Assert.Equal(1, t.count);
+        Assert.Equal(new[] { 1, 2 }, t.numbers);
+        Assert.Equal("r", t.records[0].label);
+        Assert.Equal(1f, t.curve.Evaluate(1f));
+        Assert.NotNull(template.transform.Find("Lid"));
+        Assert.Equal(Vector3.Zero, template.transform.localPosition);
+        Assert.Null(template.Scene);
+        Assert.Same(template, project.LoadTemplate("templates/Crate.json"));
+    }
+
+    [Fact]
+    public void Each_load_of_a_scene_reads_its_file_again()
+    {
+        using var content = new TempContent();
+        using var loop = new EngineLoop();
+        OpenLevel(content, loop, """{ "objects": [ { "name": "A", "components": [ { "type": "ContentProbe", "fields": { "count": 1 } } ] } ] }""");
+        var first = At(loop, "/A");
+        first.GetComponent<ContentProbe>().count = 50;
+
+        loop.Scenes.Load("Level1");
+
+        var second = At(loop, "/A");
+        Assert.NotSame(first, second);
+        Assert.True(first == null); // the old scene's object is gone
+        Assert.Equal(1, second.GetComponent<ContentProbe>().count);
+    }
+
+    [Fact]
+    public void Open_sets_layers_tags_and_input_axes()
+    {
+        using var content = new TempContent();
+        content.Write("input_axes.json", """
+            [ { "name": "Horizontal", "positiveButton": "D", "negativeButton": "A", "gravity": 3, "sensitivity": 3 },
+              { "name": "Mouse X", "type": "MouseMovement", "axis": "X", "sensitivity": 0.1 } ]
+            """);
+        using var loop = new EngineLoop();
+
+        var project = ContentProject.Open(content.Dir, loop);
+
+        Assert.Equal(9, loop.Layers.NameToLayer("Interact"));
+        Assert.True(loop.Layers.IsTag("Item"));
+        Assert.Equal(new[] { "Horizontal", "Mouse X" }, project.InputAxes.Select(a => a.name));
+        Assert.Equal((KeyCode.D, KeyCode.A), (project.InputAxes[0].positiveButton, project.InputAxes[0].negativeButton));
+        Assert.Equal(AxisKind.MouseMovement, project.InputAxes[1].type);
+        Assert.Equal(new[] { "Menu" }, loop.Scenes.Names);
+        Assert.Same(project, ContentProject.Of(loop));
+    }
+}

@@ -1,0 +1,93 @@
+// The command line refuses what it cannot use with one clear message and the right exit code: 2 for a bad
+// command line, 1 for broken scripts and content.
+namespace Latchwork.Game.Tests.Robustness;
+
+public class CommandLineErrorTests
+{
+    [Theory]
+    [InlineData("--bogus", "unknown flag \"--bogus\"")]
+    [InlineData("-h", "unknown flag \"-h\"")]
+    [InlineData("--frames", "--frames needs a value")]
+    [InlineData("--frames --headless", "--frames needs a value")]
+    [InlineData("--frames ten", "--frames needs a whole number of frames, got \"ten\"")]
+    [InlineData("--frames -3", "--frames needs a whole number of frames, got \"-3\"")]
+    [InlineData("--frames 3 --frames 4", "--frames is given twice")]
+    [InlineData("--screenshot 10", "--screenshot needs FRAME:PATH, got \"10\"")]
+    [InlineData("--screenshot 10:", "--screenshot needs FRAME:PATH, got \"10:\"")]
+    [InlineData("--screenshot :shot.png", "--screenshot needs FRAME:PATH, got \":shot.png\"")]
+    [InlineData("--screenshot 0:shot.png", "--screenshot frame must be a whole number from 1, got \"0\"")]
+    [InlineData("--screenshot x:shot.png", "--screenshot frame must be a whole number from 1, got \"x\"")]
+    [InlineData("--data-dir", "--data-dir needs a value")]
+    [InlineData("--scene", "--scene needs a value")]
+    [InlineData("jump", "unknown command \"jump\"")]
+    [InlineData("saves", "saves needs a subcommand: saves show")]
+    [InlineData("saves list", "unknown command \"saves list\"")]
+    [InlineData("check extra", "unknown command \"check extra\"")]
+    public void Bad_command_line_exits_2_with_a_message(string args, string message)
+    {
+        using var f = new CommandLineFixture();
+        var (code, stdout, stderr) = f.Run(args.Split(' '));
+        Assert.Equal(2, code);
+        Assert.Equal("", stdout);
+        Assert.StartsWith($"Latchwork: {message}{Environment.NewLine}", stderr);
+    }
+
+    [Fact]
+    public void Help_lists_the_flags_and_exits_0()
+    {
+        using var f = new CommandLineFixture();
+        var (code, stdout, _) = f.Run("--help");
+        Assert.Equal(0, code);
+        foreach (var flag in new[] { "--headless", "--frames", "--script", "--screenshot", "--stats", "--data-dir", "--scene", "--content", "--log" })
+            Assert.Contains(flag, stdout);
+    }
+
+    [Fact]
+    public void Bad_script_line_exits_1_naming_the_file_and_line()
+    {
+        using var f = new CommandLineFixture();
+        var script = f.WriteFile("walk.txt", "1 key-down W\n2 jump\n");
+        var (code, _, stderr) = f.Run("--headless", "--frames", "3", "--content", f.Content, "--data-dir", f.Data, "--script", script);
+        Assert.Equal(1, code);
+        Assert.Equal($"Latchwork: {script}:2: unknown verb \"jump\"{Environment.NewLine}", stderr);
+    }
+
+    [Fact]
+    public void Missing_script_or_content_folder_exits_1()
+    {
+        using var f = new CommandLineFixture();
+        var (code, _, stderr) = f.Run("--headless", "--content", f.Content, "--data-dir", f.Data, "--script", Path.Combine(f.Root, "none.txt"));
+        Assert.Equal(1, code);
+        Assert.Contains("none.txt\" not found", stderr);
+
+        (code, _, stderr) = f.Run("--headless", "--content", Path.Combine(f.Root, "nowhere"));
+        Assert.Equal(1, code);
+        Assert.Contains("does not exist", stderr);
+    }
+
+    [Fact]
+    public void Broken_content_exits_1_and_check_lists_the_problem()
+    {
+        using var f = new CommandLineFixture();
+        f.Write("scenes/Level1.json", """{ "objects": [ { "name": "Key", "components": [ { "type": "NoSuchComponent" } ] } ] }""");
+
+        var (code, _, stderr) = f.Run("--headless", "--frames", "2", "--content", f.Content, "--data-dir", f.Data, "--scene", "Level1");
+        Assert.Equal(1, code);
+        Assert.Contains("NoSuchComponent", stderr);
+
+        string stdout;
+        (code, stdout, _) = f.Run("check", "--content", f.Content);
+        Assert.Equal(1, code);
+        Assert.Contains("NoSuchComponent", stdout);
+        Assert.DoesNotContain("content ok", stdout);
+    }
+
+    [Fact]
+    public void Unknown_scene_exits_1_and_names_the_scenes()
+    {
+        using var f = new CommandLineFixture();
+        var (code, _, stderr) = f.Run("--headless", "--content", f.Content, "--data-dir", f.Data, "--scene", "Attic");
+        Assert.Equal(1, code);
+        Assert.Contains("no scene named \"Attic\" (scenes: MainMenu, Level1)", stderr);
+    }
+}
