@@ -85,6 +85,7 @@ public sealed partial class ContentProject
 
         if (project.HasFile("layers.json")) loop.Layers.Configure(project.Layers.LayerNames, project.Layers.Tags);
         if (project.HasFile("input_axes.json")) loop.Input.SetAxes(project.axes);
+        PhysicsSettings.Apply(project.Root, loop.Physics); // after the layers: pairs name layers
         loop.Scenes.Clear();
         for (int i = 0; i < project.scenePaths.Count; i++)
         {
