@@ -19,13 +19,15 @@ public partial class SaveAndLoadManager
     /// <summary>The name of the sequence that runs, or null when the manager is idle.</summary>
     public string runningSequence { get; private set; }
 
-    public override void Start()
+    public override void Start() => FindDebugText();
+
+    /// <summary>"Text_Debug": looked up before the first frame, and again by a load when the one found went
+    /// away with its scene.</summary>
+    void FindDebugText()
     {
-        if (txt_Debug == null)
-        {
-            var t = SceneObject.Find("Text_Debug");
-            if (t != null) txt_Debug = t.GetComponent<Text>();
-        }
+        if (txt_Debug != null) return;
+        var t = SceneObject.Find("Text_Debug");
+        if (t != null) txt_Debug = t.GetComponent<Text>();
     }
 
     Routine sequenceRoutine;
@@ -104,6 +106,7 @@ public partial class SaveAndLoadManager
     public IEnumerator loadProcess()
     {
         var gm = GM;
+        FindDebugText();
         if (txt_Debug != null) txt_Debug.text = "";
         b_IngameDataHasBeenLoaded = false;
         var lm = gm != null ? gm._levelManager : _levelManager;
