@@ -56,7 +56,7 @@ public static class SaveRecords
     public static string Int(int i) => i.ToString(Inv);
 
     /// <summary>General notation, at most 7 significant digits, "." decimal point: 1.5, -0.25, 1E-05.</summary>
-    public static string Float(float f) => f.ToString("G7", Inv);
+    public static string Float(float f) => (f == 0f ? 0f : f).ToString("G7", Inv); // no "-0"
 
     public static bool TryReadFloat(string s, out float f) =>
         float.TryParse(s, NumberStyles.Float, Inv, out f) && float.IsFinite(f);

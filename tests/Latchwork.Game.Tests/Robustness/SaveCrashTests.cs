@@ -8,7 +8,7 @@ namespace Latchwork.Game.Tests.Robustness;
 public class SaveCrashTests
 {
     [Fact]
-    public void Records_survive_a_hundred_kills_wholly_old_or_wholly_new()
+    public async Task Records_survive_a_hundred_kills_wholly_old_or_wholly_new()
     {
         var dir = Path.Combine(Path.GetTempPath(), "latchwork-crash-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
@@ -25,12 +25,13 @@ public class SaveCrashTests
                 psi.ArgumentList.Add(dll); psi.ArgumentList.Add(SaveCrashChild.Argument); psi.ArgumentList.Add(dir);
                 using var child = Process.Start(psi);
                 var ready = Task.Run(() => child.StandardOutput.ReadLine());
-                if (!ready.Wait(TimeSpan.FromSeconds(20)) || ready.Result != "ready")
+                var first = await Task.WhenAny(ready, Task.Delay(TimeSpan.FromSeconds(20)));
+                if (first != ready || await ready != "ready")
                 {
                     child.Kill();
                     Assert.Fail("the child did not start saving: " + child.StandardError.ReadToEnd());
                 }
-                Thread.Sleep(rng.Next(0, 25));
+                await Task.Delay(rng.Next(0, 25));
                 child.Kill();
                 child.WaitForExit();
 
