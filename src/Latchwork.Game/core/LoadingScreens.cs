@@ -33,6 +33,22 @@ public class LoadingScreen : Behaviour
     }
 }
 
+/// <summary>On the loading page: shows the progress of the save manager's scene load as a fill and a percentage.</summary>
+public class LoadingProgress : Behaviour
+{
+    public Image progressBar;
+    public Text progressText;
+
+    public override void Update()
+    {
+        var gm = ingameGlobalManager.instance;
+        var load = gm != null && gm.saveAndLoadManager != null ? gm.saveAndLoadManager.sceneLoad : null;
+        float p = load == null ? 0f : load.isDone ? 1f : Math.Clamp(load.progress, 0f, 1f);
+        if (progressBar != null) progressBar.fillAmount = p;
+        if (progressText != null) progressText.text = ((int)MathF.Round(p * 100f)).ToString(System.Globalization.CultureInfo.InvariantCulture) + " %";
+    }
+}
+
 public class LoadLevel : Behaviour
 {
     public const string LoadingSceneName = "Loading";

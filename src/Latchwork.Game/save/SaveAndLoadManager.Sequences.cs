@@ -16,6 +16,9 @@ public partial class SaveAndLoadManager
     /// reports the silent ones and goes on, so a broken participant cannot leave the game on the loading page.</summary>
     public float objectsLoadTimeout = 10f;
 
+    /// <summary>The scene load of the running (or last) sequence; the loading page shows its progress.</summary>
+    public SceneLoad sceneLoad { get; private set; }
+
     /// <summary>The name of the sequence that runs, or null when the manager is idle.</summary>
     public string runningSequence { get; private set; }
 
@@ -241,13 +244,13 @@ public partial class SaveAndLoadManager
 
     /// <summary>Starts an asynchronous load of scene <paramref name="index"/>; a scene index that the scene list
     /// does not have (a record from another build) falls back to <paramref name="fallback"/>.</summary>
-    static SceneLoad StartSceneLoad(int index, int fallback)
+    SceneLoad StartSceneLoad(int index, int fallback)
     {
-        if (index >= 0 && index < Scenes.Count) return Scenes.LoadAsync(index);
+        if (index >= 0 && index < Scenes.Count) return sceneLoad = Scenes.LoadAsync(index);
         Debug.LogError($"SaveAndLoadManager : there is no scene {index}; scene {fallback} is loaded instead");
-        if (fallback >= 0 && fallback < Scenes.Count) return Scenes.LoadAsync(fallback);
+        if (fallback >= 0 && fallback < Scenes.Count) return sceneLoad = Scenes.LoadAsync(fallback);
         Debug.LogError($"SaveAndLoadManager : there is no scene {fallback} either; nothing is loaded");
-        return null;
+        return sceneLoad = null;
     }
 
     /// <summary>Writes <paramref name="s_DateAndTime"/> into the slot's field of the `Slot` record, then loads the slot.</summary>
