@@ -85,6 +85,7 @@ public sealed partial class ContentProject
 
         if (project.HasFile("layers.json")) loop.Layers.Configure(project.Layers.LayerNames, project.Layers.Tags);
         if (project.HasFile("input_axes.json")) loop.Input.SetAxes(project.axes);
+        PhysicsSettings.Apply(project.Root, loop.Physics); // after the layers: pairs name layers
         if (project.HasFile("ui/theme.json"))
         {
             // A broken theme is reported and the built-in look fills what it could not give; the game still starts.

@@ -29,6 +29,8 @@ public sealed partial class EngineLoop : IDisposable
     public readonly SceneList Scenes;
     public readonly RoutineScheduler Routines;
     public readonly InputState Input;
+    /// <summary>The physics world, stepped in every fixed step (see PhysicsWorld).</summary>
+    public readonly PhysicsWorld Physics;
     /// <summary>Canvases, layout, pointer events and the selection system (after input in the frame).</summary>
     public readonly UISystem UI;
     /// <summary>Calls component methods by class and method name (UI events, method lists).</summary>
@@ -63,6 +65,8 @@ public sealed partial class EngineLoop : IDisposable
         Input = new InputState(this);
         Prefs = new PreferenceStore(null, Log);
         services.Add(Input);
+        Physics = new PhysicsWorld(this);
+        services.Add(Physics);
         Methods = new MethodRegistry(Log);
         UI = new UISystem(this);
         services.Add(UI);

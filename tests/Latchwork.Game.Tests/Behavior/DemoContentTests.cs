@@ -1,0 +1,43 @@
+// The demo content with the game's components: it passes the check, and the main menu brings the persistent
+// manager with its four text lists in two languages and the input lists read from the default settings.
+using Latchwork.Engine;
+
+namespace Latchwork.Game.Tests.Behavior;
+
+public class DemoContentTests
+{
+    internal static string ContentDir()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Latchwork.slnx"))) return Path.Combine(dir.FullName, "content");
+        throw new InvalidOperationException("no Latchwork.slnx above " + AppContext.BaseDirectory);
+    }
+
+    [Fact]
+    public void Demo_content_passes_the_check()
+    {
+        ContentProject.RegisterComponentAssembly(typeof(GameAssembly).Assembly);
+        Assert.Empty(ContentProject.Check(ContentDir()));
+    }
+
+    [Fact]
+    public void The_main_menu_brings_the_manager_with_its_text_lists_and_input_lists()
+    {
+        using var f = new GameFixture();
+        ContentProject.Open(ContentDir(), f.Loop);
+        f.Loop.Scenes.Load(0);
+        f.Frames(3);
+        var m = ingameGlobalManager.instance;
+        Assert.NotNull(m);
+        Assert.Equal(new[] { "English", "French" }, m.currentInfo.listOfLanguage);
+        Assert.Equal("Inventaire", m.currentInfo.r_Title(1, 4));
+        Assert.NotNull(m.currentDiary.r_Audio(0, 0, 0));
+        Assert.Equal("MainMenu", f.Loop.ActiveScene.name);
+        Assert.True(f.Loop.Layers.IsTag("charaVoiceOverAudioSource"));
+        Assert.Equal(KeyCode.W, m.inputListOfStringKeyboardButton[0]);
+        Assert.Equal(KeyCode.P, m.inputListOfStringKeyboardButton[7]);
+        Assert.Equal(KeyCode.JoystickButton0, m.inputListOfStringGamepadButton[4]);
+        Assert.Equal("Right Stick Horizontal", m.inputListOfStringGamepadAxis[3]);
+        Assert.True(m.initScene);
+    }
+}

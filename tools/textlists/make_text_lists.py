@@ -1,0 +1,38 @@
+#!/usr/bin/env python3
+"""Writes the demo's item, UI-label and feedback text lists (English and French) as content data assets under
+content/resources/Default/TextList/ (the voice list wTextnVoices is written by tools/voice/make_voice.py)."""
+import json
+import os
+
+ROOT = os.path.abspath(os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", ".."))
+OUT = os.path.join(ROOT, "content", "resources", "Default", "TextList")
+LANGS = ["English", "French"]
+
+ITEMS = [  # title en, title fr, description en, description fr
+    ("Brass key", "Clé en laiton", "A small brass key, worn smooth.", "Une petite clé en laiton, usée."),
+    ("Clock crank", "Manivelle d'horloge", "A crank that fits the old clock.", "Une manivelle pour la vieille horloge."),
+]
+UI = [
+    ("New game", "Nouvelle partie"), ("Continue", "Continuer"), ("Options", "Options"), ("Quit", "Quitter"),
+    ("Inventory", "Inventaire"), ("Diary", "Journal"), ("Back", "Retour"), ("Language", "Langue"),
+    ("Subtitles", "Sous-titres"), ("Loading...", "Chargement..."), ("Press Space to continue", "Appuyez sur Espace pour continuer"),
+]
+FEEDBACK = [("It is locked.", "C'est verrouillé."), ("Something moved.", "Quelque chose a bougé.")]
+
+
+def entry(title, pages=(), listed=False):
+    return {"diaryTitle": [title], "diaryText": list(pages), "showInInventory": listed}
+
+
+def write(name, per_language):
+    asset = {"type": "TextList", "fields": {"listOfLanguage": LANGS,
+                                            "diaryList": [{"_languageSlot": slots} for slots in per_language]}}
+    with open(os.path.join(OUT, name + ".json"), "w", encoding="utf-8") as f:
+        json.dump(asset, f, ensure_ascii=False, indent=1)
+        f.write("\n")
+
+
+os.makedirs(OUT, exist_ok=True)
+write("wItem", [[entry(i[0], [i[2]], True) for i in ITEMS], [entry(i[1], [i[3]], True) for i in ITEMS]])
+write("wUI", [[entry(u[0]) for u in UI], [entry(u[1]) for u in UI]])
+write("wFeedback", [[entry(f[0]) for f in FEEDBACK], [entry(f[1]) for f in FEEDBACK]])
