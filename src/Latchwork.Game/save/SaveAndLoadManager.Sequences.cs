@@ -22,7 +22,16 @@ public partial class SaveAndLoadManager
     /// <summary>The name of the sequence that runs, or null when the manager is idle.</summary>
     public string runningSequence { get; private set; }
 
-    public override void Start() => FindDebugText();
+    public override void Start()
+    {
+        FindDebugText();
+        // A game scene started directly (--scene NAME) runs the initialisation the editor runs: the manager
+        // starts in that scene instead of the main menu, and no load sequence will give the objects their state.
+        var gm = GetComponent<ingameGlobalManager>();
+        int index = Scenes.Active?.buildIndex ?? -1;
+        if (!Application.isEditor && gm != null && ingameGlobalManager.instance == gm && index > 0)
+            initLevelManagerObjectsZyrelEditorOnly();
+    }
 
     /// <summary>"Text_Debug": looked up before the first frame, and again by a load when the one found went
     /// away with its scene.</summary>

@@ -221,3 +221,32 @@ public class SaveSequenceTests
         Assert.True(w.Obj("A_Obj0").activeSelf);
     }
 }
+
+public class DirectSceneStartTests
+{
+    [Fact]
+    public void A_game_scene_started_directly_initialises_its_registered_objects_to_their_defaults()
+    {
+        using var f = new GameFixture();
+        f.Loop.Scenes.Add("MainMenu", () => Array.Empty<SceneObject>());
+        f.Loop.Scenes.Add("Cellar", () =>
+        {
+            var manager = SceneObject.CreateDetached("GameManager");
+            var gm = manager.AddComponent<ingameGlobalManager>();
+            gm.saveAndLoadManager = manager.AddComponent<SaveAndLoadManager>();
+            var lmObject = SceneObject.CreateDetached("LevelManager");
+            var lm = lmObject.AddComponent<LevelManager>();
+            var hidden = SceneObject.CreateDetached("Hidden");
+            hidden.AddComponent<isObjectActivated>(); // firstTimeEnabledObject false: hidden by default
+            var sd = hidden.AddComponent<SaveData>();
+            sd.methodsList.Add(new EditorMethodsList.MethodsList { obj = hidden, scriptRef = "isObjectActivated" });
+            lm.listOfGameObjectForSaveSystem.Add(hidden);
+            return new[] { manager, lmObject, hidden };
+        });
+        f.Loop.Scenes.Load("Cellar");
+        f.Frames(6);
+        var lmNow = ingameGlobalManager.instance._levelManager;
+        Assert.True(lmNow.allObjectsInitiliazed());
+        Assert.False(lmNow.listOfGameObjectForSaveSystem[0].activeSelf);
+    }
+}
