@@ -274,4 +274,25 @@ public class VoiceAndSoundTests
         Assert.Single(notices.listTitle);
         Assert.Equal(1, vo.currentID);
     }
+
+    [Fact]
+    public void Pages_beyond_a_short_clip_list_count_as_having_no_clip()
+    {
+        using var f = new GameFixture();
+        var (vo, sub, src, _) = Voice(f);
+        var list = GameFixture.List(1, 1, (slot, _, _) =>
+        {
+            slot.diaryText = new() { "p0", "p1", "p2" };
+            slot.diaryAudioClip = new() { AudioClip.FromLength("only", 0.5f) }; // one clip for three pages
+            slot.diarySub = new() { new() { startPointsClip = { 0f }, textSub = { "s0" } }, new(), new() };
+        });
+        vo.setupNewVoice(list, 0, 0, list.voiceOverDescription(0, 0), 1, true);
+        Assert.Equal("only", src.clip.name);
+        Assert.Equal("s0", sub.text);
+        Run(f, 1f);
+        Assert.False(src.isPlaying);
+        Assert.Equal(0, vo.currentPage);
+        Assert.False(sub.gameObject.activeSelf);
+        Assert.False(f.Logged("failed"));
+    }
 }
