@@ -2,8 +2,9 @@
 // ambient, a soft highlight, texture and colour, emission added after lighting, alpha cut-out. Every
 // program comes from one source, compiled on first use for what a draw needs: per draw (model matrix
 // uniform), instanced (a matrix per instance) or a static batch (world-space vertices); with or without
-// a texture; cut-out or solid; and the number of point lights of the pass, fixed in the program so the
-// light loop is unrolled. Point lights are shaded per pixel, or per vertex for small finely divided
+// a texture; cut-out or solid; and the number of point lights it takes, fixed in the program so the
+// light loop is unrolled. A draw takes only the lights of the pass whose range reaches it (a light adds
+// nothing beyond its range, so the picture is the same). Point lights are shaded per pixel, or per vertex for small finely divided
 // meshes (see SceneDrawer), where the two look the same and the pixels cost a fraction.
 // Uniforms are sent only when they changed for that program. Needs a window with a GL 3.3 context.
 using System.Numerics;
@@ -136,6 +137,7 @@ void main() {
         public Shader shader;
         internal int emission, skyAmbient, groundAmbient, sunDir, sunColor, pointPos, pointColor, pointRange, viewPos, alphaCut, unlit, uvScale;
         internal int lightingVersion = -1;
+        internal uint lightMask;
         internal (Color emission, float alphaCut, bool unlit, Vector2 uv)? surface;
     }
 
@@ -146,12 +148,15 @@ void main() {
     Vector3 skyAmbient, groundAmbient, sunDir = Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f)), sunColor, viewPos;
     readonly Vector3[] pointPos = new Vector3[MaxPointLights], pointColor = new Vector3[MaxPointLights];
     readonly float[] pointRange = new float[MaxPointLights];
+    // The lights of one draw, packed from the pass's by a mask.
+    readonly Vector3[] subsetPos = new Vector3[MaxPointLights], subsetColor = new Vector3[MaxPointLights];
+    readonly float[] subsetRange = new float[MaxPointLights];
     int pointCount, lightingVersion;
 
     public LitShader()
     {
         // Compile the plainest program at once, so a driver without GLSL 3.3 is found before the first frame.
-        probe = Get(LitStage.Single, textured: true, cutout: false, vertexPoints: false);
+        probe = Get(LitStage.Single, textured: true, cutout: false, vertexPoints: false, lightMask: 0);
     }
 
     public bool IsReady => probe != null && R.IsShaderValid(probe.shader);
@@ -161,10 +166,17 @@ void main() {
 
     public int ProgramCount => programs.Count;
 
-    /// <summary>The program for a draw, compiled on first use, with the current lighting sent to it.</summary>
-    public Program Get(LitStage stage, bool textured, bool cutout, bool vertexPoints)
+    /// <summary>Bit i stands for the pass's point light i (nearest first).</summary>
+    public uint AllLights => pointCount == 0 ? 0u : (1u << pointCount) - 1u;
+
+    /// <summary>
+    /// The program for a draw, compiled on first use, with the current lighting sent to it; it takes the
+    /// pass's point lights whose bits are set in <paramref name="lightMask"/>.
+    /// </summary>
+    public Program Get(LitStage stage, bool textured, bool cutout, bool vertexPoints, uint lightMask)
     {
-        int points = pointCount;
+        lightMask &= AllLights;
+        int points = System.Numerics.BitOperations.PopCount(lightMask);
         int key = (int)stage | (textured ? 4 : 0) | (cutout ? 8 : 0) | (vertexPoints ? 16 : 0) | (points << 5);
         if (!programs.TryGetValue(key, out var p))
         {
@@ -174,7 +186,7 @@ void main() {
             p = Locate(R.LoadShaderFromMemory(defines + Lights + VertexSource, defines + Lights + FragmentSource), stage == LitStage.Instanced);
             programs[key] = p;
         }
-        if (p.lightingVersion != lightingVersion) SendLighting(p);
+        if (p.lightingVersion != lightingVersion || p.lightMask != lightMask) SendLighting(p, lightMask);
         return p;
     }
 
@@ -239,7 +251,7 @@ void main() {
         return true;
     }
 
-    void SendLighting(Program p)
+    void SendLighting(Program p, uint mask)
     {
         var s = p.shader;
         R.SetShaderValue(s, p.skyAmbient, skyAmbient, ShaderUniformDataType.Vec3);
@@ -247,13 +259,21 @@ void main() {
         R.SetShaderValue(s, p.sunDir, sunDir, ShaderUniformDataType.Vec3);
         R.SetShaderValue(s, p.sunColor, sunColor, ShaderUniformDataType.Vec3);
         R.SetShaderValue(s, p.viewPos, viewPos, ShaderUniformDataType.Vec3);
-        if (pointCount > 0)
+        int n = 0;
+        for (int i = 0; i < pointCount; i++)
         {
-            R.SetShaderValueV(s, p.pointPos, pointPos, ShaderUniformDataType.Vec3, pointCount);
-            R.SetShaderValueV(s, p.pointColor, pointColor, ShaderUniformDataType.Vec3, pointCount);
-            R.SetShaderValueV(s, p.pointRange, pointRange, ShaderUniformDataType.Float, pointCount);
+            if ((mask & (1u << i)) == 0) continue;
+            subsetPos[n] = pointPos[i]; subsetColor[n] = pointColor[i]; subsetRange[n] = pointRange[i];
+            n++;
+        }
+        if (n > 0)
+        {
+            R.SetShaderValueV(s, p.pointPos, subsetPos, ShaderUniformDataType.Vec3, n);
+            R.SetShaderValueV(s, p.pointColor, subsetColor, ShaderUniformDataType.Vec3, n);
+            R.SetShaderValueV(s, p.pointRange, subsetRange, ShaderUniformDataType.Float, n);
         }
         p.lightingVersion = lightingVersion;
+        p.lightMask = mask;
     }
 
     /// <summary>The per-material values (colour and texture go through the raylib material); sent only when they changed.</summary>

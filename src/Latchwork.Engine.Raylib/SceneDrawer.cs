@@ -27,7 +27,7 @@ internal sealed class SceneDrawer : IDisposable
 
     readonly List<Renderer> visible = new();
     readonly List<Light> points = new();
-    readonly Dictionary<(Mesh mesh, SurfaceKey surface, bool vertexLit), Group> groups = new(new GroupComparer());
+    readonly Dictionary<(Mesh mesh, SurfaceKey surface, uint lights), Group> groups = new(new GroupComparer());
     readonly List<(float dist, Renderer r)> transparent = new();
     readonly List<(float dist, StaticBatcher.Batch b)> nearStatics = new();
     Vector3 eye;
@@ -189,29 +189,44 @@ internal sealed class SceneDrawer : IDisposable
         shader.SetLighting(eye, system.ambientLight, sun, points);
     }
 
-    /// <summary>
-    /// True when the point lights of a small object at <paramref name="b"/> can be shaded per vertex and
-    /// look as they do per pixel: every light of the pass is at least twice the object's size away from
-    /// it (a light close to an object makes a spot that its corners would miss).
-    /// </summary>
-    bool VertexLit(in Bounds b, float extent)
+    /// <summary>The point lights of the pass (bits, nearest first) whose range reaches the box <paramref name="b"/>.</summary>
+    uint LightsReaching(in Bounds b)
     {
-        if (points.Count == 0 || extent > StaticBatcher.SmallExtent) return false;
-        float near = MathF.Max(2f * extent, 0.5f);
-        foreach (var l in points)
+        uint mask = 0;
+        for (int i = 0; i < points.Count; i++)
         {
+            var l = points[i];
             var p = l.transform.position;
+            var q = Vector3.Clamp(p, b.min, b.max);
+            if (Vector3.DistanceSquared(p, q) <= l.range * l.range) mask |= 1u << i;
+        }
+        return mask;
+    }
+
+    /// <summary>
+    /// True when the point lights (<paramref name="mask"/>) of a small object at <paramref name="b"/> can
+    /// be shaded per vertex and look as they do per pixel: every one of them is at least twice the object's
+    /// size away from it (a light close to an object makes a spot that its corners would miss).
+    /// </summary>
+    bool VertexLit(in Bounds b, float extent, uint mask)
+    {
+        if (mask == 0 || extent > StaticBatcher.SmallExtent) return false;
+        float near = MathF.Max(2f * extent, 0.5f);
+        for (int i = 0; i < points.Count; i++)
+        {
+            if ((mask & (1u << i)) == 0) continue;
+            var p = points[i].transform.position;
             var q = Vector3.Clamp(p, b.min, b.max);
             if (Vector3.DistanceSquared(p, q) < near * near) return false;
         }
         return true;
     }
 
-    bool VertexLit(StaticBatcher.Batch batch)
+    bool VertexLit(StaticBatcher.Batch batch, uint mask)
     {
-        if (!batch.small || points.Count == 0) return false;
+        if (!batch.small || mask == 0) return false;
         foreach (var m in batch.members)
-            if (!VertexLit(m, batch.memberExtent)) return false;
+            if (!VertexLit(m, batch.memberExtent, mask)) return false;
         return true;
     }
 
@@ -231,7 +246,8 @@ internal sealed class SceneDrawer : IDisposable
 
     void DrawStatic(StaticBatcher.Batch b)
     {
-        Surface(ref single, b.surface, LitStage.World, unlit: false, VertexLit(b));
+        uint mask = LightsReaching(b.bounds);
+        Surface(ref single, b.surface, LitStage.World, unlit: false, VertexLit(b, mask), mask);
         R.DrawMesh(b.mesh, single, Matrix4x4.Identity);
         DrawCalls++; Batches++;
         meter.Add(b.mesh.TriangleCount);
@@ -252,21 +268,26 @@ internal sealed class SceneDrawer : IDisposable
             var mesh = meshes.Shape(kind, m.size, out var scale);
             var world = Matrix4x4.CreateScale(scale) * m.transform.localToWorldMatrix;
             var rb = m.bounds;
-            var key = (mesh, SurfaceKey.Of(m.material), VertexLit(rb, StaticBatcher.Extent(rb)));
+            // The group key holds the lights reaching the object, and bit 31 for lighting them per vertex.
+            uint lights = LightsReaching(rb);
+            if (VertexLit(rb, StaticBatcher.Extent(rb), lights)) lights |= VertexLitBit;
+            var key = (mesh, SurfaceKey.Of(m.material), lights);
             if (!groups.TryGetValue(key, out var group)) groups[key] = group = new Group();
             group.Add(RaylibConvert.ToRaylib(world));
         }
-        foreach (var ((mesh, surface, vertexLit), g) in groups)
+        foreach (var ((mesh, surface, lights), g) in groups)
         {
             if (g.count == 0) continue;
+            bool vertexLit = (lights & VertexLitBit) != 0;
+            uint mask = lights & ~VertexLitBit;
             if (g.count == 1 || !shader.IsReady)
             {
-                Surface(ref single, surface, LitStage.Single, false, vertexLit);
+                Surface(ref single, surface, LitStage.Single, false, vertexLit, mask);
                 for (int i = 0; i < g.count; i++) { R.DrawMesh(mesh, single, g.matrices[i]); DrawCalls++; meter.Add(mesh.TriangleCount); }
             }
             else
             {
-                Surface(ref instanced, surface, LitStage.Instanced, false, vertexLit);
+                Surface(ref instanced, surface, LitStage.Instanced, false, vertexLit, mask);
                 R.DrawMeshInstanced(mesh, instanced, g.matrices, g.count);
                 DrawCalls++; Instances += g.count;
                 meter.Add(mesh.TriangleCount * g.count);
@@ -281,7 +302,8 @@ internal sealed class SceneDrawer : IDisposable
         var md = model.Value;
         var world = Matrix4x4.CreateScale(m.size) * m.transform.localToWorldMatrix;
         var mat = RaylibConvert.ToRaylib(world);
-        Surface(ref single, SurfaceKey.Of(m.material), LitStage.Single, false, false);
+        var bounds = m.bounds;
+        Surface(ref single, SurfaceKey.Of(m.material), LitStage.Single, false, false, LightsReaching(bounds));
         unsafe
         {
             for (int i = 0; i < md.MeshCount; i++)
@@ -307,7 +329,7 @@ internal sealed class SceneDrawer : IDisposable
             if (r is SpriteRenderer s)
             {
                 var key = new SurfaceKey(s.color * (s.material?.color ?? Color.white), s.sprite ?? "", Color.black, RenderMode.Transparent, 1, 1);
-                Surface(ref single, key, LitStage.Single, unlit: true, false);
+                Surface(ref single, key, LitStage.Single, unlit: true, false, 0);
                 var flip = Matrix4x4.CreateScale(s.size.X * (s.flipX ? -1 : 1), s.size.Y * (s.flipY ? -1 : 1), 1f);
                 Rlgl.DisableBackfaceCulling();
                 R.DrawMesh(quad, single, RaylibConvert.ToRaylib(flip * s.transform.localToWorldMatrix));
@@ -319,7 +341,7 @@ internal sealed class SceneDrawer : IDisposable
             {
                 if (kind == MeshShape.Model) { DrawModel(m); continue; }
                 var mesh = meshes.Shape(kind, m.size, out var scale);
-                Surface(ref single, SurfaceKey.Of(m.material), LitStage.Single, false, false);
+                Surface(ref single, SurfaceKey.Of(m.material), LitStage.Single, false, false, LightsReaching(m.bounds));
                 R.DrawMesh(mesh, single, RaylibConvert.ToRaylib(Matrix4x4.CreateScale(scale) * m.transform.localToWorldMatrix));
                 DrawCalls++;
             }
@@ -328,7 +350,9 @@ internal sealed class SceneDrawer : IDisposable
         Rlgl.EnableDepthMask();
     }
 
-    unsafe void Surface(ref Raylib_cs.Material mat, in SurfaceKey s, LitStage stage, bool unlit, bool vertexLit)
+    const uint VertexLitBit = 1u << 31;
+
+    unsafe void Surface(ref Raylib_cs.Material mat, in SurfaceKey s, LitStage stage, bool unlit, bool vertexLit, uint lights)
     {
         mat.Maps[(int)MaterialMapIndex.Diffuse].Texture = textures.Get(s.texture); // loads it on first use
         var c = s.color;
@@ -339,16 +363,16 @@ internal sealed class SceneDrawer : IDisposable
         bool cutout = s.mode == RenderMode.Cutout || unlit;
         vertexLit &= !unlit;
         if (vertexLit) VertexLitDraws++;
-        var program = shader.Get(stage, cutout || textures.Has(s.texture), cutout, vertexLit);
+        var program = shader.Get(stage, cutout || textures.Has(s.texture), cutout, vertexLit, lights);
         mat.Shader = program.shader;
         shader.SetSurface(program, s.emission, s.mode == RenderMode.Cutout ? 0.5f : 0.002f, unlit, new Vector2(s.tileX, s.tileY));
     }
 
-    sealed class GroupComparer : IEqualityComparer<(Mesh mesh, SurfaceKey surface, bool vertexLit)>
+    sealed class GroupComparer : IEqualityComparer<(Mesh mesh, SurfaceKey surface, uint lights)>
     {
-        public bool Equals((Mesh mesh, SurfaceKey surface, bool vertexLit) a, (Mesh mesh, SurfaceKey surface, bool vertexLit) b) =>
-            a.mesh.VaoId == b.mesh.VaoId && a.vertexLit == b.vertexLit && a.surface.Equals(b.surface);
-        public int GetHashCode((Mesh mesh, SurfaceKey surface, bool vertexLit) k) => HashCode.Combine(k.mesh.VaoId, k.surface, k.vertexLit);
+        public bool Equals((Mesh mesh, SurfaceKey surface, uint lights) a, (Mesh mesh, SurfaceKey surface, uint lights) b) =>
+            a.mesh.VaoId == b.mesh.VaoId && a.lights == b.lights && a.surface.Equals(b.surface);
+        public int GetHashCode((Mesh mesh, SurfaceKey surface, uint lights) k) => HashCode.Combine(k.mesh.VaoId, k.surface, k.lights);
     }
 
     public void Dispose()
