@@ -189,6 +189,7 @@ public sealed partial class PhysicsWorld
         {
             c.staticBody.Position = t.position.ToJ();
             c.staticBody.Orientation = t.rotation.ToJ();
+            queryShapesStale = true;
         }
         c.appliedVersion = t.Version;
         c.appliedScale = scale;
@@ -265,6 +266,7 @@ public sealed partial class PhysicsWorld
         if (buildBuffer.Count > 0) target.AddShapes(buildBuffer, MassInertiaUpdateMode.Preserve);
         buildBuffer.Clear();
         c.live = true;
+        queryShapesStale = true;
         if (owner != null) { owner.shapesChanged = true; owner.rb.SetActivationState(true); }
     }
 
@@ -287,6 +289,7 @@ public sealed partial class PhysicsWorld
         if (deliverExits && c.staticBody != null && !world.IsDisposed) { world.Remove(c.staticBody); c.staticBody = null; }
         c.live = false;
         c.appliedVersion = -1;
+        queryShapesStale = true;
     }
 
     /// <summary>Removes the contacts of a collider's shapes (after it became or stopped being a trigger).</summary>
