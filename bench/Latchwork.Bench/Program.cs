@@ -9,16 +9,12 @@ if (args.Length > 0 && args[0] == "window")
     var r = Latchwork.Engine.Raylib.Bench.RoomBenchmark.Run(frames, Console.Out);
     return r.EngineFps >= 60 && r.Ratio >= 0.9 ? 0 : 3;
 }
-if (args.Length > 1 && args[0] == "check-screenshot")
+if (args.Length > 2 && args[0] == "check-screenshot")
 {
-    // Used by .ci/window-check: `check-screenshot PNG [X Y W H]` (text rectangle in pixels from the bottom left).
-    Latchwork.Engine.Rect? text = null;
-    if (args.Length >= 6)
-        text = new Latchwork.Engine.Rect(float.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture), float.Parse(args[3], System.Globalization.CultureInfo.InvariantCulture),
-                                         float.Parse(args[4], System.Globalization.CultureInfo.InvariantCulture), float.Parse(args[5], System.Globalization.CultureInfo.InvariantCulture));
-    var problems = Latchwork.Engine.Raylib.Bench.ScreenshotCheck.Check(args[1], text);
+    // Used by .ci/window-check: `check-screenshot PNG CONTENT` (the content folder the window run drew).
+    var problems = Latchwork.Engine.Raylib.Bench.ScreenshotCheck.Check(args[1], args[2]);
     foreach (var p in problems) Console.Error.WriteLine("screenshot check: " + p);
-    if (problems.Count == 0) Console.WriteLine($"screenshot check: {args[1]} shows the test scene");
+    if (problems.Count == 0) Console.WriteLine($"screenshot check: {args[1]} shows the test scene with its panel and text");
     return problems.Count == 0 ? 0 : 1;
 }
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -28,6 +28,9 @@ internal sealed class DeviceInput : IInputSource
     CursorLockMode appliedLock = CursorLockMode.None;
     bool appliedVisible = true;
 
+    /// <summary>True when the host draws the cursor itself: the system cursor then stays hidden.</summary>
+    public bool HostDrawsCursor;
+
     public DeviceInput(EngineLoop loop) { this.loop = loop; }
 
     public void Sample(InputDevices d, int frame)
@@ -93,7 +96,7 @@ internal sealed class DeviceInput : IInputSource
             appliedLock = input.lockState;
             appliedVisible = !R.IsCursorHidden();
         }
-        bool wantVisible = input.cursorVisible && input.lockState != CursorLockMode.Locked;
+        bool wantVisible = input.cursorVisible && input.lockState != CursorLockMode.Locked && !HostDrawsCursor;
         if (wantVisible != appliedVisible)
         {
             if (wantVisible) R.ShowCursor(); else R.HideCursor();

@@ -1,16 +1,20 @@
-// FontAtlas: the TrueType font the UI draws with, rasterised once per pixel size with every code point
-// the content uses (all characters of every text file under content/, plus printable ASCII), so accents
-// and symbols draw as themselves instead of "?". The font file is content/fonts/*.ttf when the content
-// has one, else Debian's DejaVu Sans (fonts-dejavu-core), else raylib's built-in font.
+// FontAtlas: the TrueType fonts the UI draws with, rasterised once per font file and whole pixel size with
+// every code point the content uses (all characters of every text file under content/, plus printable ASCII
+// and Latin-1/Latin Extended-A), so accents and symbols draw as themselves instead of "?". Text is drawn at
+// exactly the size it was rasterised at, on whole pixels, so it stays crisp. It is also the UI layer's
+// text measurer: wrapping and best fit use the same glyph advances that are drawn.
+// A text without a font uses the theme's font, else content/ui/fonts or content/fonts, else Debian's
+// DejaVu Sans (fonts-dejavu-core), else raylib's built-in font. Needs an open window.
 using System.Numerics;
 using Raylib_cs;
 using RFont = Raylib_cs.Font;
+using EFont = Latchwork.Engine.Font;
 using R = Raylib_cs.Raylib;
 using RColor = Raylib_cs.Color;
 
 namespace Latchwork.Engine.Raylib;
 
-internal sealed class FontAtlas : IDisposable
+internal sealed class FontAtlas : ITextMeasurer, IDisposable
 {
     public static readonly string[] SystemFonts =
     {
@@ -18,26 +22,45 @@ internal sealed class FontAtlas : IDisposable
         "/usr/share/fonts/TTF/DejaVuSans.ttf",
     };
 
-    readonly string fontPath;
-    readonly int[] codepoints;
-    readonly Dictionary<int, RFont> bySize = new();
-    readonly DebugLog log;
+    /// <summary>Text sizes are whole pixels in this range.</summary>
+    public const int MinSize = 6, MaxSize = 200;
 
-    public FontAtlas(string contentDir, DebugLog log)
+    sealed class Face
     {
+        public RFont font;
+        public bool builtIn;
+        public float lineHeight;
+        // Advances of the first code points, looked up often; the rest through a dictionary.
+        public readonly float[] ascii = new float[0x180];
+        public readonly Dictionary<char, float> other = new();
+    }
+
+    readonly string contentDir;
+    readonly string defaultPath;
+    readonly int[] codepoints;
+    readonly Dictionary<(string path, int size), Face> faces = new();
+    readonly HashSet<string> badFiles = new(StringComparer.Ordinal);
+    readonly DebugLog log;
+    readonly UISystem ui;
+
+    public FontAtlas(string contentDir, DebugLog log, UISystem ui = null)
+    {
+        this.contentDir = contentDir ?? "";
         this.log = log;
-        fontPath = FindFont(contentDir);
-        codepoints = CollectCodepoints(contentDir);
-        if (fontPath == null) log.Warning("UI: no TrueType font found (install fonts-dejavu-core); using the built-in font");
+        this.ui = ui;
+        defaultPath = FindFont(this.contentDir);
+        codepoints = CollectCodepoints(this.contentDir);
+        if (defaultPath == null) log.Warning("UI: no TrueType font found (install fonts-dejavu-core); using the built-in font");
     }
 
     public int CodepointCount => codepoints.Length;
 
     static string FindFont(string contentDir)
     {
-        var dir = Path.Combine(contentDir ?? "", "fonts");
-        if (Directory.Exists(dir))
+        foreach (var sub in new[] { Path.Combine("ui", "fonts"), "fonts" })
         {
+            var dir = Path.Combine(contentDir, sub);
+            if (!Directory.Exists(dir)) continue;
             var own = Directory.GetFiles(dir, "*.ttf").OrderBy(p => p, StringComparer.Ordinal).FirstOrDefault();
             if (own != null) return own;
         }
@@ -68,32 +91,98 @@ internal sealed class FontAtlas : IDisposable
         return set.ToArray();
     }
 
-    /// <summary>The font rasterised at <paramref name="pixelSize"/> (sizes are rounded to steps to keep the atlases few).</summary>
-    public RFont Get(float pixelSize)
+    /// <summary>The whole pixel size text of <paramref name="pixelSize"/> is drawn at.</summary>
+    public static int PixelSize(float pixelSize) =>
+        float.IsFinite(pixelSize) ? Math.Clamp((int)MathF.Round(pixelSize), MinSize, MaxSize) : MinSize;
+
+    /// <summary>The TrueType file for a UI font asset (null: the theme's, then the default).</summary>
+    string FileOf(EFont font)
     {
-        int size = Math.Clamp((int)MathF.Ceiling(pixelSize / 4f) * 4, 8, 160);
-        if (bySize.TryGetValue(size, out var f)) return f;
-        if (fontPath == null) f = R.GetFontDefault();
-        else
-        {
-            f = R.LoadFontEx(fontPath, size, codepoints, codepoints.Length);
-            if (f.Texture.Id == 0) { log.Error($"UI: could not load the font \"{fontPath}\""); f = R.GetFontDefault(); }
-            else R.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
-        }
-        bySize[size] = f;
-        return f;
+        var f = font ?? ui?.Theme?.font;
+        var p = f?.fontPath ?? f?.path;
+        if (string.IsNullOrEmpty(p)) return defaultPath;
+        var full = Path.IsPathRooted(p) ? p : Path.Combine(contentDir, p);
+        if (File.Exists(full)) return full;
+        if (badFiles.Add(full)) log.Error($"UI: font file not found: \"{p}\"; using the default font");
+        return defaultPath;
     }
 
-    public Vector2 Measure(string text, float pixelSize) => R.MeasureTextEx(Get(pixelSize), text ?? "", pixelSize, 0f);
+    Face Get(EFont font, float pixelSize)
+    {
+        var path = FileOf(font) ?? "";
+        int size = PixelSize(pixelSize);
+        if (faces.TryGetValue((path, size), out var face)) return face;
+        face = new Face();
+        if (path.Length == 0) { face.font = R.GetFontDefault(); face.builtIn = true; }
+        else
+        {
+            // Tall capitals with accents make raylib warn about every size; the glyphs are right all the same.
+            R.SetTraceLogLevel(TraceLogLevel.Error);
+            face.font = R.LoadFontEx(path, size, codepoints, codepoints.Length);
+            R.SetTraceLogLevel(Environment.GetEnvironmentVariable("LATCHWORK_RAYLIB_LOG") == "1" ? TraceLogLevel.Info : TraceLogLevel.Warning);
+            if (face.font.Texture.Id == 0 || face.font.GlyphCount == 0)
+            {
+                if (badFiles.Add(path)) log.Error($"UI: could not load the font \"{path}\"");
+                face.font = R.GetFontDefault(); face.builtIn = true;
+            }
+            else R.SetTextureFilter(face.font.Texture, TextureFilter.Bilinear);
+        }
+        face.lineHeight = size * 1.2f;
+        for (int c = 0; c < face.ascii.Length; c++) face.ascii[c] = -1f;
+        faces[(path, size)] = face;
+        return face;
+    }
+
+    static unsafe float GlyphAdvance(in RFont f, int codepoint, int size)
+    {
+        int i = R.GetGlyphIndex(f, codepoint);
+        var g = f.Glyphs[i];
+        float adv = g.AdvanceX != 0 ? g.AdvanceX : f.Recs[i].Width;
+        return f.BaseSize > 0 ? adv * size / f.BaseSize : adv;
+    }
+
+    // ---- ITextMeasurer: the layer breaks lines with these, at the size it is given ----
+
+    public float Advance(EFont font, float fontSize, char c)
+    {
+        var face = Get(font, fontSize);
+        if (c < face.ascii.Length)
+        {
+            float a = face.ascii[c];
+            if (a < 0f) face.ascii[c] = a = GlyphAdvance(face.font, c, PixelSize(fontSize));
+            return a;
+        }
+        if (char.IsSurrogate(c)) return 0f; // the pair is drawn as one glyph; rare enough to measure as none
+        if (!face.other.TryGetValue(c, out var v)) face.other[c] = v = GlyphAdvance(face.font, c, PixelSize(fontSize));
+        return v;
+    }
+
+    public float LineHeight(EFont font, float fontSize) => PixelSize(fontSize) * 1.2f;
+
+    public Vector2 Measure(string text, float pixelSize, EFont font = null)
+    {
+        float w = 0f;
+        foreach (var c in text ?? "") w += Advance(font, pixelSize, c);
+        return new Vector2(w, PixelSize(pixelSize));
+    }
+
+    /// <summary>Draws one line with the top of its line box at (x, y) in raylib's top-down pixels.</summary>
+    public void DrawLine(string text, float x, float y, float pixelSize, RColor color, EFont font = null)
+    {
+        if (string.IsNullOrEmpty(text)) return;
+        var face = Get(font, pixelSize);
+        int size = PixelSize(pixelSize);
+        // The glyph band (ascent to descent) is `size` tall; centre it in the 1.2 × size line box.
+        float top = y + size * 0.1f;
+        R.DrawTextEx(face.font, text, new Vector2(MathF.Round(x), MathF.Round(top)), size, 0f, color);
+    }
 
     /// <summary>Draws text with its top-left corner at (x, y) in raylib's top-down pixels.</summary>
-    public void Draw(string text, float x, float y, float pixelSize, RColor color) =>
-        R.DrawTextEx(Get(pixelSize), text ?? "", new Vector2(MathF.Round(x), MathF.Round(y)), pixelSize, 0f, color);
+    public void Draw(string text, float x, float y, float pixelSize, RColor color) => DrawLine(text, x, y, pixelSize, color);
 
     public void Dispose()
     {
-        if (fontPath != null)
-            foreach (var f in bySize.Values) R.UnloadFont(f);
-        bySize.Clear();
+        foreach (var f in faces.Values) if (!f.builtIn) R.UnloadFont(f.font);
+        faces.Clear();
     }
 }

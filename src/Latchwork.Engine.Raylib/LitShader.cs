@@ -1,7 +1,7 @@
 // LitShader: our GLSL 330 lighting — one directional light, up to eight point lights, a sky/ground
-// ambient, a soft highlight, texture and colour, emission added after lighting, alpha cut-out. Two
-// programs from one source: one per draw (model matrix uniform) and one instanced (a matrix per
-// instance). Needs a window with a GL 3.3 context.
+// ambient, a soft highlight, texture and colour, emission added after lighting, alpha cut-out. The
+// programs come from one source: per draw (model matrix uniform) or instanced (a matrix per instance), each
+// with or without a texture, and one for cut-out surfaces. Needs a window with a GL 3.3 context.
 using System.Numerics;
 using Raylib_cs;
 using R = Raylib_cs.Raylib;
@@ -26,6 +26,13 @@ out vec3 fragPos;
 out vec2 fragUv;
 out vec3 fragNormal;
 void main() {
+#ifdef WORLD
+    // Static batches hold world-space vertices with unit normals: nothing to transform but the view.
+    fragPos = vertexPosition;
+    fragUv = vertexTexCoord * uvScale;
+    fragNormal = vertexNormal;
+    gl_Position = mvp * vec4(vertexPosition, 1.0);
+#else
 #ifdef INSTANCED
     mat4 model = instanceTransform;
 #else
@@ -42,6 +49,7 @@ void main() {
     gl_Position = mvp * world;
 #else
     gl_Position = mvp * vec4(vertexPosition, 1.0);
+#endif
 #endif
 }
 ";
@@ -66,29 +74,33 @@ uniform float alphaCut;
 uniform float unlit;
 out vec4 finalColor;
 void main() {
+#ifdef PLAIN
+    vec4 base = colDiffuse;
+#else
     vec4 base = texture(texture0, fragUv) * colDiffuse;
+#endif
 #ifdef CUTOUT
     if (base.a < alphaCut) discard;
 #endif
     vec3 n = normalize(fragNormal);
-    vec3 v = normalize(viewPos - fragPos);
     float hemi = n.y * 0.5 + 0.5;
     vec3 light = mix(groundAmbient, skyAmbient, hemi);
     float ns = max(dot(n, -sunDir), 0.0);
     light += sunColor * ns;
-    // A soft sheen towards the sun (cheap: squared twice instead of a power).
+    // A soft sheen towards the sun (cheap: squared three times instead of a power).
+    vec3 v = normalize(viewPos - fragPos);
     float h = max(dot(n, normalize(v - sunDir)), 0.0);
     h *= h; h *= h; h *= h;
     vec3 spec = sunColor * (h * 0.12 * step(0.0001, ns));
     for (int i = 0; i < 8; i++) {
         if (i >= pointCount) break;
         vec3 d = pointPos[i] - fragPos;
-        float dist = length(d);
-        float k = clamp(1.0 - dist * pointInvRange[i], 0.0, 1.0);
-        k = k * k;
-        vec3 l = d / max(dist, 1e-4);
-        float nl = max(dot(n, l), 0.0);
-        light += pointColor[i] * nl * k;
+        // One inverse square root gives both the distance and the direction.
+        float d2 = max(dot(d, d), 1e-8);
+        float inv = inversesqrt(d2);
+        float k = clamp(1.0 - d2 * inv * pointInvRange[i], 0.0, 1.0);
+        float nl = max(dot(n, d) * inv, 0.0);
+        light += pointColor[i] * (nl * k * k);
     }
     vec3 rgb = mix(base.rgb * light + spec, base.rgb, unlit) + emission.rgb;
     finalColor = vec4(rgb, base.a);
@@ -97,8 +109,11 @@ void main() {
 
     // Cut-out surfaces get their own program: a fragment shader that may discard turns off the early
     // depth test of software GL, which the solid surfaces depend on for their speed.
-    public readonly Shader Single, Instanced, Cutout;
-    readonly Locations single, instanced, cutout;
+    // Surfaces without a texture get programs that skip the texture fetch (a large share of a pixel's
+    // cost in software GL).
+    // Static batches (world-space vertices) get programs with an almost empty vertex stage.
+    public readonly Shader Single, Instanced, Cutout, SinglePlain, InstancedPlain, World, WorldPlain;
+    readonly Locations single, instanced, cutout, singlePlain, instancedPlain, world, worldPlain;
 
     sealed class Locations
     {
@@ -110,12 +125,30 @@ void main() {
         Single = R.LoadShaderFromMemory(VertexSource, FragmentSource);
         Instanced = R.LoadShaderFromMemory(VertexSource.Replace("#version 330\n", "#version 330\n#define INSTANCED\n"), FragmentSource);
         Cutout = R.LoadShaderFromMemory(VertexSource, FragmentSource.Replace("#version 330\n", "#version 330\n#define CUTOUT\n"));
+        var plain = FragmentSource.Replace("#version 330\n", "#version 330\n#define PLAIN\n");
+        SinglePlain = R.LoadShaderFromMemory(VertexSource, plain);
+        InstancedPlain = R.LoadShaderFromMemory(VertexSource.Replace("#version 330\n", "#version 330\n#define INSTANCED\n"), plain);
         single = Locate(Single, instancedShader: false);
         instanced = Locate(Instanced, instancedShader: true);
         cutout = Locate(Cutout, instancedShader: false);
+        singlePlain = Locate(SinglePlain, instancedShader: false);
+        instancedPlain = Locate(InstancedPlain, instancedShader: true);
+        var worldVs = VertexSource.Replace("#version 330\n", "#version 330\n#define WORLD\n");
+        World = R.LoadShaderFromMemory(worldVs, FragmentSource);
+        WorldPlain = R.LoadShaderFromMemory(worldVs, plain);
+        world = Locate(World, instancedShader: false);
+        worldPlain = Locate(WorldPlain, instancedShader: false);
     }
 
-    public bool IsReady => R.IsShaderValid(Single) && R.IsShaderValid(Instanced) && R.IsShaderValid(Cutout);
+    public bool IsReady => R.IsShaderValid(Single) && R.IsShaderValid(Instanced) && R.IsShaderValid(Cutout)
+                           && R.IsShaderValid(SinglePlain) && R.IsShaderValid(InstancedPlain)
+                           && R.IsShaderValid(World) && R.IsShaderValid(WorldPlain);
+
+    /// <summary>The program for a surface: instanced, a static batch or a single mesh, with or without a texture.</summary>
+    public Shader For(bool instancedDraw, bool textured, bool worldSpace = false) =>
+        instancedDraw ? (textured ? Instanced : InstancedPlain)
+        : worldSpace ? (textured ? World : WorldPlain)
+        : (textured ? Single : SinglePlain);
 
     static unsafe Locations Locate(Shader s, bool instancedShader)
     {
@@ -163,7 +196,7 @@ void main() {
             col[i] = new Vector3(l.color.r, l.color.g, l.color.b) * l.intensity;
             range[i] = 1f / MathF.Max(l.range, 1e-3f);
         }
-        foreach (var (s, L) in new[] { (Single, single), (Instanced, instanced), (Cutout, cutout) })
+        foreach (var (s, L) in new[] { (Single, single), (Instanced, instanced), (Cutout, cutout), (SinglePlain, singlePlain), (InstancedPlain, instancedPlain), (World, world), (WorldPlain, worldPlain) })
         {
             R.SetShaderValue(s, L.skyAmbient, amb * 1.15f, ShaderUniformDataType.Vec3);
             R.SetShaderValue(s, L.groundAmbient, amb * 0.6f, ShaderUniformDataType.Vec3);
@@ -180,7 +213,9 @@ void main() {
     /// <summary>The per-material values (colour and texture go through the raylib material).</summary>
     public void SetSurface(Shader program, Color emissionColor, float alphaCut, bool unlitSurface, Vector2 uvScale)
     {
-        var L = program.Id == Instanced.Id ? instanced : program.Id == Cutout.Id ? cutout : single;
+        var L = program.Id == Instanced.Id ? instanced : program.Id == Cutout.Id ? cutout
+              : program.Id == SinglePlain.Id ? singlePlain : program.Id == InstancedPlain.Id ? instancedPlain
+              : program.Id == World.Id ? world : program.Id == WorldPlain.Id ? worldPlain : single;
         var s = program;
         R.SetShaderValue(s, L.emission, RaylibConvert.ToVector(emissionColor), ShaderUniformDataType.Vec4);
         R.SetShaderValue(s, L.alphaCut, alphaCut, ShaderUniformDataType.Float);
@@ -193,5 +228,9 @@ void main() {
         R.UnloadShader(Single);
         R.UnloadShader(Instanced);
         R.UnloadShader(Cutout);
+        R.UnloadShader(SinglePlain);
+        R.UnloadShader(InstancedPlain);
+        R.UnloadShader(World);
+        R.UnloadShader(WorldPlain);
     }
 }

@@ -173,7 +173,7 @@ internal sealed class SceneDrawer : IDisposable
         foreach (var b in statics.Batches)
         {
             if ((cam.cullingMask & (1 << b.layer)) == 0 || !frustum.Intersects(b.bounds)) continue;
-            Surface(ref single, b.surface, instancedProgram: false, unlit: false);
+            Surface(ref single, b.surface, instancedProgram: false, unlit: false, worldSpace: true);
             R.DrawMesh(b.mesh, single, Matrix4x4.Identity);
             DrawCalls++; Batches++;
         }
@@ -269,11 +269,12 @@ internal sealed class SceneDrawer : IDisposable
         Rlgl.EnableDepthMask();
     }
 
-    unsafe void Surface(ref Raylib_cs.Material mat, in SurfaceKey s, bool instancedProgram, bool unlit)
+    unsafe void Surface(ref Raylib_cs.Material mat, in SurfaceKey s, bool instancedProgram, bool unlit, bool worldSpace = false)
     {
-        if (shader.IsReady && !instancedProgram)
-            mat.Shader = s.mode == RenderMode.Cutout || unlit ? shader.Cutout : shader.Single;
-        mat.Maps[(int)MaterialMapIndex.Diffuse].Texture = textures.Get(s.texture);
+        mat.Maps[(int)MaterialMapIndex.Diffuse].Texture = textures.Get(s.texture); // loads it on first use
+        if (shader.IsReady)
+            mat.Shader = !instancedProgram && (s.mode == RenderMode.Cutout || unlit) ? shader.Cutout
+                       : shader.For(instancedProgram, textures.Has(s.texture), worldSpace);
         var c = s.color;
         if (s.mode != RenderMode.Transparent) c.a = 1f;
         mat.Maps[(int)MaterialMapIndex.Diffuse].Color = RaylibConvert.ToRaylib(c);

@@ -1,5 +1,6 @@
 // TextureCache: images under content/ loaded once as textures (mipmapped, trilinear), with a 1×1 white
 // texture for surfaces without one. A missing or unreadable file is reported once and drawn plain.
+// Scene textures repeat (tiling); UI sprites clamp at their edges so sliced borders never bleed.
 using Raylib_cs;
 using R = Raylib_cs.Raylib;
 
@@ -12,8 +13,11 @@ internal sealed class TextureCache : IDisposable
     readonly DebugLog log;
     public readonly Texture2D White;
 
-    public TextureCache(string contentDir, DebugLog log)
+    readonly TextureWrap wrap;
+
+    public TextureCache(string contentDir, DebugLog log, TextureWrap wrap = TextureWrap.Repeat)
     {
+        this.wrap = wrap;
         this.contentDir = contentDir;
         this.log = log;
         var img = R.GenImageColor(1, 1, Raylib_cs.Color.White);
@@ -37,7 +41,7 @@ internal sealed class TextureCache : IDisposable
             {
                 R.GenTextureMipmaps(ref tex);
                 R.SetTextureFilter(tex, TextureFilter.Trilinear);
-                R.SetTextureWrap(tex, TextureWrap.Repeat);
+                R.SetTextureWrap(tex, wrap);
                 loaded = tex;
             }
         }

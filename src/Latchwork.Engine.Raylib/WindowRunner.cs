@@ -18,6 +18,8 @@ public sealed class WindowRunOptions
     public int Width = 1280, Height = 720;
     public bool VSync = true;
     public string Title = "Latchwork";
+    /// <summary>Draw the mouse cursor in the picture (in screenshots too) in place of the system cursor.</summary>
+    public bool DrawCursor = true;
     /// <summary>Folder that texture, model, sound and font paths are relative to.</summary>
     public string ContentDir = "content";
     /// <summary>Extra drawing after the scene and the UI (the benchmark's overlay); runs inside the frame's drawing.</summary>
@@ -62,7 +64,8 @@ public sealed class WindowRunner
         var devices = new DeviceInput(loop);
         loop.Input.AddSource(devices);
         var drawer = new SceneDrawer(loop.Rendering, o.ContentDir, loop.Log);
-        var overlay = new Overlays(loop, drawer, o.ContentDir);
+        var overlay = new Overlays(loop, drawer, o.ContentDir) { DrawCursor = o.DrawCursor };
+        devices.HostDrawsCursor = o.DrawCursor;
         var audio = new AudioOutput(loop, o.ContentDir);
         var pending = o.Screenshots.OrderBy(s => s.frame).ToList();
         int exit = 0;

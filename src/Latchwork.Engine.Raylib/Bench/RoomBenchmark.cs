@@ -1,5 +1,6 @@
 // RoomBenchmark: a room of 300 meshes (floor, walls, shelves, crates, jars, pillars and a few moving
-// props) with a sun, point lights and a text overlay, run through the window host; then a bare raylib
+// props) with a sun, point lights and the UI layer over it (a sliced panel with texts, one changing every
+// frame, a row of inventory slots and a reticule, in the content's theme), run through the window host; then a bare raylib
 // loop drawing the same 300 meshes one by one with raylib's own camera and default shader, in the same
 // process at the same size. Prints both frame rates and their ratio. Needs a display (Xvfb is fine).
 using System.Diagnostics;
@@ -22,6 +23,13 @@ public static class RoomBenchmark
     {
         public float speed = 40f;
         public override void Update() => transform.Rotate(new Vector3(0, speed * Time.deltaTime, 0));
+    }
+
+    sealed class FrameCounter : Behaviour
+    {
+        public Text label;
+        int n;
+        public override void Update() => label.text = $"frame {++n}";
     }
 
     static readonly Color[] Palette =
@@ -87,44 +95,84 @@ public static class RoomBenchmark
         return list;
     }
 
-    public static Result Run(int frames, TextWriter log)
+    /// <summary>The information canvas over the room, styled by the theme of <paramref name="contentDir"/>.</summary>
+    public static Canvas BuildOverlay(EngineLoop loop, string contentDir)
+    {
+        var problems = new List<string>();
+        var theme = loop.UI.Theme = UITheme.Load(contentDir, problems);
+        foreach (var p in problems) loop.Log.Warning($"UI: {p}");
+        var canvasObj = new SceneObject("Canvas_PlayerInfos");
+        var canvas = canvasObj.AddComponent<Canvas>();
+        SceneObject Element(string name, SceneObject parent, Vector2 anchor, Vector2 pos, Vector2 size)
+        {
+            var e = new SceneObject(name);
+            e.transform.SetParent(parent.transform, false);
+            var r = e.AddComponent<UIRect>();
+            r.anchorMin = r.anchorMax = r.pivot = anchor;
+            r.anchoredPosition = pos; r.sizeDelta = size;
+            return e;
+        }
+        var panel = Element("Panel", canvasObj, new Vector2(0, 0), new Vector2(24, 24), new Vector2(520, 104));
+        theme.StylePanel(panel.AddComponent<Image>());
+        var title = Element("Title", panel, new Vector2(0, 1), new Vector2(18, -12), new Vector2(484, 40)).AddComponent<Text>();
+        theme.StyleText(title, TextRole.Title);
+        title.fontSize = 28;
+        title.text = "Inventaire — clé du tiroir";
+        var counter = Element("Counter", panel, new Vector2(0, 0), new Vector2(18, 12), new Vector2(484, 32)).AddComponent<Text>();
+        theme.StyleText(counter);
+        counter.fontSize = 22;
+        canvasObj.AddComponent<FrameCounter>().label = counter;
+        for (int k = 0; k < 6; k++)
+        {
+            var slot = Element($"Slot{k}", canvasObj, new Vector2(1, 0), new Vector2(-24 - k * 84, 24), new Vector2(76, 76)).AddComponent<Image>();
+            slot.sprite = theme.slotSprite;
+            slot.type = theme.slotSprite is { IsSliced: true } ? ImageType.Sliced : ImageType.Simple;
+        }
+        var reticule = Element("Reticule", canvasObj, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(8, 8)).AddComponent<Image>();
+        reticule.color = new Color(1f, 1f, 1f, 0.8f);
+        return canvas;
+    }
+
+    /// <summary>
+    /// Runs the engine and the bare loop in turns (<paramref name="rounds"/> rounds of frames/rounds frames each),
+    /// so a change in the machine's load during the run falls on both alike; each side's rate is its frames
+    /// over its total time.
+    /// </summary>
+    public static Result Run(int frames, TextWriter log, int rounds = 3)
     {
         const int W = 1280, H = 720;
-        // 1. The engine in the window host.
-        double engineFps;
-        string report;
-        List<(string shape, Matrix4x4 world, Vector3 size, Color color)> snapshot;
-        using (var loop = new EngineLoop())
+        rounds = Math.Max(1, rounds);
+        int perRound = Math.Max(10, frames / rounds);
+        double engineFrames = 0, engineSeconds = 0, bareFrames = 0, bareSeconds = 0;
+        string report = "";
+        for (int round = 0; round < rounds; round++)
         {
-            loop.App.ScreenWidth = W; loop.App.ScreenHeight = H;
-            var renderers = BuildRoom(loop);
-            var runner = new WindowRunner();
-            Overlays overlayFonts = null;
-            var o = new WindowRunOptions { Frames = frames, Width = W, Height = H, VSync = false, Stats = true, Out = TextWriter.Null, Title = "Latchwork room benchmark" };
-            var shot = Environment.GetEnvironmentVariable("LATCHWORK_BENCH_SCREENSHOT");
-            if (!string.IsNullOrEmpty(shot)) o.Screenshots.Add((Math.Min(frames, 30), shot));
-            int drawn = 0;
-            o.AfterDraw = l =>
+            // 1. The engine in the window host.
+            double engineFps;
+            List<(string shape, Matrix4x4 world, Vector3 size, Color color)> snapshot;
+            using (var loop = new EngineLoop())
             {
-                // The UI overlay: a panel and lines of text, as the game's information canvas draws them.
-                overlayFonts ??= new Overlays(l, null, "content");
-                R.DrawRectangle(24, H - 120, 520, 96, new RColor(12, 14, 20, 190));
-                overlayFonts.Fonts.Draw("Inventaire — clé du tiroir", 40, H - 110, 28, new RColor(240, 232, 214, 255));
-                overlayFonts.Fonts.Draw($"frame {++drawn}", 40, H - 70, 22, new RColor(201, 162, 39, 255));
-                R.DrawCircle(W / 2, H / 2, 4, new RColor(255, 255, 255, 200));
-            };
-            o.BeforeClose = () => overlayFonts?.Dispose();
-            runner.Run(loop, o);
-            engineFps = runner.LastFps;
-            report = runner.LastReport;
-            snapshot = renderers.Select(r => (r.shape, r.transform.localToWorldMatrix, r.size, r.material.color)).ToList();
-        }
-        log.WriteLine($"engine: {report}");
+                loop.App.ScreenWidth = W; loop.App.ScreenHeight = H;
+                var renderers = BuildRoom(loop);
+                BuildOverlay(loop, "content");
+                var runner = new WindowRunner();
+                var o = new WindowRunOptions { Frames = perRound, Width = W, Height = H, VSync = false, Stats = true, Out = TextWriter.Null, Title = "Latchwork room benchmark" };
+                var shot = Environment.GetEnvironmentVariable("LATCHWORK_BENCH_SCREENSHOT");
+                if (round == 0 && !string.IsNullOrEmpty(shot)) o.Screenshots.Add((Math.Min(perRound, 30), shot));
+                runner.Run(loop, o);
+                engineFps = runner.LastFps;
+                report = runner.LastReport;
+                snapshot = renderers.Select(r => (r.shape, r.transform.localToWorldMatrix, r.size, r.material.color)).ToList();
+            }
+            log.WriteLine($"engine, round {round + 1}: {report}");
+            if (engineFps > 0) { engineFrames += perRound - 1; engineSeconds += (perRound - 1) / engineFps; }
 
-        // 2. The bare raylib loop: the same meshes, drawn one by one.
-        double bareFps = Bare(snapshot, frames, W, H);
-        log.WriteLine(string.Format(CultureInfo.InvariantCulture, "bare raylib loop: {0:F1} fps", bareFps));
-        var result = new Result(engineFps, bareFps, report);
+            // 2. The bare raylib loop: the same meshes, drawn one by one.
+            double bareFps = Bare(snapshot, perRound, W, H);
+            log.WriteLine(string.Format(CultureInfo.InvariantCulture, "bare raylib loop, round {0}: {1:F1} fps", round + 1, bareFps));
+            if (bareFps > 0) { bareFrames += perRound - 1; bareSeconds += (perRound - 1) / bareFps; }
+        }
+        var result = new Result(engineSeconds > 0 ? engineFrames / engineSeconds : 0, bareSeconds > 0 ? bareFrames / bareSeconds : 0, report);
         log.WriteLine(string.Format(CultureInfo.InvariantCulture, "engine {0:F1} fps / bare {1:F1} fps = {2:F3} (goal: at least 0.9 and 60 fps)",
             result.EngineFps, result.BareFps, result.Ratio));
         return result;
@@ -135,6 +183,7 @@ public static class RoomBenchmark
         R.SetTraceLogLevel(TraceLogLevel.Warning);
         R.SetConfigFlags(0);
         R.InitWindow(w, h, "bare raylib loop");
+        if (!R.IsWindowReady()) return 0; // the display went away: no figure rather than a crash
         R.SetTargetFPS(0);
         var mat = R.LoadMaterialDefault();
         var meshes = new Dictionary<string, Mesh>();

@@ -68,8 +68,8 @@ public sealed partial class ContentProject
 
     /// <summary>Opens <paramref name="contentDir"/> into <paramref name="loop"/>; throws ContentException on broken content.</summary>
     /// <remarks>
-    /// Reads layers.json, input_axes.json and scenes.json at once and lists the scenes in the engine's scene
-    /// list; each scene file is read again on every load of it (a broken scene fails its load with a log line).
+    /// Reads layers.json, input_axes.json, scenes.json and the UI theme (ui/theme.json) at once and lists
+    /// the scenes in the engine's scene list; each scene file is read again on every load of it (a broken scene fails its load with a log line).
     /// Nothing is loaded into the active scene: call loop.Scenes.Load(0) for the main menu.
     /// </remarks>
     public static ContentProject Open(string contentDir, EngineLoop loop)
@@ -86,6 +86,13 @@ public sealed partial class ContentProject
         if (project.HasFile("layers.json")) loop.Layers.Configure(project.Layers.LayerNames, project.Layers.Tags);
         if (project.HasFile("input_axes.json")) loop.Input.SetAxes(project.axes);
         PhysicsSettings.Apply(project.Root, loop.Physics); // after the layers: pairs name layers
+        if (project.HasFile("ui/theme.json"))
+        {
+            // A broken theme is reported and the built-in look fills what it could not give; the game still starts.
+            var problems = new List<string>();
+            loop.UI.Theme = UITheme.Load(project.Root, problems);
+            foreach (var p in problems) loop.Log.Warning($"UI: {p}");
+        }
         loop.Scenes.Clear();
         for (int i = 0; i < project.scenePaths.Count; i++)
         {
