@@ -3,6 +3,9 @@
 // in at most 10 ms. The step is measured as the frame runs it (simulation step, then callbacks), both
 // with the boxes asleep as they are at rest, and kept awake (the worst case).
 // Run: dotnet run -c Release --project bench/Latchwork.Bench -- --filter *Physics*
+// Measured on a shared 15-core machine (load 6 to 15): ray casts 7.6 to 8.6 ms; step asleep 0.21 ms
+// single-threaded, 0.41 ms multi-threaded; kept awake 6.2 ms single-threaded, 1.9 to 2.2 ms multi-threaded,
+// of which the simulation itself is about 1.2 ms and our own sync and callback work 0.5 to 1 ms.
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Latchwork.Engine;
