@@ -54,7 +54,7 @@ public sealed partial class PhysicsWorld
 
     readonly PairTable triggerTable = new(), contactTable = new();
     int callbackPass;
-    bool anyTriggerHooks, anyCollisionHooks;
+    bool anyTriggerHooks, anyCollisionHooks, anyStaticCollisionHooks;
     readonly List<IDynamicTreeProxy> queryBuffer = new();
     readonly List<Pair> exitBuffer = new();
     readonly List<Pair> batchBuffer = new();
@@ -88,7 +88,7 @@ public sealed partial class PhysicsWorld
     /// </summary>
     void RefreshHooks()
     {
-        int all = 0;
+        int all = 0, staticHooks = 0;
         foreach (var b in bodies) b.hooks = 0;
         foreach (var c in colliders)
         {
@@ -102,16 +102,18 @@ public sealed partial class PhysicsWorld
             }
             c.hooks = h;
             all |= h;
+            if (c.owner == null) staticHooks |= h;
         }
         anyTriggerHooks = (all & TriggerHooks) != 0;
         anyCollisionHooks = (all & CollisionHooks) != 0;
+        anyStaticCollisionHooks = (staticHooks & CollisionHooks) != 0;
     }
 
     static int ObjectHooks(SceneObject o)
     {
         if (o == null) return 0;
         int h = 0;
-        var list = o.Components;
+        var list = o.components;
         for (int i = 0; i < list.Count; i++)
             if (list[i] is Behaviour b) h |= HooksOf(b);
         return h;
@@ -172,22 +174,14 @@ public sealed partial class PhysicsWorld
         int pass = callbackPass;
         foreach (var body in bodies)
         {
-            if (!body.live || body.rb == null || !body.rb.IsActive) continue;
-            foreach (var arbiter in body.rb.Contacts)
-            {
-                // Cheap test first: neither simulation body carries a listening collider.
-                if (((BodyHooks(arbiter.Body1.Tag) | BodyHooks(arbiter.Body2.Tag)) & CollisionHooks) == 0) continue;
-                ref var cd = ref arbiter.Handle.Data;
-                if (cd.UsageMask == 0) continue;
-                if (!shapeById.TryGetValue(cd.Key.Key1, out var x) || !shapeById.TryGetValue(cd.Key.Key2, out var y)) continue;
-                if (!x.live || !y.live || x.appliedTrigger || y.appliedTrigger || x == y) continue;
-                if (((x.hooks | y.hooks) & CollisionHooks) == 0) continue;
-                var pair = table.Find(x, y, pass, out _);
-                if (pair.seen == pass) continue;
-                pair.seen = pass;
-                Describe(pair, arbiter);
-            }
+            if (!body.live || body.rb == null) continue;
+            // Sleeping bodies only matter when they listen themselves (a listener may have just arrived).
+            if (body.rb.IsActive || (body.hooks & CollisionHooks) != 0) Scan(body.rb);
         }
+        // A listening static collider may touch sleeping bodies nobody else asks about.
+        if (anyStaticCollisionHooks)
+            foreach (var c in colliders)
+                if (c.live && c.owner == null && c.staticBody != null && (c.hooks & CollisionHooks) != 0) Scan(c.staticBody);
         // Pairs whose bodies all sleep produce no fresh contact data: they go on touching as they were.
         foreach (var pair in table.ordered)
         {
@@ -196,6 +190,26 @@ public sealed partial class PhysicsWorld
             if (((pair.a.hooks | pair.b.hooks) & CollisionHooks) == 0) continue;
             if (Awake(pair.a) || Awake(pair.b)) continue;
             pair.seen = pass;
+        }
+
+        void Scan(RigidBody rb)
+        {
+            foreach (var arbiter in rb.Contacts)
+            {
+                // Cheap test first: neither simulation body carries a listening collider.
+                if (((BodyHooks(arbiter.Body1.Tag) | BodyHooks(arbiter.Body2.Tag)) & CollisionHooks) == 0) continue;
+                ref var cd = ref arbiter.Handle.Data;
+                if (cd.UsageMask == 0) continue;
+                if (!shapeById.TryGetValue(cd.Key.Key1, out var x) || !shapeById.TryGetValue(cd.Key.Key2, out var y)) continue;
+                if (!x.live || !y.live || x.appliedTrigger || y.appliedTrigger || x == y) continue;
+                if (((x.hooks | y.hooks) & CollisionHooks) == 0) continue;
+                var pair = table.Find(x, y, pass, out bool fresh);
+                if (pair.seen == pass) continue;
+                // A known pair of sleeping bodies keeps its last description (carried over above).
+                if (!fresh && !arbiter.Body1.IsActive && !arbiter.Body2.IsActive) continue;
+                pair.seen = pass;
+                Describe(pair, arbiter);
+            }
         }
     }
 
