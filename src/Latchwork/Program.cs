@@ -19,7 +19,7 @@ public static class Program
     /// The `saves show` command. The save system fills this registration point; while it is null the command
     /// answers "saves show: not available" and exit code 2.
     /// </summary>
-    public static SaveInspectorCall SaveInspector = null;
+    public static SaveInspectorCall SaveInspector = Latchwork.Game.SaveInspector.Show;
 
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
 

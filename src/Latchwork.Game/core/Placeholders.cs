@@ -6,14 +6,6 @@ using Latchwork.Engine;
 
 namespace Latchwork.Game;
 
-/// <summary>Placeholder: the save manager (save and load sequences).</summary>
-public class SaveAndLoadManager : Behaviour
-{
-    public LevelManager _levelManager;
-    public bool createListOfAllUITextInTheCurrentScene() => true;
-    public void initLevelManagerObjectsZyrelEditorOnly() { }
-}
-
 /// <summary>Placeholder: the focus camera.</summary>
 public class focusCamEffect : Behaviour
 {
@@ -37,7 +29,11 @@ public class mobileInputsFingerMovement : Behaviour
 public class investigationCam : Behaviour { }
 
 /// <summary>Placeholder: the player information canvas.</summary>
-public class UIVariousFunctions : Behaviour { }
+public class UIVariousFunctions : Behaviour
+{
+    /// <summary>Removes every object icon; true (a wait condition).</summary>
+    public bool deleteAllButtons() => true;
+}
 
 /// <summary>Placeholder: the multi-page document reader.</summary>
 public class ingameMultiPageText : Behaviour { }
@@ -88,9 +84,3 @@ public class Character : Behaviour
     public AudioSource voiceOverAudioSource;
 }
 
-/// <summary>Placeholder: the save-string splitting utility.</summary>
-public class SaveDataMethods
-{
-    public string s_SplitEntry = ":";
-    public string s_SplitValues = "_";
-}

@@ -1,0 +1,104 @@
+// Save system benchmarks. SaveSequenceWork: the work of one save sequence (global record, the `_Objs` record
+// of 1,000 registered objects through their SaveData method lists, inventory, diary, player body, and the
+// final flush to disk) for each backend (goal: at most 5 ms). DatRecordRoundTrip: writing a 1 MB record
+// through the `.dat` backend (temporary file, flush to disk, rename) and reading it back (goal: at most 10 ms).
+using BenchmarkDotNet.Attributes;
+using Latchwork.Engine;
+using Latchwork.Game;
+
+namespace Latchwork.Bench;
+
+[MemoryDiagnoser]
+public class SaveSequenceWork
+{
+    [Params(0, 1)] public int Backend;
+
+    EngineLoop loop;
+    SaveAndLoadManager saves;
+    string dir;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        MethodRegistry.RegisterAssembly(typeof(GameAssembly).Assembly);
+        dir = Path.Combine(Path.GetTempPath(), "latchwork-bench-save-" + Guid.NewGuid().ToString("N"));
+        loop = new EngineLoop();
+        DataFolders.Use(loop, dir);
+        var manager = SceneObject.CreateDetached("GameManager");
+        var gm = manager.AddComponent<ingameGlobalManager>();
+        gm.dataFolder = new datasProjectManager { int_CurrentDatasSaveSystem = Backend };
+        saves = manager.AddComponent<SaveAndLoadManager>();
+        gm.saveAndLoadManager = saves;
+        var lmObject = SceneObject.CreateDetached("LevelManager");
+        var lm = lmObject.AddComponent<LevelManager>();
+        var roots = new List<SceneObject> { manager, lmObject };
+        for (int i = 0; i < 1000; i++)
+        {
+            var o = SceneObject.CreateDetached("Obj" + i);
+            o.AddComponent<isObjectActivated>();
+            var sd = o.AddComponent<SaveData>();
+            sd.methodsList.Add(new EditorMethodsList.MethodsList { obj = o, scriptRef = "isObjectActivated", methodInfoName = "ReturnSaveData" });
+            lm.listOfGameObjectForSaveSystem.Add(o);
+            lm.listState.Add(false);
+            roots.Add(o);
+        }
+        var player = SceneObject.CreateDetached("Character");
+        var spi = player.AddComponent<savePlayerInformations>();
+        spi.character = player;
+        spi.playerCamera = player.transform;
+        var head = SceneObject.CreateDetached("Head");
+        head.tag = "Head";
+        roots.Add(player); roots.Add(head);
+        loop.AddToActiveScene(roots.ToArray());
+        loop.Run(2);
+        saves._levelManager = lm;
+        gm.currentPlayer = player;
+        for (int i = 0; i < 50; i++) { gm.currentPlayerInventoryList.Add(i); gm.currentPlayerInventoryObjectVisibleList.Add(i % 2 == 0); gm.currentPlayerDiaryList.Add(i); }
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() { loop.Dispose(); Directory.Delete(dir, true); }
+
+    [Benchmark]
+    public bool OneSave()
+    {
+        loop.MakeCurrent();
+        bool ok = saves.F_Save_InGameManager(SaveRecords.InGameManagerPart)
+               & saves.F_Save_Objs(SaveRecords.ObjsPart)
+               & saves.F_Save_Inventory(SaveRecords.InventoryPart)
+               & saves.F_Save_Diary(SaveRecords.DiaryPart)
+               & saves.F_Save_Chara(SaveRecords.CharaPart);
+        SaveAndLoadManager.CurrentStore().Flush();
+        return ok;
+    }
+}
+
+[MemoryDiagnoser]
+public class DatRecordRoundTrip
+{
+    string dir;
+    DatRecordStore store;
+    string text;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        dir = Path.Combine(Path.GetTempPath(), "latchwork-bench-dat-" + Guid.NewGuid().ToString("N"));
+        store = new DatRecordStore(dir);
+        var rng = new Random(1);
+        var chars = new char[1024 * 1024];
+        for (int i = 0; i < chars.Length; i++) chars[i] = "TF_:0123456789"[rng.Next(14)];
+        text = new string(chars);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => Directory.Delete(dir, true);
+
+    [Benchmark]
+    public int WriteAndRead()
+    {
+        if (!store.Write("0_Level1_Objs", text, out var error)) throw new IOException(error);
+        if (!store.TryRead("0_Level1_Objs", out var back, out error)) throw new IOException(error);
+        return back.Length;
+    }
+}

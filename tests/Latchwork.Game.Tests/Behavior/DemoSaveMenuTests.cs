@@ -1,0 +1,74 @@
+// The demo's main menu with the slot menu and the loading-screen canvas: a new game from a slot button shows
+// the loading page while the first level loads, then hides it; the slot keeps its date; saving from the game
+// and continuing brings the game back; a used slot asks for confirmation first.
+using Latchwork.Engine;
+
+namespace Latchwork.Game.Tests.Behavior;
+
+public class DemoSaveMenuTests
+{
+    static void Click(string path) => SceneObject.Find(path.Split('/')[^1]).GetComponent<Button>().InvokeClick();
+
+    static bool Shown(string page) { var o = SceneObject.Find(page); return o != null && o.activeInHierarchy; }
+
+    [Fact]
+    public void New_game_from_a_slot_button_covers_the_load_with_the_loading_page_and_continue_restores_the_save()
+    {
+        using var f = new GameFixture();
+        var data = Path.Combine(Path.GetTempPath(), "latchwork-demo-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            DataFolders.Use(f.Loop, data);
+            ContentProject.Open(DemoContentTests.ContentDir(), f.Loop);
+            f.Loop.Scenes.Load(0);
+            f.Frames(3);
+            var gm = ingameGlobalManager.instance;
+
+            Click("Btn_Play");
+            f.Frames(2);
+            var menu = SceneObject.Find("Canvas_NewGame").GetComponent<LoadAndCreateMenu>();
+            Assert.Equal("Empty slot", menu.ListOfUIText[0].text);
+
+            Click("Btn_Slot0");
+            f.Frames(1);
+            Assert.True(Shown("LoadingScreen"));
+            bool sawProgress = false;
+            for (int i = 0; i < 200 && (gm.saveAndLoadManager.runningSequence != null); i++)
+            {
+                f.Frames(1);
+                sawProgress |= SceneObject.Find("Txt_Progress")?.GetComponent<Text>().text is "90 %";
+            }
+            Assert.Equal("Level1", f.Loop.ActiveScene.name);
+            Assert.False(Shown("LoadingScreen"));
+            Assert.True(sawProgress);
+            Assert.StartsWith(SaveRecords.SlotDate(f.Loop.App.UtcNow()).Split(' ')[0], Preferences.GetString("Slot").Split('_')[0]);
+
+            gm.currentPlayerDiaryList.Add(2);
+            gm.saveAndLoadManager.F_SaveProcess();
+            while (!gm.saveAndLoadManager.b_saveProcessFinished || gm.saveAndLoadManager.runningSequence != null) f.Frames(1);
+            Assert.Equal("2", PreferenceStore.Load(Path.Combine(data, DataFolders.PreferencesFileName), null).GetString("0_Diary"));
+
+            gm.saveAndLoadManager.F_Load_MainMenu_Scene(0);
+            for (int i = 0; i < 100 && gm.saveAndLoadManager.runningSequence != null; i++) f.Frames(1);
+            Assert.Equal("MainMenu", f.Loop.ActiveScene.name);
+            Click("Btn_Play");
+            f.Frames(2);
+            // the slot labels are written when the page opens: a used slot shows its date
+            Assert.NotEqual("Empty slot", SceneObject.Find("Txt_Slot0").GetComponent<Text>().text);
+            Click("Btn_Load0");
+            for (int i = 0; i < 200 && gm.saveAndLoadManager.runningSequence != null; i++) f.Frames(1);
+            Assert.Equal("Level1", f.Loop.ActiveScene.name);
+            Assert.Equal(new[] { 2 }, gm.currentPlayerDiaryList);
+
+            gm.saveAndLoadManager.F_Load_MainMenu_Scene(0);
+            for (int i = 0; i < 100 && gm.saveAndLoadManager.runningSequence != null; i++) f.Frames(1);
+            Click("Btn_Play");
+            f.Frames(2);
+            Click("Btn_Slot0");
+            f.Frames(2);
+            Assert.True(Shown("SlotAlreadyExist"));
+            Assert.Equal("SlotAlreadyExist", gm.navigationList[^1]);
+        }
+        finally { try { Directory.Delete(data, true); } catch (IOException) { } }
+    }
+}
