@@ -3,6 +3,12 @@
 // in at most 10 ms. The step is measured as the frame runs it (simulation step, then callbacks), both
 // with the boxes asleep as they are at rest, and kept awake (the worst case).
 // Run: dotnet run -c Release --project bench/Latchwork.Bench -- --filter *Physics*
+// Measured on a shared 15-core machine (load 6 to 15): ray casts 7.6 to 8.6 ms.
+// Step, measured at load 2.5 to 7.5: asleep 0.16 to 0.20 ms single-threaded, 0.30 to 0.34 ms multi-threaded;
+// kept awake 5.4 to 6.8 ms single-threaded, 2.0 to 2.2 ms multi-threaded, no allocation. Of the awake
+// multi-threaded step the simulation itself takes 1.1 to 2.2 ms (it swings with the machine's load) and
+// our own work around it about 0.28 ms: sync in 0.14, poses out 0.06, callback pass 0.07 with no
+// listeners (it was 0.5 ms when every resting pair was followed, sorted and copied each step).
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Latchwork.Engine;

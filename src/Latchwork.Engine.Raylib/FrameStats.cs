@@ -1,6 +1,7 @@
 // FrameStats: frame times of a window run and where they went (game logic, the physics world step,
-// drawing), printed at the end as frames per second, median and 99th-percentile frame time. The timer
-// is an engine service placed first, so its physics-step calls bracket the world step.
+// drawing: the 3D scene, the UI, presenting), printed at the end as frames per second, median and
+// 99th-percentile frame time. The first frame (shader compiling, font rasterising) is left out of every
+// figure. The timer is an engine service placed first, so its physics-step calls bracket the world step.
 using System.Diagnostics;
 using System.Globalization;
 
@@ -9,20 +10,32 @@ namespace Latchwork.Engine.Raylib;
 internal sealed class FrameStats : IEngineService
 {
     readonly List<double> frameMs = new();
-    double physicsMs, drawMs, tickMs, totalMs;
+    double physicsMs, drawMs, tickMs, totalMs, sceneMs, uiMs, presentMs;
+    // This frame's parts, added to the totals when the frame is counted.
+    double curPhysics, curDraw, curScene, curUI, curPresent;
     long physicsStart;
     public int Frames => frameMs.Count;
 
+    /// <summary>Counters of the last drawn frame.</summary>
+    public int LastDrawCalls, LastVertexLit, LastFlushes;
+
     void IEngineService.PhysicsStep(float fixedDelta) => physicsStart = Stopwatch.GetTimestamp();
-    void IEngineService.AfterPhysicsStep() => physicsMs += Stopwatch.GetElapsedTime(physicsStart).TotalMilliseconds;
+    void IEngineService.AfterPhysicsStep() => curPhysics += Stopwatch.GetElapsedTime(physicsStart).TotalMilliseconds;
 
-    double sceneMs, uiMs, presentMs;
-    public int LastDrawCalls;
-
-    public void AddDraw(double ms) => drawMs += ms;
+    public void AddDraw(double ms) => curDraw += ms;
     /// <summary>Drawing split into the 3D scene, the UI, and presenting the picture (where software GL shades).</summary>
-    public void AddDrawParts(double scene, double ui, double present) { sceneMs += scene; uiMs += ui; presentMs += present; }
-    public void AddFrame(double frame, double tick) { frameMs.Add(frame); totalMs += frame; tickMs += tick; }
+    public void AddDrawParts(double scene, double ui, double present) { curScene += scene; curUI += ui; curPresent += present; }
+
+    /// <summary>Counts a finished frame with the parts recorded since the last call.</summary>
+    public void AddFrame(double frame, double tick)
+    {
+        frameMs.Add(frame); totalMs += frame; tickMs += tick;
+        physicsMs += curPhysics; drawMs += curDraw; sceneMs += curScene; uiMs += curUI; presentMs += curPresent;
+        SkipFrame();
+    }
+
+    /// <summary>Drops the parts recorded since the last call (a frame that is not counted).</summary>
+    public void SkipFrame() => curPhysics = curDraw = curScene = curUI = curPresent = 0;
 
     public double Fps => totalMs > 0 ? frameMs.Count * 1000.0 / totalMs : 0;
 
@@ -41,8 +54,8 @@ internal sealed class FrameStats : IEngineService
         double logic = (tickMs - drawMs - physicsMs) / n;
         return string.Format(CultureInfo.InvariantCulture,
             "frames: {0}, {1:F1} fps, frame median {2:F2} ms, p99 {3:F2} ms; per frame: logic {4:F2} ms, physics {5:F2} ms, " +
-            "drawing {6:F2} ms (scene {7:F2}, UI {8:F2}, present {9:F2}; {10} draw calls)",
+            "drawing {6:F2} ms (scene {7:F2}, UI {8:F2}, present {9:F2}; {10} draw calls, {11} lit per vertex, {12} flushes)",
             frameMs.Count, Fps, Percentile(50), Percentile(99), Math.Max(0, logic), physicsMs / n, drawMs / n,
-            sceneMs / n, uiMs / n, presentMs / n, LastDrawCalls);
+            sceneMs / n, uiMs / n, presentMs / n, LastDrawCalls, LastVertexLit, LastFlushes);
     }
 }

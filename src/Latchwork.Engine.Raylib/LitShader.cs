@@ -1,18 +1,41 @@
 // LitShader: our GLSL 330 lighting — one directional light, up to eight point lights, a sky/ground
-// ambient, a soft highlight, texture and colour, emission added after lighting, alpha cut-out. The
-// programs come from one source: per draw (model matrix uniform) or instanced (a matrix per instance), each
-// with or without a texture, and one for cut-out surfaces. Needs a window with a GL 3.3 context.
+// ambient, a soft highlight, texture and colour, emission added after lighting, alpha cut-out. Every
+// program comes from one source, compiled on first use for what a draw needs: per draw (model matrix
+// uniform), instanced (a matrix per instance) or a static batch (world-space vertices); with or without
+// a texture; cut-out or solid; and the number of point lights it takes, fixed in the program so the
+// light loop is unrolled. A draw takes only the lights of the pass whose range reaches it (a light adds
+// nothing beyond its range, so the picture is the same). Point lights are shaded per pixel, or per vertex for small finely divided
+// meshes (see SceneDrawer), where the two look the same and the pixels cost a fraction.
+// Uniforms are sent only when they changed for that program. Needs a window with a GL 3.3 context.
 using System.Numerics;
 using Raylib_cs;
 using R = Raylib_cs.Raylib;
 
 namespace Latchwork.Engine.Raylib;
 
+/// <summary>How a draw feeds its vertices: one model matrix, a matrix per instance, or world-space vertices.</summary>
+internal enum LitStage { Single, Instanced, World }
+
 internal sealed class LitShader : IDisposable
 {
     public const int MaxPointLights = 8;
 
-    const string VertexSource = @"#version 330
+    const string Lights = @"
+uniform vec3 pointPos[8];
+uniform vec3 pointColor[8];
+uniform float pointInvRange[8];
+// One point light on a surface at p with unit normal n: a soft falloff to zero at the light's range.
+// One inverse square root gives both the distance and the direction.
+vec3 pointLight(int i, vec3 n, vec3 p) {
+    vec3 d = pointPos[i] - p;
+    float d2 = dot(d, d) + 1e-8;
+    float inv = inversesqrt(d2);
+    float k = max(1.0 - d2 * inv * pointInvRange[i], 0.0);
+    return pointColor[i] * (max(dot(n, d), 0.0) * inv * k * k);
+}
+";
+
+    const string VertexSource = @"
 in vec3 vertexPosition;
 in vec2 vertexTexCoord;
 in vec3 vertexNormal;
@@ -25,6 +48,9 @@ uniform vec2 uvScale;
 out vec3 fragPos;
 out vec2 fragUv;
 out vec3 fragNormal;
+#if VERTEX_POINTS > 0
+out vec3 vertexPoints;
+#endif
 void main() {
 #ifdef WORLD
     // Static batches hold world-space vertices with unit normals: nothing to transform but the view.
@@ -51,13 +77,21 @@ void main() {
     gl_Position = mvp * vec4(vertexPosition, 1.0);
 #endif
 #endif
+#if VERTEX_POINTS > 0
+    vec3 n = normalize(fragNormal);
+    vertexPoints = vec3(0.0);
+    for (int i = 0; i < VERTEX_POINTS; i++) vertexPoints += pointLight(i, n, fragPos);
+#endif
 }
 ";
 
-    const string FragmentSource = @"#version 330
+    const string FragmentSource = @"
 in vec3 fragPos;
 in vec2 fragUv;
 in vec3 fragNormal;
+#if VERTEX_POINTS > 0
+in vec3 vertexPoints;
+#endif
 uniform sampler2D texture0;
 uniform vec4 colDiffuse;
 uniform vec4 emission;
@@ -65,10 +99,6 @@ uniform vec3 skyAmbient;
 uniform vec3 groundAmbient;
 uniform vec3 sunDir;
 uniform vec3 sunColor;
-uniform int pointCount;
-uniform vec3 pointPos[8];
-uniform vec3 pointColor[8];
-uniform float pointInvRange[8];
 uniform vec3 viewPos;
 uniform float alphaCut;
 uniform float unlit;
@@ -92,79 +122,89 @@ void main() {
     float h = max(dot(n, normalize(v - sunDir)), 0.0);
     h *= h; h *= h; h *= h;
     vec3 spec = sunColor * (h * 0.12 * step(0.0001, ns));
-    for (int i = 0; i < 8; i++) {
-        if (i >= pointCount) break;
-        vec3 d = pointPos[i] - fragPos;
-        // One inverse square root gives both the distance and the direction.
-        float d2 = max(dot(d, d), 1e-8);
-        float inv = inversesqrt(d2);
-        float k = clamp(1.0 - d2 * inv * pointInvRange[i], 0.0, 1.0);
-        float nl = max(dot(n, d) * inv, 0.0);
-        light += pointColor[i] * (nl * k * k);
-    }
+#if VERTEX_POINTS > 0
+    light += vertexPoints;
+#endif
+    for (int i = 0; i < PIXEL_POINTS; i++) light += pointLight(i, n, fragPos);
     vec3 rgb = mix(base.rgb * light + spec, base.rgb, unlit) + emission.rgb;
     finalColor = vec4(rgb, base.a);
 }
 ";
 
-    // Cut-out surfaces get their own program: a fragment shader that may discard turns off the early
-    // depth test of software GL, which the solid surfaces depend on for their speed.
-    // Surfaces without a texture get programs that skip the texture fetch (a large share of a pixel's
-    // cost in software GL).
-    // Static batches (world-space vertices) get programs with an almost empty vertex stage.
-    public readonly Shader Single, Instanced, Cutout, SinglePlain, InstancedPlain, World, WorldPlain;
-    readonly Locations single, instanced, cutout, singlePlain, instancedPlain, world, worldPlain;
-
-    sealed class Locations
+    /// <summary>One compiled variant with its uniform locations and the values it last received.</summary>
+    public sealed class Program
     {
-        public int emission, skyAmbient, groundAmbient, sunDir, sunColor, pointCount, pointPos, pointColor, pointRange, viewPos, alphaCut, unlit, uvScale;
+        public Shader shader;
+        internal int emission, skyAmbient, groundAmbient, sunDir, sunColor, pointPos, pointColor, pointRange, viewPos, alphaCut, unlit, uvScale;
+        internal int lightingVersion = -1;
+        internal uint lightMask;
+        internal (Color emission, float alphaCut, bool unlit, Vector2 uv)? surface;
     }
+
+    readonly Dictionary<int, Program> programs = new();
+    readonly Program probe;
+
+    // The lighting of the current pass and a version that changes whenever a value does.
+    Vector3 skyAmbient, groundAmbient, sunDir = Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f)), sunColor, viewPos;
+    readonly Vector3[] pointPos = new Vector3[MaxPointLights], pointColor = new Vector3[MaxPointLights];
+    readonly float[] pointRange = new float[MaxPointLights];
+    // The lights of one draw, packed from the pass's by a mask.
+    readonly Vector3[] subsetPos = new Vector3[MaxPointLights], subsetColor = new Vector3[MaxPointLights];
+    readonly float[] subsetRange = new float[MaxPointLights];
+    int pointCount, lightingVersion;
 
     public LitShader()
     {
-        Single = R.LoadShaderFromMemory(VertexSource, FragmentSource);
-        Instanced = R.LoadShaderFromMemory(VertexSource.Replace("#version 330\n", "#version 330\n#define INSTANCED\n"), FragmentSource);
-        Cutout = R.LoadShaderFromMemory(VertexSource, FragmentSource.Replace("#version 330\n", "#version 330\n#define CUTOUT\n"));
-        var plain = FragmentSource.Replace("#version 330\n", "#version 330\n#define PLAIN\n");
-        SinglePlain = R.LoadShaderFromMemory(VertexSource, plain);
-        InstancedPlain = R.LoadShaderFromMemory(VertexSource.Replace("#version 330\n", "#version 330\n#define INSTANCED\n"), plain);
-        single = Locate(Single, instancedShader: false);
-        instanced = Locate(Instanced, instancedShader: true);
-        cutout = Locate(Cutout, instancedShader: false);
-        singlePlain = Locate(SinglePlain, instancedShader: false);
-        instancedPlain = Locate(InstancedPlain, instancedShader: true);
-        var worldVs = VertexSource.Replace("#version 330\n", "#version 330\n#define WORLD\n");
-        World = R.LoadShaderFromMemory(worldVs, FragmentSource);
-        WorldPlain = R.LoadShaderFromMemory(worldVs, plain);
-        world = Locate(World, instancedShader: false);
-        worldPlain = Locate(WorldPlain, instancedShader: false);
+        // Compile the plainest program at once, so a driver without GLSL 3.3 is found before the first frame.
+        probe = Get(LitStage.Single, textured: true, cutout: false, vertexPoints: false, lightMask: 0);
     }
 
-    public bool IsReady => R.IsShaderValid(Single) && R.IsShaderValid(Instanced) && R.IsShaderValid(Cutout)
-                           && R.IsShaderValid(SinglePlain) && R.IsShaderValid(InstancedPlain)
-                           && R.IsShaderValid(World) && R.IsShaderValid(WorldPlain);
+    public bool IsReady => probe != null && R.IsShaderValid(probe.shader);
 
-    /// <summary>The program for a surface: instanced, a static batch or a single mesh, with or without a texture.</summary>
-    public Shader For(bool instancedDraw, bool textured, bool worldSpace = false) =>
-        instancedDraw ? (textured ? Instanced : InstancedPlain)
-        : worldSpace ? (textured ? World : WorldPlain)
-        : (textured ? Single : SinglePlain);
+    /// <summary>Point lights of the current pass (at most eight).</summary>
+    public int PointCount => pointCount;
 
-    static unsafe Locations Locate(Shader s, bool instancedShader)
+    public int ProgramCount => programs.Count;
+
+    /// <summary>Bit i stands for the pass's point light i (nearest first).</summary>
+    public uint AllLights => pointCount == 0 ? 0u : (1u << pointCount) - 1u;
+
+    /// <summary>
+    /// The program for a draw, compiled on first use, with the current lighting sent to it; it takes the
+    /// pass's point lights whose bits are set in <paramref name="lightMask"/>.
+    /// </summary>
+    public Program Get(LitStage stage, bool textured, bool cutout, bool vertexPoints, uint lightMask)
+    {
+        lightMask &= AllLights;
+        int points = System.Numerics.BitOperations.PopCount(lightMask);
+        int key = (int)stage | (textured ? 4 : 0) | (cutout ? 8 : 0) | (vertexPoints ? 16 : 0) | (points << 5);
+        if (!programs.TryGetValue(key, out var p))
+        {
+            var defines = $"#version 330\n#define PIXEL_POINTS {(vertexPoints ? 0 : points)}\n#define VERTEX_POINTS {(vertexPoints ? points : 0)}\n"
+                        + (stage == LitStage.Instanced ? "#define INSTANCED\n" : stage == LitStage.World ? "#define WORLD\n" : "")
+                        + (textured ? "" : "#define PLAIN\n") + (cutout ? "#define CUTOUT\n" : "");
+            p = Locate(R.LoadShaderFromMemory(defines + Lights + VertexSource, defines + Lights + FragmentSource), stage == LitStage.Instanced);
+            programs[key] = p;
+        }
+        if (p.lightingVersion != lightingVersion || p.lightMask != lightMask) SendLighting(p, lightMask);
+        return p;
+    }
+
+    static unsafe Program Locate(Shader s, bool instancedShader)
     {
         s.Locs[(int)ShaderLocationIndex.MatrixMvp] = R.GetShaderLocation(s, "mvp");
         // raylib 5.5 sends the instance matrices to the attribute at the model-matrix slot.
         s.Locs[(int)ShaderLocationIndex.MatrixModel] = instancedShader
             ? R.GetShaderLocationAttrib(s, "instanceTransform")
             : R.GetShaderLocation(s, "matModel");
-        return new Locations
+        return new Program
         {
+            shader = s,
             emission = R.GetShaderLocation(s, "emission"),
             skyAmbient = R.GetShaderLocation(s, "skyAmbient"),
             groundAmbient = R.GetShaderLocation(s, "groundAmbient"),
             sunDir = R.GetShaderLocation(s, "sunDir"),
             sunColor = R.GetShaderLocation(s, "sunColor"),
-            pointCount = R.GetShaderLocation(s, "pointCount"),
             pointPos = R.GetShaderLocation(s, "pointPos"),
             pointColor = R.GetShaderLocation(s, "pointColor"),
             pointRange = R.GetShaderLocation(s, "pointInvRange"),
@@ -175,62 +215,83 @@ void main() {
         };
     }
 
-    /// <summary>The lighting of one camera's pass, set on both programs.</summary>
-    public void SetLighting(Vector3 viewPos, Color ambient, Light sun, IReadOnlyList<Light> points)
+    /// <summary>
+    /// The lighting of one camera's pass: <paramref name="points"/> are the point lights, nearest first
+    /// (only the first eight count). Programs get the values when they are next used.
+    /// </summary>
+    public void SetLighting(Vector3 eye, Color ambient, Light sun, List<Light> points)
     {
         var amb = new Vector3(ambient.r, ambient.g, ambient.b);
-        Vector3 sunDir = new(0.3f, -1f, 0.4f), sunColor = Vector3.Zero;
+        Vector3 dir = new(0.3f, -1f, 0.4f), sc = Vector3.Zero;
         if (sun != null)
         {
-            sunDir = sun.transform.forward;
-            sunColor = new Vector3(sun.color.r, sun.color.g, sun.color.b) * sun.intensity;
+            dir = sun.transform.forward;
+            sc = new Vector3(sun.color.r, sun.color.g, sun.color.b) * sun.intensity;
         }
+        dir = dir.LengthSquared() > 1e-12f ? Vector3.Normalize(dir) : -Vector3.UnitY;
         int n = Math.Min(points.Count, MaxPointLights);
-        var pos = new Vector3[MaxPointLights];
-        var col = new Vector3[MaxPointLights];
-        var range = new float[MaxPointLights];
+        bool changed = n != pointCount | Set(ref skyAmbient, amb * 1.15f) | Set(ref groundAmbient, amb * 0.6f)
+                       | Set(ref sunDir, dir) | Set(ref sunColor, sc) | Set(ref viewPos, eye);
         for (int i = 0; i < n; i++)
         {
             var l = points[i];
-            pos[i] = l.transform.position;
-            col[i] = new Vector3(l.color.r, l.color.g, l.color.b) * l.intensity;
-            range[i] = 1f / MathF.Max(l.range, 1e-3f);
+            changed |= Set(ref pointPos[i], l.transform.position);
+            changed |= Set(ref pointColor[i], new Vector3(l.color.r, l.color.g, l.color.b) * l.intensity);
+            float r = 1f / MathF.Max(l.range, 1e-3f);
+            if (pointRange[i] != r) { pointRange[i] = r; changed = true; }
         }
-        foreach (var (s, L) in new[] { (Single, single), (Instanced, instanced), (Cutout, cutout), (SinglePlain, singlePlain), (InstancedPlain, instancedPlain), (World, world), (WorldPlain, worldPlain) })
-        {
-            R.SetShaderValue(s, L.skyAmbient, amb * 1.15f, ShaderUniformDataType.Vec3);
-            R.SetShaderValue(s, L.groundAmbient, amb * 0.6f, ShaderUniformDataType.Vec3);
-            R.SetShaderValue(s, L.sunDir, Vector3.Normalize(sunDir), ShaderUniformDataType.Vec3);
-            R.SetShaderValue(s, L.sunColor, sunColor, ShaderUniformDataType.Vec3);
-            R.SetShaderValue(s, L.pointCount, n, ShaderUniformDataType.Int);
-            R.SetShaderValueV(s, L.pointPos, pos, ShaderUniformDataType.Vec3, MaxPointLights);
-            R.SetShaderValueV(s, L.pointColor, col, ShaderUniformDataType.Vec3, MaxPointLights);
-            R.SetShaderValueV(s, L.pointRange, range, ShaderUniformDataType.Float, MaxPointLights);
-            R.SetShaderValue(s, L.viewPos, viewPos, ShaderUniformDataType.Vec3);
-        }
+        pointCount = n;
+        if (changed) lightingVersion++;
     }
 
-    /// <summary>The per-material values (colour and texture go through the raylib material).</summary>
-    public void SetSurface(Shader program, Color emissionColor, float alphaCut, bool unlitSurface, Vector2 uvScale)
+    static bool Set(ref Vector3 field, Vector3 value)
     {
-        var L = program.Id == Instanced.Id ? instanced : program.Id == Cutout.Id ? cutout
-              : program.Id == SinglePlain.Id ? singlePlain : program.Id == InstancedPlain.Id ? instancedPlain
-              : program.Id == World.Id ? world : program.Id == WorldPlain.Id ? worldPlain : single;
-        var s = program;
-        R.SetShaderValue(s, L.emission, RaylibConvert.ToVector(emissionColor), ShaderUniformDataType.Vec4);
-        R.SetShaderValue(s, L.alphaCut, alphaCut, ShaderUniformDataType.Float);
-        R.SetShaderValue(s, L.unlit, unlitSurface ? 1f : 0f, ShaderUniformDataType.Float);
-        R.SetShaderValue(s, L.uvScale, uvScale, ShaderUniformDataType.Vec2);
+        if (field == value) return false;
+        field = value;
+        return true;
+    }
+
+    void SendLighting(Program p, uint mask)
+    {
+        var s = p.shader;
+        R.SetShaderValue(s, p.skyAmbient, skyAmbient, ShaderUniformDataType.Vec3);
+        R.SetShaderValue(s, p.groundAmbient, groundAmbient, ShaderUniformDataType.Vec3);
+        R.SetShaderValue(s, p.sunDir, sunDir, ShaderUniformDataType.Vec3);
+        R.SetShaderValue(s, p.sunColor, sunColor, ShaderUniformDataType.Vec3);
+        R.SetShaderValue(s, p.viewPos, viewPos, ShaderUniformDataType.Vec3);
+        int n = 0;
+        for (int i = 0; i < pointCount; i++)
+        {
+            if ((mask & (1u << i)) == 0) continue;
+            subsetPos[n] = pointPos[i]; subsetColor[n] = pointColor[i]; subsetRange[n] = pointRange[i];
+            n++;
+        }
+        if (n > 0)
+        {
+            R.SetShaderValueV(s, p.pointPos, subsetPos, ShaderUniformDataType.Vec3, n);
+            R.SetShaderValueV(s, p.pointColor, subsetColor, ShaderUniformDataType.Vec3, n);
+            R.SetShaderValueV(s, p.pointRange, subsetRange, ShaderUniformDataType.Float, n);
+        }
+        p.lightingVersion = lightingVersion;
+        p.lightMask = mask;
+    }
+
+    /// <summary>The per-material values (colour and texture go through the raylib material); sent only when they changed.</summary>
+    public void SetSurface(Program p, Color emissionColor, float alphaCut, bool unlitSurface, Vector2 uvScale)
+    {
+        var values = (emissionColor, alphaCut, unlitSurface, uvScale);
+        if (p.surface == values) return;
+        p.surface = values;
+        var s = p.shader;
+        R.SetShaderValue(s, p.emission, RaylibConvert.ToVector(emissionColor), ShaderUniformDataType.Vec4);
+        R.SetShaderValue(s, p.alphaCut, alphaCut, ShaderUniformDataType.Float);
+        R.SetShaderValue(s, p.unlit, unlitSurface ? 1f : 0f, ShaderUniformDataType.Float);
+        R.SetShaderValue(s, p.uvScale, uvScale, ShaderUniformDataType.Vec2);
     }
 
     public void Dispose()
     {
-        R.UnloadShader(Single);
-        R.UnloadShader(Instanced);
-        R.UnloadShader(Cutout);
-        R.UnloadShader(SinglePlain);
-        R.UnloadShader(InstancedPlain);
-        R.UnloadShader(World);
-        R.UnloadShader(WorldPlain);
+        foreach (var p in programs.Values) R.UnloadShader(p.shader);
+        programs.Clear();
     }
 }

@@ -77,7 +77,8 @@ internal sealed class Overlays : IDisposable
         if (sprite == null) { R.DrawRectangleRec(Rect(dest), color); return; }
         var tex = sprites.Get(sprite.texturePath ?? sprite.path);
         float tw = tex.Width, th = tex.Height;
-        if (img.type == ImageType.Sliced && sprite.IsSliced)
+        // A filled bar with a sliced sprite keeps its rounded ends: the filled part is drawn sliced.
+        if ((img.type == ImageType.Sliced || (img.type == ImageType.Filled && img.fillMethod == FillMethod.Horizontal)) && sprite.IsSliced)
             DrawSliced(tex, dest, sprite.border, canvas?.currentScale ?? 1f, color);
         else
         {

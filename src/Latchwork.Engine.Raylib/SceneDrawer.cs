@@ -26,12 +26,30 @@ internal sealed class SceneDrawer : IDisposable
     bool overlayLoaded;
 
     readonly List<Renderer> visible = new();
-    readonly List<Light> lights = new();
-    readonly Dictionary<(Mesh mesh, SurfaceKey surface), List<Matrix4x4>> groups = new(new GroupComparer());
+    readonly List<Light> points = new();
+    readonly Dictionary<(Mesh mesh, SurfaceKey surface, uint lights), Group> groups = new(new GroupComparer());
     readonly List<(float dist, Renderer r)> transparent = new();
+    readonly List<(float dist, StaticBatcher.Batch b)> nearStatics = new();
+    Vector3 eye;
+    readonly Comparison<Light> nearerLight;
+
+    /// <summary>The model matrices of one (mesh, surface) group in this frame, kept from frame to frame.</summary>
+    sealed class Group
+    {
+        public Matrix4x4[] matrices = new Matrix4x4[8];
+        public int count;
+        public void Add(in Matrix4x4 m)
+        {
+            if (count == matrices.Length) Array.Resize(ref matrices, count * 2);
+            matrices[count++] = m;
+        }
+    }
 
     /// <summary>Counters of the last frame, for the frame statistics.</summary>
-    public int DrawCalls, Instances, Batches, CulledOut;
+    public int DrawCalls, Instances, Batches, CulledOut, VertexLitDraws;
+    /// <summary>Flushes handed to the driver in the last frame (see GpuFlush).</summary>
+    public int Flushes => meter.Flushes;
+    FlushMeter meter;
 
     public StaticBatcher Statics => statics;
 
@@ -44,7 +62,7 @@ internal sealed class SceneDrawer : IDisposable
         textures = new TextureCache(contentDir, log);
         single = R.LoadMaterialDefault();
         instanced = R.LoadMaterialDefault();
-        if (shader.IsReady) { single.Shader = shader.Single; instanced.Shader = shader.Instanced; }
+        nearerLight = (a, b) => Vector3.DistanceSquared(a.transform.position, eye).CompareTo(Vector3.DistanceSquared(b.transform.position, eye));
         quad = GpuMeshes.Upload(new MeshData
         {
             vertices = new[] { new Vector3(-0.5f, -0.5f, 0), new Vector3(0.5f, -0.5f, 0), new Vector3(0.5f, 0.5f, 0), new Vector3(-0.5f, 0.5f, 0) },
@@ -61,7 +79,8 @@ internal sealed class SceneDrawer : IDisposable
 
     public void DrawAll(int screenW, int screenH)
     {
-        DrawCalls = Instances = Batches = CulledOut = 0;
+        DrawCalls = Instances = Batches = CulledOut = VertexLitDraws = 0;
+        meter = default;
         statics.Update(system);
         var cams = system.CamerasInDrawOrder();
         bool drewToScreen = false;
@@ -141,6 +160,7 @@ internal sealed class SceneDrawer : IDisposable
         DrawDynamicOpaque(cam);
         DrawStatics(cam, frustum);
         DrawTransparent();
+        meter.Finish();
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(1);
@@ -154,37 +174,90 @@ internal sealed class SceneDrawer : IDisposable
 
     void SetLights(Camera cam)
     {
+        eye = cam.transform.position;
+        points.Clear();
         if (!shader.IsReady) return;
         Light sun = null;
-        var points = new List<Light>();
         foreach (var l in system.Lights)
         {
             if (!l.isLit) continue;
             if (l.type == LightType.Directional) { sun ??= l; continue; }
             points.Add(l);
         }
-        var eye = cam.transform.position;
-        points.Sort((a, b) => Vector3.DistanceSquared(a.transform.position, eye).CompareTo(Vector3.DistanceSquared(b.transform.position, eye)));
+        points.Sort(nearerLight);
+        if (points.Count > LitShader.MaxPointLights) points.RemoveRange(LitShader.MaxPointLights, points.Count - LitShader.MaxPointLights);
         shader.SetLighting(eye, system.ambientLight, sun, points);
+    }
+
+    /// <summary>The point lights of the pass (bits, nearest first) whose range reaches the box <paramref name="b"/>.</summary>
+    uint LightsReaching(in Bounds b)
+    {
+        uint mask = 0;
+        for (int i = 0; i < points.Count; i++)
+        {
+            var l = points[i];
+            var p = l.transform.position;
+            var q = Vector3.Clamp(p, b.min, b.max);
+            if (Vector3.DistanceSquared(p, q) <= l.range * l.range) mask |= 1u << i;
+        }
+        return mask;
+    }
+
+    /// <summary>
+    /// True when the point lights (<paramref name="mask"/>) of a small object at <paramref name="b"/> can
+    /// be shaded per vertex and look as they do per pixel: every one of them is at least twice the object's
+    /// size away from it (a light close to an object makes a spot that its corners would miss).
+    /// </summary>
+    bool VertexLit(in Bounds b, float extent, uint mask)
+    {
+        if (mask == 0 || extent > StaticBatcher.SmallExtent) return false;
+        float near = MathF.Max(2f * extent, 0.5f);
+        for (int i = 0; i < points.Count; i++)
+        {
+            if ((mask & (1u << i)) == 0) continue;
+            var p = points[i].transform.position;
+            var q = Vector3.Clamp(p, b.min, b.max);
+            if (Vector3.DistanceSquared(p, q) < near * near) return false;
+        }
+        return true;
+    }
+
+    bool VertexLit(StaticBatcher.Batch batch, uint mask)
+    {
+        if (!batch.small || mask == 0) return false;
+        foreach (var m in batch.members)
+            if (!VertexLit(m, batch.memberExtent, mask)) return false;
+        return true;
     }
 
     void DrawStatics(Camera cam, in Frustum frustum)
     {
+        // The cells of small objects nearest first, then the large surfaces (already ordered small to large
+        // triangles), so the early depth test skips most hidden pixels.
+        nearStatics.Clear();
         foreach (var b in statics.Batches)
-        {
-            if ((cam.cullingMask & (1 << b.layer)) == 0 || !frustum.Intersects(b.bounds)) continue;
-            Surface(ref single, b.surface, instancedProgram: false, unlit: false, worldSpace: true);
-            R.DrawMesh(b.mesh, single, Matrix4x4.Identity);
-            DrawCalls++; Batches++;
-        }
+            if (b.small && (cam.cullingMask & (1 << b.layer)) != 0 && frustum.Intersects(b.bounds))
+                nearStatics.Add((Vector3.DistanceSquared(b.bounds.center, eye), b));
+        nearStatics.Sort(static (x, y) => x.dist.CompareTo(y.dist));
+        foreach (var (_, b) in nearStatics) DrawStatic(b);
+        foreach (var b in statics.Batches)
+            if (!b.small && (cam.cullingMask & (1 << b.layer)) != 0 && frustum.Intersects(b.bounds)) DrawStatic(b);
+    }
+
+    void DrawStatic(StaticBatcher.Batch b)
+    {
+        uint mask = LightsReaching(b.bounds);
+        Surface(ref single, b.surface, LitStage.World, unlit: false, VertexLit(b, mask), mask);
+        R.DrawMesh(b.mesh, single, Matrix4x4.Identity);
+        DrawCalls++; Batches++;
+        meter.Add(b.mesh.TriangleCount);
     }
 
     void DrawDynamicOpaque(Camera cam)
     {
         system.Cull(cam, visible);
-        foreach (var list in groups.Values) list.Clear();
+        foreach (var g in groups.Values) g.count = 0;
         transparent.Clear();
-        var eye = cam.transform.position;
         foreach (var r in visible)
         {
             if (StaticBatcher.IsBatched(r)) continue;
@@ -194,23 +267,30 @@ internal sealed class SceneDrawer : IDisposable
             if (kind == MeshShape.Model) { DrawModel(m); continue; }
             var mesh = meshes.Shape(kind, m.size, out var scale);
             var world = Matrix4x4.CreateScale(scale) * m.transform.localToWorldMatrix;
-            var key = (mesh, SurfaceKey.Of(m.material));
-            if (!groups.TryGetValue(key, out var list)) groups[key] = list = new List<Matrix4x4>();
-            list.Add(RaylibConvert.ToRaylib(world));
+            var rb = m.bounds;
+            // The group key holds the lights reaching the object, and bit 31 for lighting them per vertex.
+            uint lights = LightsReaching(rb);
+            if (VertexLit(rb, StaticBatcher.Extent(rb), lights)) lights |= VertexLitBit;
+            var key = (mesh, SurfaceKey.Of(m.material), lights);
+            if (!groups.TryGetValue(key, out var group)) groups[key] = group = new Group();
+            group.Add(RaylibConvert.ToRaylib(world));
         }
-        foreach (var ((mesh, surface), list) in groups)
+        foreach (var ((mesh, surface, lights), g) in groups)
         {
-            if (list.Count == 0) continue;
-            if (list.Count == 1 || !shader.IsReady)
+            if (g.count == 0) continue;
+            bool vertexLit = (lights & VertexLitBit) != 0;
+            uint mask = lights & ~VertexLitBit;
+            if (g.count == 1 || !shader.IsReady)
             {
-                Surface(ref single, surface, false, false);
-                foreach (var mat in list) { R.DrawMesh(mesh, single, mat); DrawCalls++; }
+                Surface(ref single, surface, LitStage.Single, false, vertexLit, mask);
+                for (int i = 0; i < g.count; i++) { R.DrawMesh(mesh, single, g.matrices[i]); DrawCalls++; meter.Add(mesh.TriangleCount); }
             }
             else
             {
-                Surface(ref instanced, surface, true, false);
-                R.DrawMeshInstanced(mesh, instanced, list.ToArray(), list.Count);
-                DrawCalls++; Instances += list.Count;
+                Surface(ref instanced, surface, LitStage.Instanced, false, vertexLit, mask);
+                R.DrawMeshInstanced(mesh, instanced, g.matrices, g.count);
+                DrawCalls++; Instances += g.count;
+                meter.Add(mesh.TriangleCount * g.count);
             }
         }
     }
@@ -222,7 +302,8 @@ internal sealed class SceneDrawer : IDisposable
         var md = model.Value;
         var world = Matrix4x4.CreateScale(m.size) * m.transform.localToWorldMatrix;
         var mat = RaylibConvert.ToRaylib(world);
-        Surface(ref single, SurfaceKey.Of(m.material), false, false);
+        var bounds = m.bounds;
+        Surface(ref single, SurfaceKey.Of(m.material), LitStage.Single, false, false, LightsReaching(bounds));
         unsafe
         {
             for (int i = 0; i < md.MeshCount; i++)
@@ -248,7 +329,7 @@ internal sealed class SceneDrawer : IDisposable
             if (r is SpriteRenderer s)
             {
                 var key = new SurfaceKey(s.color * (s.material?.color ?? Color.white), s.sprite ?? "", Color.black, RenderMode.Transparent, 1, 1);
-                Surface(ref single, key, false, unlit: true);
+                Surface(ref single, key, LitStage.Single, unlit: true, false, 0);
                 var flip = Matrix4x4.CreateScale(s.size.X * (s.flipX ? -1 : 1), s.size.Y * (s.flipY ? -1 : 1), 1f);
                 Rlgl.DisableBackfaceCulling();
                 R.DrawMesh(quad, single, RaylibConvert.ToRaylib(flip * s.transform.localToWorldMatrix));
@@ -260,7 +341,7 @@ internal sealed class SceneDrawer : IDisposable
             {
                 if (kind == MeshShape.Model) { DrawModel(m); continue; }
                 var mesh = meshes.Shape(kind, m.size, out var scale);
-                Surface(ref single, SurfaceKey.Of(m.material), false, false);
+                Surface(ref single, SurfaceKey.Of(m.material), LitStage.Single, false, false, LightsReaching(m.bounds));
                 R.DrawMesh(mesh, single, RaylibConvert.ToRaylib(Matrix4x4.CreateScale(scale) * m.transform.localToWorldMatrix));
                 DrawCalls++;
             }
@@ -269,23 +350,29 @@ internal sealed class SceneDrawer : IDisposable
         Rlgl.EnableDepthMask();
     }
 
-    unsafe void Surface(ref Raylib_cs.Material mat, in SurfaceKey s, bool instancedProgram, bool unlit, bool worldSpace = false)
+    const uint VertexLitBit = 1u << 31;
+
+    unsafe void Surface(ref Raylib_cs.Material mat, in SurfaceKey s, LitStage stage, bool unlit, bool vertexLit, uint lights)
     {
         mat.Maps[(int)MaterialMapIndex.Diffuse].Texture = textures.Get(s.texture); // loads it on first use
-        if (shader.IsReady)
-            mat.Shader = !instancedProgram && (s.mode == RenderMode.Cutout || unlit) ? shader.Cutout
-                       : shader.For(instancedProgram, textures.Has(s.texture), worldSpace);
         var c = s.color;
         if (s.mode != RenderMode.Transparent) c.a = 1f;
         mat.Maps[(int)MaterialMapIndex.Diffuse].Color = RaylibConvert.ToRaylib(c);
-        if (shader.IsReady)
-            shader.SetSurface(mat.Shader, s.emission, s.mode == RenderMode.Cutout ? 0.5f : 0.002f, unlit, new Vector2(s.tileX, s.tileY));
+        if (!shader.IsReady) return; // raylib's default shader stays on the material
+        // Cut-out surfaces and sprites (unlit) discard their clear pixels; they always sample their texture.
+        bool cutout = s.mode == RenderMode.Cutout || unlit;
+        vertexLit &= !unlit;
+        if (vertexLit) VertexLitDraws++;
+        var program = shader.Get(stage, cutout || textures.Has(s.texture), cutout, vertexLit, lights);
+        mat.Shader = program.shader;
+        shader.SetSurface(program, s.emission, s.mode == RenderMode.Cutout ? 0.5f : 0.002f, unlit, new Vector2(s.tileX, s.tileY));
     }
 
-    sealed class GroupComparer : IEqualityComparer<(Mesh mesh, SurfaceKey surface)>
+    sealed class GroupComparer : IEqualityComparer<(Mesh mesh, SurfaceKey surface, uint lights)>
     {
-        public bool Equals((Mesh mesh, SurfaceKey surface) a, (Mesh mesh, SurfaceKey surface) b) => a.mesh.VaoId == b.mesh.VaoId && a.surface.Equals(b.surface);
-        public int GetHashCode((Mesh mesh, SurfaceKey surface) k) => HashCode.Combine(k.mesh.VaoId, k.surface);
+        public bool Equals((Mesh mesh, SurfaceKey surface, uint lights) a, (Mesh mesh, SurfaceKey surface, uint lights) b) =>
+            a.mesh.VaoId == b.mesh.VaoId && a.lights == b.lights && a.surface.Equals(b.surface);
+        public int GetHashCode((Mesh mesh, SurfaceKey surface, uint lights) k) => HashCode.Combine(k.mesh.VaoId, k.surface, k.lights);
     }
 
     public void Dispose()

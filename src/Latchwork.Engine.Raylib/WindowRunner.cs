@@ -96,6 +96,8 @@ public sealed class WindowRunner
             R.EndDrawing();
             stats.AddDrawParts(0, 0, Stopwatch.GetElapsedTime(t3).TotalMilliseconds);
             stats.LastDrawCalls = drawer.DrawCalls;
+            stats.LastVertexLit = drawer.VertexLitDraws;
+            stats.LastFlushes = drawer.Flushes;
             stats.AddDraw(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
         };
 
@@ -118,6 +120,7 @@ public sealed class WindowRunner
                 audio.Update();
                 double end = clock.Elapsed.TotalMilliseconds;
                 if (frames > 0) stats.AddFrame(end - last, tickMs);
+                else stats.SkipFrame();
                 last = frames == 0 ? end : end;
                 frames++;
             }

@@ -142,8 +142,8 @@ def main():
         "highlight.png": (framed_box(48, 48, 11, clear, clear, hexcol("FFFFFF"), 3), 48, 48, 14),
         "toggle_box.png": (framed_box(32, 32, 6, hexcol("1A1E2A"), hexcol("222738"), hexcol("8C7A4E"), 2), 32, 32, None),
         "toggle_check.png": (check_mark(32, gold), 32, 32, None),
-        "slider_track.png": (framed_box(32, 12, 6, hexcol("141722"), hexcol("1E2230"), hexcol("5A5240"), 1), 32, 12, 6),
-        "slider_fill.png": (framed_box(32, 12, 6, hexcol("F5D27A"), hexcol("D9A93A"), clear, 1), 32, 12, 6),
+        "slider_track.png": (framed_box(32, 12, 6, hexcol("141722"), hexcol("1E2230"), hexcol("5A5240"), 1), 32, 12, 5),
+        "slider_fill.png": (framed_box(32, 12, 6, hexcol("F5D27A"), hexcol("D9A93A"), clear, 1), 32, 12, 5),
         "slider_handle.png": (disc(28, hexcol("E8E2D0"), hexcol("8C7A4E"), 2), 28, 28, None),
     }
     for name, (pixels, w, h, border) in sprites.items():

@@ -150,6 +150,7 @@ public static class RoomBenchmark
             // 1. The engine in the window host.
             double engineFps;
             List<(string shape, Matrix4x4 world, Vector3 size, Color color)> snapshot;
+            var cpu0 = ThreadCpu();
             using (var loop = new EngineLoop())
             {
                 loop.App.ScreenWidth = W; loop.App.ScreenHeight = H;
@@ -164,12 +165,16 @@ public static class RoomBenchmark
                 report = runner.LastReport;
                 snapshot = renderers.Select(r => (r.shape, r.transform.localToWorldMatrix, r.size, r.material.color)).ToList();
             }
-            log.WriteLine($"engine, round {round + 1}: {report}");
+            var cpu1 = ThreadCpu();
+            log.WriteLine($"engine, round {round + 1}: {report}; {Cpu(cpu0, cpu1, perRound)}");
             if (engineFps > 0) { engineFrames += perRound - 1; engineSeconds += (perRound - 1) / engineFps; }
 
             // 2. The bare raylib loop: the same meshes, drawn one by one.
-            double bareFps = Bare(snapshot, perRound, W, H);
-            log.WriteLine(string.Format(CultureInfo.InvariantCulture, "bare raylib loop, round {0}: {1:F1} fps", round + 1, bareFps));
+            cpu0 = ThreadCpu();
+            var (bareFps, bareDraw, barePresent) = Bare(snapshot, perRound, W, H);
+            cpu1 = ThreadCpu();
+            log.WriteLine(string.Format(CultureInfo.InvariantCulture, "bare raylib loop, round {0}: {1:F1} fps; per frame: drawing {2:F2} ms, present {3:F2} ms; {4}",
+                round + 1, bareFps, bareDraw, barePresent, Cpu(cpu0, cpu1, perRound)));
             if (bareFps > 0) { bareFrames += perRound - 1; bareSeconds += (perRound - 1) / bareFps; }
         }
         var result = new Result(engineSeconds > 0 ? engineFrames / engineSeconds : 0, bareSeconds > 0 ? bareFrames / bareSeconds : 0, report);
@@ -178,12 +183,38 @@ public static class RoomBenchmark
         return result;
     }
 
-    static double Bare(List<(string shape, Matrix4x4 world, Vector3 size, Color color)> items, int frames, int w, int h)
+    /// <summary>
+    /// CPU seconds used so far by the drawing thread and by all other threads of the process (with software
+    /// GL, almost all of them its rasteriser workers; the workers of a closed window are counted too).
+    /// Zeros where /proc is not there.
+    /// </summary>
+    public static (double main, double others) ThreadCpu()
+    {
+        try
+        {
+            int pid = Environment.ProcessId;
+            static double Seconds(string stat)
+            {
+                var f = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+                return (double.Parse(f[11], CultureInfo.InvariantCulture) + double.Parse(f[12], CultureInfo.InvariantCulture)) / 100.0;
+            }
+            double main = Seconds(File.ReadAllText($"/proc/{pid}/task/{pid}/stat"));
+            return (main, Seconds(File.ReadAllText($"/proc/{pid}/stat")) - main);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or ArgumentException) { return (0, 0); }
+    }
+
+    static string Cpu((double main, double others) a, (double main, double others) b, int frames) =>
+        string.Format(CultureInfo.InvariantCulture, "CPU per frame: drawing thread {0:F2} ms, rasteriser threads {1:F2} ms",
+            (b.main - a.main) * 1000 / frames, (b.others - a.others) * 1000 / frames);
+
+    /// <summary>The bare loop: frames per second and the mean time per frame spent submitting the meshes and presenting.</summary>
+    static (double fps, double drawMs, double presentMs) Bare(List<(string shape, Matrix4x4 world, Vector3 size, Color color)> items, int frames, int w, int h)
     {
         R.SetTraceLogLevel(TraceLogLevel.Warning);
         R.SetConfigFlags(0);
         R.InitWindow(w, h, "bare raylib loop");
-        if (!R.IsWindowReady()) return 0; // the display went away: no figure rather than a crash
+        if (!R.IsWindowReady()) return (0, 0, 0); // the display went away: no figure rather than a crash
         R.SetTargetFPS(0);
         var mat = R.LoadMaterialDefault();
         var meshes = new Dictionary<string, Mesh>();
@@ -201,9 +232,11 @@ public static class RoomBenchmark
         var cam = new Camera3D(new Vector3(0, 1.7f, -10.5f), new Vector3(0, 1.7f - 0.2126f, -9.5f), Vector3.UnitY, 60f, CameraProjection.Perspective);
         var sw = new Stopwatch();
         int counted = 0;
+        double drawMs = 0, presentMs = 0;
         for (int f = 0; f < frames && !R.WindowShouldClose(); f++)
         {
             if (f == 1) sw.Start();
+            long t0 = Stopwatch.GetTimestamp();
             R.BeginDrawing();
             R.ClearBackground(new RColor(30, 36, 48, 255));
             R.BeginMode3D(cam);
@@ -216,12 +249,18 @@ public static class RoomBenchmark
                 }
             }
             R.EndMode3D();
+            long t1 = Stopwatch.GetTimestamp();
             R.EndDrawing();
-            if (f >= 1) counted++;
+            if (f >= 1)
+            {
+                counted++;
+                drawMs += Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
+                presentMs += Stopwatch.GetElapsedTime(t1).TotalMilliseconds;
+            }
         }
         sw.Stop();
         foreach (var m in meshes.Values) R.UnloadMesh(m);
         R.CloseWindow();
-        return counted > 0 ? counted / sw.Elapsed.TotalSeconds : 0;
+        return counted > 0 ? (counted / sw.Elapsed.TotalSeconds, drawMs / counted, presentMs / counted) : (0, 0, 0);
     }
 }

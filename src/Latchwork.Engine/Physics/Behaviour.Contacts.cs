@@ -10,6 +10,9 @@ namespace Latchwork.Engine;
 
 public abstract partial class Behaviour
 {
+    /// <summary>Which contact callbacks this behaviour's class overrides (-1 until the physics world asks).</summary>
+    internal int contactHooks = -1;
+
     /// <summary>Another collider began to overlap a trigger of this object (or this object's collider overlaps a trigger).</summary>
     public virtual void OnTriggerEnter(Collider other) { }
     /// <summary>Every physics step while the overlap lasts.</summary>

@@ -23,6 +23,7 @@ public abstract class Collider : Component
     // ---- run-time state kept by the physics world ----
     internal PhysicsWorld world;
     internal int serial;
+    internal int hooks;                    // contact callbacks its side can receive (set each callback pass)
     internal bool live;
     internal PhysicsBody owner;            // body the shapes are on; null for a static collider
     internal RigidBody staticBody;         // the collider's own static body when it has no owner

@@ -28,6 +28,8 @@ public sealed class PhysicsBody : Component
     internal RigidBody rb;
     internal bool live;
     internal int serial;
+    internal int hooks;               // union of its colliders' contact callbacks (set each callback pass)
+    internal int preWriteVersion = -2; // transform version just before the last simulated pose was written
     internal int writtenVersion = -1;
     internal float appliedMass = -1f, appliedDrag = -1f, appliedAngularDrag = -1f;
     internal bool appliedGravity, appliedKinematic, appliedLive;

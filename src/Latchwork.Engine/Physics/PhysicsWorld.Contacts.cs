@@ -5,6 +5,10 @@
 // Triggers are overlap tests of the trigger's shapes against the world (the simulation itself has no
 // trigger notion); contacts come from the simulation's contact pairs. Pairs of bodies that sleep keep
 // their last state, so a body resting inside a trigger or on a floor neither exits nor re-enters.
+// Only pairs that someone listens to are followed: when neither side has a behaviour that overrides a
+// trigger (or collision) callback, the pair is skipped before any overlap test or bookkeeping. Pairs
+// that are followed live in a table kept sorted across steps, so a step where nothing begins sorts and
+// copies nothing.
 using System.Collections.Concurrent;
 using System.Numerics;
 using System.Reflection;
@@ -20,43 +24,115 @@ public sealed partial class PhysicsWorld
     sealed class Pair
     {
         public Collider a, b;          // a has the lower serial
+        public long key;
         public Collision forA, forB;   // contact pairs only
+        public int seen;               // the callback pass that last found the pair
+        public bool began;             // its enter went out
+        public bool ended;             // its exit went out (or it ended before it began)
     }
 
-    Dictionary<long, Pair> triggers = new(), triggersNext = new();
-    Dictionary<long, Pair> contacts = new(), contactsNext = new();
+    /// <summary>The pairs of one kind (triggers or contacts) being followed, by key and in key order.</summary>
+    sealed class PairTable
+    {
+        public readonly Dictionary<long, Pair> byKey = new();
+        public readonly List<Pair> ordered = new();   // sorted by key; pairs found this pass join at Deliver
+        public readonly List<Pair> added = new();     // found this pass, not yet in `ordered`
+
+        public Pair Find(Collider x, Collider y, int pass, out bool fresh)
+        {
+            long key = KeyOf(x, y);
+            if (byKey.TryGetValue(key, out var p)) { fresh = false; return p; }
+            p = x.serial < y.serial ? new Pair { a = x, b = y } : new Pair { a = y, b = x };
+            p.key = key;
+            p.seen = pass - 1;
+            byKey.Add(key, p);
+            added.Add(p);
+            fresh = true;
+            return p;
+        }
+    }
+
+    readonly PairTable triggerTable = new(), contactTable = new();
+    int callbackPass;
+    bool anyTriggerHooks, anyCollisionHooks, anyStaticCollisionHooks;
     readonly List<IDynamicTreeProxy> queryBuffer = new();
-    readonly List<long> keyBuffer = new();
-    readonly List<Pair> pairBuffer = new();
+    readonly List<Pair> exitBuffer = new();
+    readonly List<Pair> batchBuffer = new();
+    bool delivering;
     readonly List<Behaviour> receiverBuffer = new();
-    readonly List<(Pair, Phase)> phaseBuffer = new();
+    static readonly Comparison<Pair> byPairKey = static (x, y) => x.key.CompareTo(y.key);
 
     static long KeyOf(Collider x, Collider y) =>
         x.serial < y.serial ? ((long)x.serial << 32) | (uint)y.serial : ((long)y.serial << 32) | (uint)x.serial;
 
-    static Pair NewPair(Collider x, Collider y) => x.serial < y.serial ? new Pair { a = x, b = y } : new Pair { a = y, b = x };
-
-    /// <summary>Collider pairs overlapping as triggers after the last step (for tests and tools).</summary>
-    public int TriggerPairCount => triggers.Count;
-    public int ContactPairCount => contacts.Count;
+    /// <summary>Collider pairs with a listener overlapping as triggers after the last step (for tests and tools).</summary>
+    public int TriggerPairCount => triggerTable.byKey.Count;
+    /// <summary>Collider pairs with a listener touching after the last step.</summary>
+    public int ContactPairCount => contactTable.byKey.Count;
 
     void DeliverCallbacks()
     {
-        FindTriggers();
-        FindContacts();
-        Deliver(triggers, triggersNext, trigger: true);
-        Deliver(contacts, contactsNext, trigger: false);
-        (triggers, triggersNext) = (triggersNext, triggers);
-        (contacts, contactsNext) = (contactsNext, contacts);
-        triggersNext.Clear();
-        contactsNext.Clear();
+        callbackPass++;
+        RefreshHooks();
+        if (anyTriggerHooks) FindTriggers();
+        if (anyCollisionHooks) FindContacts();
+        Deliver(triggerTable, trigger: true);
+        Deliver(contactTable, trigger: false);
     }
+
+    // ---- who listens ----
+
+    /// <summary>
+    /// Works out, for every collider, which callbacks its side of a pair can receive (behaviours on its
+    /// object and on its body's object), and for every body the union over its colliders.
+    /// </summary>
+    void RefreshHooks()
+    {
+        int all = 0, staticHooks = 0;
+        foreach (var b in bodies) b.hooks = 0;
+        foreach (var c in colliders)
+        {
+            int h = 0;
+            if (c.live)
+            {
+                h = ObjectHooks(c.gameObject);
+                var bodyObject = c.owner?.gameObject;
+                if (bodyObject != null && bodyObject != c.gameObject) h |= ObjectHooks(bodyObject);
+                if (c.owner != null) c.owner.hooks |= h;
+            }
+            c.hooks = h;
+            all |= h;
+            if (c.owner == null) staticHooks |= h;
+        }
+        anyTriggerHooks = (all & TriggerHooks) != 0;
+        anyCollisionHooks = (all & CollisionHooks) != 0;
+        anyStaticCollisionHooks = (staticHooks & CollisionHooks) != 0;
+    }
+
+    static int ObjectHooks(SceneObject o)
+    {
+        if (o == null) return 0;
+        int h = 0;
+        var list = o.components;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is Behaviour b) h |= HooksOf(b);
+        return h;
+    }
+
+    /// <summary>Which callbacks the simulation body (or static collider) behind a contact may hear.</summary>
+    static int BodyHooks(object tag) => tag switch
+    {
+        PhysicsBody pb => pb.hooks,
+        Collider c => c.hooks,
+        _ => 0,
+    };
 
     // ---- finding pairs ----
 
     void FindTriggers()
     {
-        var next = triggersNext;
+        var table = triggerTable;
+        int pass = callbackPass;
         foreach (var c in colliders)
         {
             if (!c.live || !c.appliedTrigger) continue;
@@ -69,13 +145,15 @@ public sealed partial class PhysicsWorld
                 {
                     var other = ColliderOf(proxy);
                     if (other == null || other == c || !other.live) continue;
+                    if (((c.hooks | other.hooks) & TriggerHooks) == 0) continue;   // nobody listens
                     if (other.appliedTrigger && other.serial < c.serial) continue; // found from the other side
                     if (c.owner == null && other.owner == null) continue;          // a trigger needs a body on one side
                     if (c.owner != null && c.owner == other.owner) continue;
                     if (!LayersCollide(c.gameObject.layer, other.gameObject.layer)) continue;
-                    long key = KeyOf(c, other);
-                    if (next.ContainsKey(key)) continue;
-                    if (Overlap(s, (RigidBodyShape)proxy)) next[key] = triggers.TryGetValue(key, out var p) ? p : NewPair(c, other);
+                    if (table.byKey.TryGetValue(KeyOf(c, other), out var known) && known.seen == pass) continue;
+                    if (!Overlap(s, (RigidBodyShape)proxy)) continue;
+                    var pair = known ?? table.Find(c, other, pass, out _);
+                    pair.seen = pass;
                 }
             }
         }
@@ -92,30 +170,46 @@ public sealed partial class PhysicsWorld
 
     void FindContacts()
     {
-        var next = contactsNext;
+        var table = contactTable;
+        int pass = callbackPass;
         foreach (var body in bodies)
         {
-            if (!body.live || body.rb == null || !body.rb.IsActive) continue;
-            foreach (var arbiter in body.rb.Contacts)
+            if (!body.live || body.rb == null) continue;
+            // Sleeping bodies only matter when they listen themselves (a listener may have just arrived).
+            if (body.rb.IsActive || (body.hooks & CollisionHooks) != 0) Scan(body.rb);
+        }
+        // A listening static collider may touch sleeping bodies nobody else asks about.
+        if (anyStaticCollisionHooks)
+            foreach (var c in colliders)
+                if (c.live && c.owner == null && c.staticBody != null && (c.hooks & CollisionHooks) != 0) Scan(c.staticBody);
+        // Pairs whose bodies all sleep produce no fresh contact data: they go on touching as they were.
+        foreach (var pair in table.ordered)
+        {
+            if (pair.seen == pass) continue;
+            if (!pair.a.live || !pair.b.live || pair.a.appliedTrigger || pair.b.appliedTrigger) continue;
+            if (((pair.a.hooks | pair.b.hooks) & CollisionHooks) == 0) continue;
+            if (Awake(pair.a) || Awake(pair.b)) continue;
+            pair.seen = pass;
+        }
+
+        void Scan(RigidBody rb)
+        {
+            foreach (var arbiter in rb.Contacts)
             {
+                // Cheap test first: neither simulation body carries a listening collider.
+                if (((BodyHooks(arbiter.Body1.Tag) | BodyHooks(arbiter.Body2.Tag)) & CollisionHooks) == 0) continue;
                 ref var cd = ref arbiter.Handle.Data;
                 if (cd.UsageMask == 0) continue;
                 if (!shapeById.TryGetValue(cd.Key.Key1, out var x) || !shapeById.TryGetValue(cd.Key.Key2, out var y)) continue;
                 if (!x.live || !y.live || x.appliedTrigger || y.appliedTrigger || x == y) continue;
-                long key = KeyOf(x, y);
-                if (next.ContainsKey(key)) continue;
-                var pair = contacts.TryGetValue(key, out var p) ? p : NewPair(x, y);
-                next[key] = pair;
-                if (HasReceivers(pair.a, collision: true) || HasReceivers(pair.b, collision: true)) Describe(pair, arbiter);
+                if (((x.hooks | y.hooks) & CollisionHooks) == 0) continue;
+                var pair = table.Find(x, y, pass, out bool fresh);
+                if (pair.seen == pass) continue;
+                // A known pair of sleeping bodies keeps its last description (carried over above).
+                if (!fresh && !arbiter.Body1.IsActive && !arbiter.Body2.IsActive) continue;
+                pair.seen = pass;
+                Describe(pair, arbiter);
             }
-        }
-        // Pairs whose bodies all sleep produce no fresh contact data: they go on touching as they were.
-        foreach (var (key, pair) in contacts)
-        {
-            if (next.ContainsKey(key)) continue;
-            if (!pair.a.live || !pair.b.live || pair.a.appliedTrigger || pair.b.appliedTrigger) continue;
-            if (Awake(pair.a) || Awake(pair.b)) continue;
-            next[key] = pair;
         }
     }
 
@@ -131,9 +225,11 @@ public sealed partial class PhysicsWorld
         bool aIsFirst = pair.a.shapes.Count > 0 && pair.a.shapes[0].RigidBody == b1;
         var first = aIsFirst ? pair.a : pair.b;
         var second = aIsFirst ? pair.b : pair.a;
-        var points1 = new List<ContactPoint>(4);
-        var points2 = new List<ContactPoint>(4);
+        int count = BitOperations.PopCount(cd.UsageMask & 0xFu);
+        var points1 = count == 0 ? Array.Empty<ContactPoint>() : new ContactPoint[count];
+        var points2 = count == 0 ? Array.Empty<ContactPoint>() : new ContactPoint[count];
         var impulse = Vector3.Zero;
+        int k = 0;
         for (int i = 0; i < 4; i++)
         {
             if ((cd.UsageMask & (1u << i)) == 0) continue;
@@ -143,14 +239,15 @@ public sealed partial class PhysicsWorld
             var n = c.Normal.ToN();                    // pushes the second body along it
             float separation = Vector3.Dot(p2 - p1, n);
             var point = (p1 + p2) * 0.5f;
-            points2.Add(new ContactPoint(point, n, separation, second, first));
-            points1.Add(new ContactPoint(point, -n, separation, first, second));
+            points2[k] = new ContactPoint(point, n, separation, second, first);
+            points1[k] = new ContactPoint(point, -n, separation, first, second);
+            k++;
             impulse += n * c.Impulse;
         }
         var v1 = b1.Velocity.ToN();
         var v2 = b2.Velocity.ToN();
-        var c1 = new Collision { collider = second, thisCollider = first, body = second.owner, relativeVelocity = v1 - v2, impulse = -impulse, contacts = points1.ToArray() };
-        var c2 = new Collision { collider = first, thisCollider = second, body = first.owner, relativeVelocity = v2 - v1, impulse = impulse, contacts = points2.ToArray() };
+        var c1 = new Collision { collider = second, thisCollider = first, body = second.owner, relativeVelocity = v1 - v2, impulse = -impulse, contacts = points1 };
+        var c2 = new Collision { collider = first, thisCollider = second, body = first.owner, relativeVelocity = v2 - v1, impulse = impulse, contacts = points2 };
         pair.forA = aIsFirst ? c1 : c2;
         pair.forB = aIsFirst ? c2 : c1;
     }
@@ -159,25 +256,58 @@ public sealed partial class PhysicsWorld
 
     enum Phase { Enter, Stay, Exit }
 
-    void Deliver(Dictionary<long, Pair> previous, Dictionary<long, Pair> current, bool trigger)
+    void Deliver(PairTable table, bool trigger)
     {
-        // Exits first (pairs that ended), then enters and stays, each in serial order.
-        keyBuffer.Clear();
-        foreach (var key in previous.Keys) if (!current.ContainsKey(key)) keyBuffer.Add(key);
-        keyBuffer.Sort();
-        pairBuffer.Clear();
-        foreach (var key in keyBuffer) pairBuffer.Add(previous[key]);
-        foreach (var pair in pairBuffer) Send(pair, Phase.Exit, trigger);
+        int pass = callbackPass;
+        // Pairs not found this pass ended: out of the table, keeping the order of the rest.
+        var exits = delivering ? new List<Pair>() : exitBuffer;
+        var ordered = table.ordered;
+        int kept = 0;
+        for (int i = 0; i < ordered.Count; i++)
+        {
+            var p = ordered[i];
+            if (p.seen == pass) { ordered[kept++] = p; continue; }
+            table.byKey.Remove(p.key);
+            exits.Add(p);
+        }
+        if (kept < ordered.Count) ordered.RemoveRange(kept, ordered.Count - kept);
+        var added = table.added;
+        for (int i = added.Count - 1; i >= 0; i--)
+            if (added[i].seen != pass) { table.byKey.Remove(added[i].key); added.RemoveAt(i); }
+        if (added.Count > 0)
+        {
+            ordered.AddRange(added);
+            added.Clear();
+            ordered.Sort(byPairKey);
+        }
+        if (exits.Count == 0 && ordered.Count == 0) return;
 
-        keyBuffer.Clear();
-        keyBuffer.AddRange(current.Keys);
-        keyBuffer.Sort();
-        var phases = phaseBuffer;
-        phases.Clear();
-        foreach (var key in keyBuffer) phases.Add((current[key], previous.ContainsKey(key) ? Phase.Stay : Phase.Enter));
-        var batch = phases.ToArray(); // a callback may end pairs (and reuse the buffers) while this runs
-        phases.Clear();
-        foreach (var (pair, phase) in batch) Send(pair, phase, trigger);
+        bool outer = !delivering;
+        delivering = true;
+        try
+        {
+            // Exits first (pairs that ended), then enters and stays, each in key order. A callback may end
+            // pairs or start new ones while this runs: the batch is a snapshot and ended pairs are skipped.
+            foreach (var pair in exits)
+            {
+                if (pair.ended) continue;
+                pair.ended = true;
+                if (pair.began) Send(pair, Phase.Exit, trigger);
+            }
+            exits.Clear();
+            var batch = outer ? batchBuffer : new List<Pair>(ordered.Count);
+            batch.Clear();
+            batch.AddRange(ordered);
+            foreach (var pair in batch)
+            {
+                if (pair.ended) continue;
+                var phase = pair.began ? Phase.Stay : Phase.Enter;
+                pair.began = true;
+                Send(pair, phase, trigger);
+            }
+            batch.Clear();
+        }
+        finally { if (outer) delivering = false; }
     }
 
     void Send(Pair pair, Phase phase, bool trigger)
@@ -227,30 +357,29 @@ public sealed partial class PhysicsWorld
         {
             if (o == null) return;
             foreach (var comp in o.Components)
-                if (comp is Behaviour b && HooksOf(b.GetType()) != 0) receiverBuffer.Add(b);
+                if (comp is Behaviour b && HooksOf(b) != 0) receiverBuffer.Add(b);
         }
     }
 
-    bool HasReceivers(Collider c, bool collision)
+    static bool HasReceivers(Collider c, bool collision)
     {
         int mask = collision ? CollisionHooks : TriggerHooks;
-        if (Has(c.gameObject, mask)) return true;
+        if ((ObjectHooks(c.gameObject) & mask) != 0) return true;
         var bodyObject = c.owner?.gameObject;
-        return bodyObject != null && bodyObject != c.gameObject && Has(bodyObject, mask);
-
-        static bool Has(SceneObject o, int mask)
-        {
-            if (o == null) return false;
-            foreach (var comp in o.Components)
-                if (comp is Behaviour b && (HooksOf(b.GetType()) & mask) != 0) return true;
-            return false;
-        }
+        return bodyObject != null && bodyObject != c.gameObject && (ObjectHooks(bodyObject) & mask) != 0;
     }
 
     const int TriggerHooks = 1, CollisionHooks = 2;
     static readonly ConcurrentDictionary<Type, int> hookCache = new();
 
-    /// <summary>Whether a behaviour class overrides any trigger (1) or collision (2) callback.</summary>
+    /// <summary>Whether a behaviour overrides any trigger (1) or collision (2) callback; kept on the behaviour once known.</summary>
+    static int HooksOf(Behaviour b)
+    {
+        int h = b.contactHooks;
+        if (h < 0) b.contactHooks = h = HooksOf(b.GetType());
+        return h;
+    }
+
     static int HooksOf(Type t) => hookCache.GetOrAdd(t, static type =>
     {
         int h = 0;
@@ -269,15 +398,20 @@ public sealed partial class PhysicsWorld
     {
         foreach (var trigger in new[] { true, false })
         {
-            var dicts = trigger ? new[] { triggers, triggersNext } : new[] { contacts, contactsNext };
-            var ended = new SortedDictionary<long, Pair>();
-            foreach (var dict in dicts)
+            var table = trigger ? triggerTable : contactTable;
+            var ended = new List<Pair>();
+            foreach (var pair in table.byKey.Values) if (pair.a == c || pair.b == c) ended.Add(pair);
+            if (ended.Count == 0) continue;
+            foreach (var pair in ended) table.byKey.Remove(pair.key);
+            table.ordered.RemoveAll(p => p.a == c || p.b == c);
+            table.added.RemoveAll(p => p.a == c || p.b == c);
+            ended.Sort(byPairKey);
+            foreach (var pair in ended)
             {
-                keyBuffer.Clear();
-                foreach (var (key, pair) in dict) if (pair.a == c || pair.b == c) keyBuffer.Add(key);
-                foreach (var key in keyBuffer) { ended[key] = dict[key]; dict.Remove(key); }
+                if (pair.ended) continue;
+                pair.ended = true;
+                if (pair.began) Send(pair, Phase.Exit, trigger);
             }
-            foreach (var pair in ended.Values) Send(pair, Phase.Exit, trigger);
         }
     }
 }

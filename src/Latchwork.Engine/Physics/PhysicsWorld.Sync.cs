@@ -51,6 +51,7 @@ public sealed partial class PhysicsWorld
                 b.rb.Position = t.position.ToJ();
                 b.rb.Orientation = t.rotation.ToJ();
                 b.writtenVersion = t.Version;
+                b.preWriteVersion = -2; // not a simulated pose
             }
         }
         ApplyBodySettings(b, force: false);
@@ -62,6 +63,7 @@ public sealed partial class PhysicsWorld
             b.rb.Position = t.position.ToJ();
             b.rb.Orientation = t.rotation.ToJ();
             b.writtenVersion = t.Version;
+            b.preWriteVersion = -2; // not a simulated pose
             b.rb.SetActivationState(true);
         }
         if (!b.isKinematic || forQuery) return;
@@ -174,6 +176,11 @@ public sealed partial class PhysicsWorld
         }
         var t = c.transform;
         bool rebuild = !c.live || owner != c.owner;
+        // A collider on its body's own object that only the simulation moved since it was applied keeps
+        // its shapes as they are (the pose is the body's; the scale did not change).
+        if (!rebuild && owner != null && owner.gameObject == c.gameObject
+            && c.appliedVersion == owner.preWriteVersion && t.Version == owner.writtenVersion)
+            c.appliedVersion = t.Version;
         bool moved = t.Version != c.appliedVersion;
         Vector3 scale = c.appliedScale;
         Matrix4x4 rel = c.appliedRelative;
@@ -183,12 +190,13 @@ public sealed partial class PhysicsWorld
             rel = owner == null || owner.gameObject == c.gameObject ? Matrix4x4.Identity : RelativePose(owner.transform, t);
         }
         int hash = c.ShapeHash(scale);
-        if (rebuild || hash != c.appliedShapeHash || !Near(rel, c.appliedRelative))
+        if (rebuild || hash != c.appliedShapeHash || (moved && !Near(rel, c.appliedRelative)))
             Rebuild(c, owner, scale, rel, hash);
         else if (moved && owner == null && c.staticBody != null)
         {
             c.staticBody.Position = t.position.ToJ();
             c.staticBody.Orientation = t.rotation.ToJ();
+            queryShapesStale = true;
         }
         c.appliedVersion = t.Version;
         c.appliedScale = scale;
@@ -265,6 +273,7 @@ public sealed partial class PhysicsWorld
         if (buildBuffer.Count > 0) target.AddShapes(buildBuffer, MassInertiaUpdateMode.Preserve);
         buildBuffer.Clear();
         c.live = true;
+        queryShapesStale = true;
         if (owner != null) { owner.shapesChanged = true; owner.rb.SetActivationState(true); }
     }
 
@@ -287,6 +296,7 @@ public sealed partial class PhysicsWorld
         if (deliverExits && c.staticBody != null && !world.IsDisposed) { world.Remove(c.staticBody); c.staticBody = null; }
         c.live = false;
         c.appliedVersion = -1;
+        queryShapesStale = true;
     }
 
     /// <summary>Removes the contacts of a collider's shapes (after it became or stopped being a trigger).</summary>
@@ -319,14 +329,17 @@ public sealed partial class PhysicsWorld
                     b.rb.Velocity = JVector.Zero;
                     b.rb.AngularVelocity = JVector.Zero;
                     b.writtenVersion = t.Version;
+                    b.preWriteVersion = -2; // not a simulated pose
                 }
                 b.movePosition = null;
                 b.moveRotation = null;
                 continue;
             }
             if (!b.rb.IsActive && t.Version == b.writtenVersion) continue;
+            int before = t.Version;
             t.position = b.rb.Position.ToN();
             t.rotation = b.rb.Orientation.ToN();
+            b.preWriteVersion = before;
             b.writtenVersion = t.Version;
         }
         foreach (var j in joints) j.AfterStep();

@@ -111,6 +111,7 @@ public sealed partial class PhysicsWorld : IEngineService, IDisposable
         b.rb.Position = t.position.ToJ();
         b.rb.Orientation = t.rotation.ToJ();
         b.writtenVersion = t.Version;
+        b.preWriteVersion = -2; // not a simulated pose
         bodies.Add(b);
         ApplyBodySettings(b, force: true);
     }

@@ -141,6 +141,45 @@ public class PhysicsQueryTests
         Assert.Equal(2.9f, hit.distance, 3);
         Assert.Equal(new[] { "Near", "Far" }, P.RaycastAll(Vector3.Zero, Vector3.UnitZ, 100f, P.AllLayers, QueryTriggerInteraction.Ignore).Select(h => h.gameObject.name));
     }
+
+    [Fact]
+    public void Static_colliders_changed_between_two_rays_of_one_frame_are_seen_as_they_are_now()
+    {
+        using var loop = new EngineLoop();
+        var (near, glass, far, _) = Corridor();
+        bool First(out RaycastHit h) => P.Raycast(Vector3.Zero, Vector3.UnitZ, out h, 100f, P.AllLayers, QueryTriggerInteraction.Ignore);
+        Assert.True(First(out var hit));
+        Assert.Equal("Near", hit.gameObject.name);
+
+        near.layer = 2; // "Ignore Raycast", not in the mask
+        Assert.True(P.Raycast(Vector3.Zero, Vector3.UnitZ, out hit, 100f, ~(1 << 2), QueryTriggerInteraction.Ignore));
+        Assert.Equal("Glass", hit.gameObject.name);
+        near.layer = Walls;
+
+        EngineObject.DestroyImmediate(near.GetComponent<BoxCollider>());
+        Assert.True(First(out hit));
+        Assert.Equal("Glass", hit.gameObject.name);
+
+        // Moved onto the ray from beside it, and a collider added: both found where they are now.
+        var side = PhysicsFixture.Box(new Vector3(5, 0, 3), new Vector3(2, 2, 0.2f), body: false, name: "Side");
+        P.SyncTransforms();
+        Assert.Equal("Glass", First(out hit) ? hit.gameObject.name : null);
+        side.transform.position = new Vector3(0, 0, 3);
+        P.SyncTransforms();
+        Assert.True(First(out hit));
+        Assert.Equal("Side", hit.gameObject.name);
+        Assert.Equal(2.9f, hit.distance, 3);
+        glass.transform.position = new Vector3(0, 0, 2.5f); // moved along the ray, now the nearest
+        glass.AddComponent<SphereCollider>().radius = 0.5f;  // a second collider on the same object
+        P.SyncTransforms();
+        Assert.True(First(out hit));
+        Assert.IsType<SphereCollider>(hit.collider);
+        Assert.Equal(2f, hit.distance, 3);
+
+        foreach (var o in new[] { glass, far, side }) o.SetActive(false);
+        P.SyncTransforms();
+        Assert.False(First(out _));
+    }
 }
 
 public class PhysicsRayShapeTests
@@ -160,14 +199,20 @@ public class PhysicsRayShapeTests
         if (hits) Assert.Equal(distance, hit.distance, 3);
     }
 
-    [Fact]
-    public void First_hit_agrees_with_the_nearest_of_all_hits_in_a_cluttered_room()
+    /// <summary>Static colliders go through one search structure and body colliders through another (scanned when
+    /// few, through the simulation's tree when many): every mix must give the nearest of all hits.</summary>
+    [Theory]
+    [InlineData(0)]     // all static
+    [InlineData(3)]     // some bodies among static colliders
+    [InlineData(1)]     // all bodies, more than are scanned directly
+    public void First_hit_agrees_with_the_nearest_of_all_hits_in_a_cluttered_room(int everyNthHasBody)
     {
         using var loop = new EngineLoop();
         var rng = new Random(3);
         for (int i = 0; i < 120; i++)
         {
             var o = new SceneObject("P" + i);
+            if (everyNthHasBody > 0 && i % everyNthHasBody == 0) o.AddComponent<PhysicsBody>().useGravity = false;
             o.transform.position = new Vector3(rng.NextSingle() * 10 - 5, rng.NextSingle() * 3, rng.NextSingle() * 10 - 5);
             o.transform.eulerAngles = new Vector3(rng.NextSingle() * 360, rng.NextSingle() * 360, rng.NextSingle() * 360);
             o.transform.localScale = new Vector3(0.5f + rng.NextSingle(), 0.5f + rng.NextSingle(), 0.5f + rng.NextSingle());
