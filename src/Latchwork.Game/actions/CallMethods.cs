@@ -216,19 +216,31 @@ public class CallMethods
     public void Call_A_Method(List<EditorMethodsList.MethodsList> methodsList)
     {
         if (methodsList == null) return;
-        // The hot path: a delegate bound to the entry's component, guarded by two plain field reads. It has no
-        // handler of its own (a handler here would double the cost of a call): a bound method that throws ends
-        // the walk and the engine reports it with the calling behaviour. Entries that are not bound yet go
-        // through CallEntry, which reports a failing call with the entry's content path and goes on.
-        // Entries are never added or removed at run time, so the list's storage is read directly.
+        // The hot path: a delegate bound to the entry's component, guarded by two plain field reads. One handler
+        // around the whole walk (not one per entry, which would double the cost of a call): a bound method that
+        // throws is reported with its entry's content path and the walk goes on with the next entry. Entries
+        // that are not bound yet go through CallEntry. Entries are never added or removed at run time, so the
+        // list's storage is read directly.
         var entries = CollectionsMarshal.AsSpan(methodsList);
-        for (int i = 0; i < entries.Length; i++)
+        int i = 0;
+        while (i < entries.Length)
         {
-            var e = entries[i];
-            if (e == null) continue;
-            var call = e.boundCall;
-            if (call != null && e.IsBound) call();
-            else CallEntry(e, i);
+            try
+            {
+                for (; i < entries.Length; i++)
+                {
+                    var e = entries[i];
+                    if (e == null) continue;
+                    var call = e.boundCall;
+                    if (call != null && e.IsBound) call();
+                    else CallEntry(e, i);
+                }
+            }
+            catch (Exception ex)
+            {
+                Failed(i, entries[i], ex);
+                i++;
+            }
         }
     }
 

@@ -18,6 +18,7 @@ public class ListTarget : Behaviour
     public string ReturnSaveData() => "T_F";
     public void saveSystemInitGameObject(string s) => calls.Add("load " + s);
     public void F_ResetPuzzle() => calls.Add("reset");
+    public void Fail() => throw new InvalidOperationException("jammed");
 }
 
 public class CallMethodsTests
@@ -152,5 +153,19 @@ public class CallMethodsTests
         Assert.True(c.Call_A_Method_Only_Boolean(list));
         Assert.Equal(3, second.calls.Count);
         Assert.False(f.Logged("Method call at"));
+    }
+
+    [Fact]
+    public void A_bound_method_that_throws_is_reported_and_the_walk_goes_on()
+    {
+        using var f = new GameFixture();
+        var o = f.Make("Target", typeof(ListTarget));
+        var t = o.GetComponent<ListTarget>();
+        var list = new List<EditorMethodsList.MethodsList> { E(o, "Plain"), E(o, "Fail"), E(o, "TakeInt", i: 3) };
+        var c = new CallMethods();
+        c.Call_A_Method(list); // first walk binds the entries
+        c.Call_A_Method(list); // second walk runs the bound fast path
+        Assert.Equal(new[] { "Plain", "int 3", "Plain", "int 3" }, t.calls);
+        Assert.True(f.Logged("jammed"));
     }
 }
