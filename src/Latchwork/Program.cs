@@ -13,13 +13,13 @@ public static class Program
 
     /// <summary>Prints every stored save record of <paramref name="loop"/>'s data folder (its preference store and
     /// persistent data folder are set up and its content is open) and answers the exit code.</summary>
-    public delegate int SaveInspectorCall(EngineLoop loop, TextWriter output, TextWriter errors);
+    public delegate int SavesShowCall(EngineLoop loop, TextWriter output, TextWriter errors);
 
     /// <summary>
     /// The `saves show` command. The save system fills this registration point; while it is null the command
     /// answers "saves show: not available" and exit code 2.
     /// </summary>
-    public static SaveInspectorCall SaveInspector = Latchwork.Game.SaveInspector.Show;
+    public static SavesShowCall SavesShow = Latchwork.Game.SavesShow.Show;
 
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
 
@@ -118,7 +118,7 @@ public static class Program
 
         if (s.Command == Command.SavesShow)
         {
-            var show = SaveInspector;
+            var show = SavesShow;
             if (show == null)
             {
                 stderr.WriteLine("saves show: not available");

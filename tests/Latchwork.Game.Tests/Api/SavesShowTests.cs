@@ -4,7 +4,7 @@ using Latchwork.Engine;
 
 namespace Latchwork.Game.Tests.Api;
 
-public class SaveInspectorTests
+public class SavesShowTests
 {
     static void Prefs(CommandLineFixture f, Action<PreferenceStore> fill)
     {

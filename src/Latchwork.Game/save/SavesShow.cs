@@ -1,4 +1,4 @@
-// SaveInspector: the `saves show` command. Prints every save record found in the data folder, one per
+// SavesShow: the `saves show` command. Prints every save record found in the data folder, one per
 // line, as "<backend>\t<key>\t<value>" sorted by backend ("dat", "prefs") then key: the preference store's
 // save keys ("Slot", slot + "_InGameManager" ... slot + "_" + scene + "_Objs") and every `.dat` file of the
 // persistent data folder. So that a record stays on one line, "\" in a value is written "\\", and tab, line
@@ -11,7 +11,7 @@ using Latchwork.Engine;
 
 namespace Latchwork.Game;
 
-public static partial class SaveInspector
+public static partial class SavesShow
 {
     [GeneratedRegex(@"^(Slot|\d+_(InGameManager|Inventory|Diary|Chara)|\d+_.+_Objs)$")]
     private static partial Regex SaveKey();
