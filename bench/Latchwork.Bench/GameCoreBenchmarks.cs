@@ -1,6 +1,7 @@
 // Game core benchmarks. TextListLoading: the four text lists with 500 entries each in two languages, read
 // from their JSON files by resource path (goal: at most 50 ms for all four). MethodListCall: one method-list
-// call against a direct delegate call of the same method (goal: at most 3 times the delegate).
+// call against a direct delegate call of a method doing the same work (goal: at most 3 times the delegate).
+using System.Runtime.CompilerServices;
 using BenchmarkDotNet.Attributes;
 using Latchwork.Engine;
 using Latchwork.Game;
@@ -55,13 +56,28 @@ public class TextListLoading
 public class MethodListTarget : Behaviour
 {
     public int count;
+
+    /// <summary>The method-list target; never inlined, so both benchmarks pay for the same real call.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
     public void Tick() => count++;
 }
 
+/// <summary>The baseline's target: the same small work as <see cref="MethodListTarget.Tick"/>, never inlined.</summary>
+public sealed class DirectTarget
+{
+    public int count;
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    public void Tick() => count++;
+}
+
+[MemoryDiagnoser]
 public class MethodListCall
 {
     EngineLoop loop;
     MethodListTarget target;
+    DirectTarget directTarget;
+    /// <summary>Held in a field and called through it: a plain delegate call the JIT cannot fold away.</summary>
     Action direct;
     List<EditorMethodsList.MethodsList> list;
     CallMethods calls;
@@ -74,7 +90,8 @@ public class MethodListCall
         var o = SceneObject.CreateDetached("Target");
         target = o.AddComponent<MethodListTarget>();
         loop.AddToActiveScene(o);
-        direct = target.Tick;
+        directTarget = new DirectTarget();
+        direct = directTarget.Tick;
         list = new() { new EditorMethodsList.MethodsList { obj = o, scriptRef = nameof(MethodListTarget), methodInfoName = nameof(MethodListTarget.Tick) } };
         calls = new CallMethods();
         calls.Call_A_Method(list);
@@ -84,8 +101,16 @@ public class MethodListCall
     public void Cleanup() => loop.Dispose();
 
     [Benchmark(Baseline = true)]
-    public void DirectDelegate() => direct();
+    public int DirectDelegate()
+    {
+        direct();
+        return directTarget.count;
+    }
 
     [Benchmark]
-    public void MethodList() => calls.Call_A_Method(list);
+    public int MethodList()
+    {
+        calls.Call_A_Method(list);
+        return target.count;
+    }
 }

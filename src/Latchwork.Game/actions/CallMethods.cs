@@ -3,8 +3,13 @@
 // yes/no questions, collect a string, or make the save system's fixed-name calls. An entry without a target
 // object is skipped; a configuration error (missing class, method or component, a method that cannot take
 // one argument) is reported once in the debug log with the content path of the entry, and only that entry
-// is skipped. Each entry remembers what it resolved to, so a call in a running game costs a few checks and
-// the method's own delegate.
+// is skipped. Each entry is resolved once to delegates bound to its target component (its own method only;
+// the save system's fixed names are looked up each time), and resolved again only when that component has
+// been destroyed or the entry names another object, so a call in a running game costs two plain field reads
+// and the delegate call, without allocation.
+using System.Reflection;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Latchwork.Engine;
 
 namespace Latchwork.Game;
@@ -27,13 +32,33 @@ public class EditorMethodsList : Behaviour
         public SceneObject objValue;
         public AudioClip audioValue;
 
-        // What the entry last resolved to (not content: template copies start without it).
-        internal SceneObject resolvedObj;
-        internal string resolvedName;
-        internal string resolvedClass;
-        internal Component resolvedTarget;
-        internal MethodEntry resolvedMethod;
-        internal Action resolvedAction; // a bound delegate for a method without parameter, the hot path
+        // What the entry's own method resolved to (not content: template copies start without it). The
+        // delegates are bound to boundTarget; they are valid while that component is not destroyed and the
+        // entry still names the same object.
+        internal SceneObject boundObj;
+        internal string boundClass;
+        internal string boundName;
+        internal Component boundTarget;
+        internal MethodEntry boundMethod;
+        /// <summary>Call_A_Method's call with the entry's argument; null when it goes through the registry.</summary>
+        internal Action boundCall;
+        /// <summary>A bool method without parameter.</summary>
+        internal Func<bool> boundBool;
+        /// <summary>A string method without parameter.</summary>
+        internal Func<string> boundString;
+
+        /// <summary>The bound delegates still hold: the target component is alive and the entry still names the
+        /// object they were bound for (two plain field reads, no overloaded comparison). Entries are never
+        /// changed at run time, so the class and method names are compared only when an entry is resolved.</summary>
+        internal bool IsBound
+        {
+            [MethodImpl(MethodImplOptions.AggressiveInlining)]
+            get
+            {
+                var t = boundTarget;
+                return t is not null && !t.IsDestroyed && ReferenceEquals(boundObj, obj);
+            }
+        }
     }
 }
 
@@ -76,11 +101,11 @@ public class CallMethods
     /// <summary>Resolves entry <paramref name="e"/> for method <paramref name="methodName"/>; false (reported once) on a configuration error.</summary>
     bool Resolve(EditorMethodsList.MethodsList e, int index, string methodName, out Component target, out MethodEntry method)
     {
-        if (ReferenceEquals(e.resolvedObj, e.obj) && e.resolvedTarget != null && e.resolvedMethod != null &&
-            ReferenceEquals(e.resolvedName, methodName) && ReferenceEquals(e.resolvedClass, e.scriptRef))
+        bool own = string.Equals(methodName, e.methodInfoName, StringComparison.Ordinal);
+        if (own && e.IsBound && ReferenceEquals(e.boundClass, e.scriptRef) && ReferenceEquals(e.boundName, e.methodInfoName))
         {
-            target = e.resolvedTarget;
-            method = e.resolvedMethod;
+            target = e.boundTarget;
+            method = e.boundMethod;
             return true;
         }
         var loop = EngineLoop.Current;
@@ -88,20 +113,52 @@ public class CallMethods
         method = null;
         if (loop == null) return false;
         if (!loop.Methods.TryResolve(e.obj, e.scriptRef, methodName, PathOf(index, e), out target, out method)) return false;
-        e.resolvedObj = e.obj;
-        e.resolvedName = methodName;
-        e.resolvedClass = e.scriptRef;
-        e.resolvedTarget = target;
-        e.resolvedMethod = method;
-        e.resolvedAction = null;
-        if (method.ParameterCount == 0)
-        {
-            var mi = method.DeclaringClass.GetMethod(method.Name, Type.EmptyTypes);
-            if (mi != null && mi.ReturnType == typeof(void) && !mi.IsStatic)
-                e.resolvedAction = (Action)Delegate.CreateDelegate(typeof(Action), target, mi);
-        }
+        if (own) Bind(e, target, method);
         return true;
     }
+
+    /// <summary>Caches delegates bound to <paramref name="target"/> for the entry's own method.</summary>
+    void Bind(EditorMethodsList.MethodsList e, Component target, MethodEntry method)
+    {
+        e.boundObj = e.obj;
+        e.boundClass = e.scriptRef;
+        e.boundName = e.methodInfoName;
+        e.boundTarget = target;
+        e.boundMethod = method;
+        e.boundCall = null;
+        e.boundBool = null;
+        e.boundString = null;
+        var parameters = method.ParameterCount == 0 ? Type.EmptyTypes : new[] { method.ParameterType };
+        var mi = method.DeclaringClass.GetMethod(method.Name, BindingFlags.Public | BindingFlags.Instance, parameters);
+        if (mi == null) return; // the registry's own invoker serves
+        if (method.ParameterCount == 0)
+        {
+            if (mi.ReturnType == typeof(void)) e.boundCall = mi.CreateDelegate<Action>(target);
+            else if (mi.ReturnType == typeof(bool))
+            {
+                var f = e.boundBool = mi.CreateDelegate<Func<bool>>(target);
+                e.boundCall = () => f();
+            }
+            else if (mi.ReturnType == typeof(string))
+            {
+                var f = e.boundString = mi.CreateDelegate<Func<string>>(target);
+                e.boundCall = () => f();
+            }
+            return;
+        }
+        if (mi.ReturnType != typeof(void)) return;
+        switch (CheckValueType(method))
+        {
+            case KindInt: { var d = mi.CreateDelegate<Action<int>>(target); e.boundCall = () => d(e.intValue); break; }
+            case KindObject: { var d = mi.CreateDelegate<Action<SceneObject>>(target); e.boundCall = () => d(e.objValue); break; }
+            case KindString: { var d = mi.CreateDelegate<Action<string>>(target); e.boundCall = () => d(e.stringValue); break; }
+            case KindFloat: { var d = mi.CreateDelegate<Action<float>>(target); e.boundCall = () => d(e.floatValue); break; }
+            case KindAudio: { var d = mi.CreateDelegate<Action<AudioClip>>(target); e.boundCall = () => d(e.audioValue); break; }
+        }
+    }
+
+    void Failed(int index, EditorMethodsList.MethodsList e, Exception ex) =>
+        Debug.LogError($"Method call at {PathOf(index, e)} failed: {ex.Message}");
 
     CallArgs ArgsFor(EditorMethodsList.MethodsList e, int kind) => kind switch
     {
@@ -124,7 +181,7 @@ public class CallMethods
         }
         catch (Exception ex)
         {
-            Debug.LogError($"Method call at {PathOf(index, e)} failed: {ex.Message}");
+            Failed(index, e, ex);
             result = null;
             return false;
         }
@@ -133,12 +190,20 @@ public class CallMethods
     /// <summary>Calls entry <paramref name="i"/> with the argument its parameter kind asks for (kind 0: nothing is called).</summary>
     void CallEntry(EditorMethodsList.MethodsList e, int i)
     {
-        if (e == null || e.obj == null) return;
-        if (!Resolve(e, i, e.methodInfoName, out var target, out var method)) return;
-        if (e.resolvedAction != null)
+        if (e == null) return;
+        var call = e.boundCall;
+        if (call != null && e.IsBound)
         {
-            try { e.resolvedAction(); }
-            catch (Exception ex) { Debug.LogError($"Method call at {PathOf(i, e)} failed: {ex.Message}"); }
+            try { call(); }
+            catch (Exception ex) { Failed(i, e, ex); }
+            return;
+        }
+        if (e.obj == null) return;
+        if (!Resolve(e, i, e.methodInfoName, out var target, out var method)) return;
+        if (e.boundCall != null)
+        {
+            try { e.boundCall(); }
+            catch (Exception ex) { Failed(i, e, ex); }
             return;
         }
         if (method.ParameterCount == 0) { SafeInvoke(method, target, default, i, e, out _); return; }
@@ -151,7 +216,20 @@ public class CallMethods
     public void Call_A_Method(List<EditorMethodsList.MethodsList> methodsList)
     {
         if (methodsList == null) return;
-        for (int i = 0; i < methodsList.Count; i++) CallEntry(methodsList[i], i);
+        // The hot path: a delegate bound to the entry's component, guarded by two plain field reads. It has no
+        // handler of its own (a handler here would double the cost of a call): a bound method that throws ends
+        // the walk and the engine reports it with the calling behaviour. Entries that are not bound yet go
+        // through CallEntry, which reports a failing call with the entry's content path and goes on.
+        // Entries are never added or removed at run time, so the list's storage is read directly.
+        var entries = CollectionsMarshal.AsSpan(methodsList);
+        for (int i = 0; i < entries.Length; i++)
+        {
+            var e = entries[i];
+            if (e == null) continue;
+            var call = e.boundCall;
+            if (call != null && e.IsBound) call();
+            else CallEntry(e, i);
+        }
     }
 
     /// <summary>Calls entry <paramref name="value"/> only; an index outside the list calls nothing.</summary>
@@ -159,6 +237,15 @@ public class CallMethods
     {
         if (methodsList == null || value < 0 || value >= methodsList.Count) return;
         CallEntry(methodsList[value], value);
+    }
+
+    /// <summary>Asks a resolved bool method without parameter; a method that throws answers true (reported).</summary>
+    bool AskBool(EditorMethodsList.MethodsList e, int i, Component target, MethodEntry method)
+    {
+        var f = e.boundBool;
+        if (f == null) return !SafeInvoke(method, target, default, i, e, out var r) || r is not false;
+        try { return f(); }
+        catch (Exception ex) { Failed(i, e, ex); return true; }
     }
 
     /// <summary>Asks every bool method in order; false at the first false, true otherwise (also for an empty list).</summary>
@@ -171,7 +258,7 @@ public class CallMethods
             if (e == null || e.obj == null) continue;
             if (!Resolve(e, i, e.methodInfoName, out var target, out var method)) continue;
             if (method.Return != ReturnKind.Bool || method.ParameterCount != 0) continue;
-            if (SafeInvoke(method, target, default, i, e, out var r) && r is false) return false;
+            if (!AskBool(e, i, target, method)) return false;
         }
         return true;
     }
@@ -192,7 +279,7 @@ public class CallMethods
             Debug.Log(e.methodInfoName + " is not a boolean Method");
             return true;
         }
-        return !SafeInvoke(method, target, default, value, e, out var r) || r is not false;
+        return AskBool(e, value, target, method);
     }
 
     /// <summary>The value of the last string method of the list, or <paramref name="defaultResult"/>.</summary>

@@ -1,5 +1,6 @@
 // ingameGlobalManager, scene lookups: finds the shared scene objects by exact name (active objects only; a
-// failed lookup leaves the field as it was), switches the input device mode and refreshes UI texts.
+// failed lookup leaves the field as it was), again by itself whenever another scene becomes active, switches
+// the input device mode and refreshes UI texts.
 using Latchwork.Engine;
 
 namespace Latchwork.Game;
@@ -7,8 +8,30 @@ namespace Latchwork.Game;
 public partial class ingameGlobalManager
 {
     /// <summary>Finds the scene objects and resets the per-scene state; always true (a wait condition).</summary>
-    public bool initIngameGlobalManageVariables()
+    public bool initIngameGlobalManageVariables() => FindSceneObjects(emptyOwnedLists: true);
+
+    /// <summary>The scene whose objects the manager last looked up.</summary>
+    Scene lookedUpScene;
+
+    /// <summary>
+    /// After any scene change (not only those of the save manager's sequences) the manager finds the new
+    /// scene's objects at once, so no reference is left pointing at the old scene. It keeps what the player
+    /// owns: a load sequence that follows empties and refills those lists itself. Runs in the first per-frame
+    /// call after the new scene's objects have had their before-first-frame calls, so before any routine of
+    /// that frame (the load sequences wait in routines).
+    /// </summary>
+    public override void Update()
     {
+        if (isDuplicate || instance != this) return;
+        var active = Scenes.Active;
+        if (ReferenceEquals(active, lookedUpScene)) return;
+        lookedUpScene = active;
+        FindSceneObjects(emptyOwnedLists: false);
+    }
+
+    bool FindSceneObjects(bool emptyOwnedLists)
+    {
+        lookedUpScene = Scenes.Active;
         FindLevelManager();
         var cam = SceneObject.Find("CamShowObject");
         if (cam != null) cameraViewer3D = cam.GetComponent<investigationCam>();
@@ -50,9 +73,12 @@ public partial class ingameGlobalManager
         var vo = SceneObject.Find("VoiceOver_Manager");
         if (vo != null) voiceOverManager = vo.GetComponent<VoiceOver_Manager>();
 
-        currentPlayerDiaryList.Clear();
-        currentPlayerInventoryList.Clear();
-        currentPlayerInventoryObjectVisibleList.Clear();
+        if (emptyOwnedLists)
+        {
+            currentPlayerDiaryList.Clear();
+            currentPlayerInventoryList.Clear();
+            currentPlayerInventoryObjectVisibleList.Clear();
+        }
 
         var finger = GetComponent<mobileInputsFingerMovement>();
         if (finger != null && !b_DesktopInputs)

@@ -1,6 +1,7 @@
 // Sound helpers: the six menu sounds (audioMenuClipList), a sound on an object for method lists
 // (PlayASound), one-call set-up of a source (audioVariousFunctions), a source that plays through the global
-// pause (audioIgnorePause), the persistent audio group (Grp_Audio) and button hover and click sounds.
+// pause (audioIgnorePause), the persistent audio group (Grp_Audio) and button hover and click sounds
+// (ButtonClicks, on the UI's pointer events).
 using System.Collections;
 using Latchwork.Engine;
 
@@ -129,4 +130,23 @@ public class Grp_Audio : Behaviour
     }
 
     public override void OnDestroy() { if (instance == this) instance = null; }
+}
+
+/// <summary>Hover and click sounds of a UI element: each plays once over whatever the source plays.</summary>
+public class ButtonClicks : Behaviour, IPointerEnterHandler, IPointerClickHandler
+{
+    public AudioSource clickSource;
+    public AudioClip hoverSound;
+    public AudioClip clickSound;
+
+    /// <summary>The pointer entered the element: <see cref="hoverSound"/> once.</summary>
+    public void OnPointerEnter(PointerEventData e) => PlayOnce(hoverSound);
+
+    /// <summary>The element was clicked: <see cref="clickSound"/> once.</summary>
+    public void OnPointerClick(PointerEventData e) => PlayOnce(clickSound);
+
+    void PlayOnce(AudioClip clip)
+    {
+        if (clickSource != null && clip != null) clickSource.PlayOneShot(clip);
+    }
 }

@@ -124,4 +124,33 @@ public class CallMethodsTests
         Assert.Contains("\"/Trigger\" ListTarget.methodsList[0]", lines[0]);
         Assert.Contains(f.Loop.Log.Lines, l => l.Contains("\"/Bare\" has no \"ListTarget\" component"));
     }
+
+    [Fact]
+    public void A_bound_entry_follows_its_component_when_it_is_replaced_or_its_object_is_gone()
+    {
+        using var f = new GameFixture();
+        var o = f.Make("Target", typeof(ListTarget));
+        var first = o.GetComponent<ListTarget>();
+        var list = new List<EditorMethodsList.MethodsList> { E(o, "TakeInt", i: 3), E(o, "Ask") };
+        var c = new CallMethods();
+        c.Call_A_Method(list);
+        c.Call_A_Method(list); // second walk: the bound delegates
+        Assert.Equal(new[] { "int 3", "Ask", "int 3", "Ask" }, first.calls);
+
+        // the component is replaced: the next walk calls the new one, never the destroyed one
+        EngineObject.DestroyImmediate(first);
+        var second = o.AddComponent<ListTarget>();
+        second.answer = false;
+        c.Call_A_Method(list);
+        Assert.False(c.Call_A_Method_Only_Boolean(list));
+        Assert.Equal(4, first.calls.Count);
+        Assert.Equal(new[] { "int 3", "Ask", "Ask" }, second.calls);
+
+        // the object is gone: every entry is skipped without a report
+        EngineObject.DestroyImmediate(o);
+        c.Call_A_Method(list);
+        Assert.True(c.Call_A_Method_Only_Boolean(list));
+        Assert.Equal(3, second.calls.Count);
+        Assert.False(f.Logged("Method call at"));
+    }
 }

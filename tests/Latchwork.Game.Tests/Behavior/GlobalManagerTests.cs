@@ -29,23 +29,39 @@ public class GlobalManagerTests
     public void The_first_manager_refreshes_its_references_by_name_after_a_scene_change()
     {
         using var f = new GameFixture();
+        f.Make("LevelManager", typeof(LevelManager));
         var m = f.Manager();
         f.Frames(2);
+        var oldRegistry = m._levelManager;
+        Assert.NotNull(oldRegistry);
+        m.currentPlayerInventoryList.Add(12);
+        m.currentPlayerInventoryObjectVisibleList.Add(true);
+        m.navigationList.Add("Inventory");
         f.Loop.Scenes.Add("Next", () =>
         {
             var lm = SceneObject.CreateDetached("LevelManager");
             lm.AddComponent<LevelManager>();
+            var vo = SceneObject.CreateDetached("VoiceOver_Manager");
+            vo.AddComponent<VoiceOver_Manager>();
             var dup = SceneObject.CreateDetached("GameManager");
             dup.AddComponent<ingameGlobalManager>();
-            return new[] { lm, dup };
+            return new[] { lm, vo, dup };
         });
-        f.Loop.Scenes.Load("Next");
+        f.Loop.Scenes.Load("Next"); // a plain scene load: no save sequence asks for the lookups
         f.Frames(2);
 
         Assert.Same(m, ingameGlobalManager.instance);
-        Assert.True(m.initIngameGlobalManageVariables());
+        Assert.True(oldRegistry == null);
         Assert.NotNull(m._levelManager);
         Assert.Equal("Next", m._levelManager.gameObject.Scene.name);
+        Assert.Equal("Next", m.voiceOverManager.gameObject.Scene.name);
+        Assert.Equal(new[] { 12 }, m.currentPlayerInventoryList); // what the player owns is kept
+        Assert.Equal(new[] { "Inventory" }, m.navigationList);
+
+        // the lookups a load sequence asks for empty the owned lists, which the sequence then refills
+        Assert.True(m.initIngameGlobalManageVariables());
+        Assert.Empty(m.currentPlayerInventoryList);
+        Assert.Empty(m.currentPlayerInventoryObjectVisibleList);
     }
 
     [Fact]

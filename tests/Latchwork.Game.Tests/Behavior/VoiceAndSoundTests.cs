@@ -214,4 +214,85 @@ public class VoiceAndSoundTests
         Assert.True(lm.allObjectsInitiliazed());
         Assert.True(f.Logged("listed twice"));
     }
+
+    static infoUI Notices(GameFixture f, TextList list)
+    {
+        foreach (var slot in list.diaryList[0]._languageSlot) slot.showInInventory = true; // both entries belong in the diary
+        var notices = f.Make("UI_Infos", typeof(infoUI)).GetComponent<infoUI>();
+        notices.diarySprite = new Sprite("ui/diary.png");
+        return notices;
+    }
+
+    [Fact]
+    public void A_diary_line_asks_for_a_Diary_notice_when_it_first_finishes()
+    {
+        using var f = new GameFixture();
+        var (vo, _, _, list) = Voice(f);
+        var notices = Notices(f, list);
+        var m = ingameGlobalManager.instance;
+        m.currentDiary = list;
+        m.voiceOverManager = vo;
+        m.currentInfo = GameFixture.List(1, 1, (slot, _, _) => slot.diaryTitle = new() { "New document" });
+        var examined = f.Make("Letter", typeof(VoiceProperties), typeof(variousVoiceOverMethods));
+        var voice = examined.GetComponent<VoiceProperties>();
+        voice.textList = list;
+        var examine = examined.GetComponent<variousVoiceOverMethods>();
+
+        examine.newVoiceOver(examined);
+        Assert.Equal(new[] { 0 }, m.currentPlayerDiaryList);
+        Run(f, 1f);
+        Assert.Empty(notices.listTitle); // not while the line plays
+        Run(f, 1.5f);
+        Assert.Equal(new[] { "New document\nT0.0" }, notices.listTitle);
+        Assert.Same(notices.diarySprite, notices.listSprite[0]);
+
+        // played once: examined again, nothing plays and the diary is not filled twice
+        examine.newVoiceOver(examined);
+        Assert.False(vo.audiosourceVoiceOver.isPlaying);
+        Assert.Equal(new[] { 0 }, m.currentPlayerDiaryList);
+
+        // a line that may play again is already in the diary: it plays, but asks for no second notice
+        voice.b_PlayOnce = false;
+        examine.newVoiceOver(examined);
+        Assert.True(vo.audiosourceVoiceOver.isPlaying);
+        Run(f, 2.5f);
+        Assert.False(vo.audiosourceVoiceOver.isPlaying);
+        Assert.Single(notices.listTitle);
+    }
+
+    [Fact]
+    public void A_refused_request_for_another_diary_entry_asks_for_its_notice_at_once()
+    {
+        using var f = new GameFixture();
+        var (vo, _, _, list) = Voice(f);
+        var notices = Notices(f, list);
+        vo.setupNewVoice(list, 0, 1, list.voiceOverDescription(0, 1), 2, true);
+        Run(f, 0.2f);
+        vo.setupNewVoice(list, 0, 0, list.voiceOverDescription(0, 0), 2, false);
+        Assert.Equal(new[] { "T0.0" }, notices.listTitle); // no information list: the bare title
+        vo.setupNewVoice(list, 0, 1, list.voiceOverDescription(0, 1), 1, false); // the playing entry itself
+        Assert.Single(notices.listTitle);
+        Assert.Equal(1, vo.currentID);
+    }
+
+    [Fact]
+    public void Pages_beyond_a_short_clip_list_count_as_having_no_clip()
+    {
+        using var f = new GameFixture();
+        var (vo, sub, src, _) = Voice(f);
+        var list = GameFixture.List(1, 1, (slot, _, _) =>
+        {
+            slot.diaryText = new() { "p0", "p1", "p2" };
+            slot.diaryAudioClip = new() { AudioClip.FromLength("only", 0.5f) }; // one clip for three pages
+            slot.diarySub = new() { new() { startPointsClip = { 0f }, textSub = { "s0" } }, new(), new() };
+        });
+        vo.setupNewVoice(list, 0, 0, list.voiceOverDescription(0, 0), 1, true);
+        Assert.Equal("only", src.clip.name);
+        Assert.Equal("s0", sub.text);
+        Run(f, 1f);
+        Assert.False(src.isPlaying);
+        Assert.Equal(0, vo.currentPage);
+        Assert.False(sub.gameObject.activeSelf);
+        Assert.False(f.Logged("failed"));
+    }
 }
