@@ -1,8 +1,11 @@
 // CellClip: cuts a triangle along the lines x = k·size and z = k·size of a floor grid into one convex
 // polygon per grid cell it covers (plain maths, no raylib). Normals and texture coordinates are
-// interpolated along the cut edges. A point where an edge crosses a line is computed from the edge's
-// two ends in a fixed order, so two triangles sharing the edge get the very same point and no crack
-// opens between them.
+// interpolated along the cut edges. Every edge of a piece remembers the whole line it was cut from (a
+// side of the triangle, or a cut across it), and a crossing is always computed from that line's two ends
+// in a fixed order, never from a piece of it left by an earlier cut: two triangles sharing a side, and
+// two cells sharing a grid line, get the very same point, so no crack opens between them. A triangle
+// that would cover more than MaxCells cells (a ground plane kilometres wide, broken numbers) is kept
+// whole, in the cell of its centre.
 using System.Numerics;
 
 namespace Latchwork.Engine.Raylib;
@@ -11,6 +14,9 @@ public static class CellClip
 {
     public readonly record struct Vertex(Vector3 position, Vector3 normal, Vector2 uv);
 
+    /// <summary>Triangles covering more cells than this are not cut.</summary>
+    public const int MaxCells = 16384;
+
     /// <summary>Fills <paramref name="into"/> (cleared first) with (cell x, cell z, polygon) pieces of the triangle a, b, c.</summary>
     public static void Split(Vertex a, Vertex b, Vertex c, float size, List<(int cx, int cz, List<Vertex> polygon)> into)
     {
@@ -18,34 +24,70 @@ public static class CellClip
         if (!(size > 0f) || !float.IsFinite(size)) { into.Add((0, 0, new List<Vertex> { a, b, c })); return; }
         float minX = MathF.Min(a.position.X, MathF.Min(b.position.X, c.position.X)), maxX = MathF.Max(a.position.X, MathF.Max(b.position.X, c.position.X));
         float minZ = MathF.Min(a.position.Z, MathF.Min(b.position.Z, c.position.Z)), maxZ = MathF.Max(a.position.Z, MathF.Max(b.position.Z, c.position.Z));
-        if (!float.IsFinite(minX + maxX + minZ + maxZ)) return;
-        int x0 = (int)MathF.Floor(minX / size), x1 = (int)MathF.Floor(maxX / size);
-        int z0 = (int)MathF.Floor(minZ / size), z1 = (int)MathF.Floor(maxZ / size);
+        if (!float.IsFinite(minX) || !float.IsFinite(maxX) || !float.IsFinite(minZ) || !float.IsFinite(maxZ)) return;
+        double fx0 = Math.Floor(minX / (double)size), fx1 = Math.Floor(maxX / (double)size);
+        double fz0 = Math.Floor(minZ / (double)size), fz1 = Math.Floor(maxZ / (double)size);
+        const double IndexLimit = 1 << 30;
+        if ((fx1 - fx0 + 1) * (fz1 - fz0 + 1) > MaxCells || Math.Max(Math.Abs(fx0), Math.Abs(fx1)) > IndexLimit || Math.Max(Math.Abs(fz0), Math.Abs(fz1)) > IndexLimit)
+        {
+            double mx = (a.position.X + (double)b.position.X + c.position.X) / 3, mz = (a.position.Z + (double)b.position.Z + c.position.Z) / 3;
+            int Index(double m) => (int)Math.Clamp(Math.Floor(m / size), -IndexLimit, IndexLimit);
+            into.Add((Index(mx), Index(mz), new List<Vertex> { a, b, c }));
+            return;
+        }
+        int x0 = (int)fx0, x1 = (int)fx1, z0 = (int)fz0, z1 = (int)fz1;
         if (x0 == x1 && z0 == z1) { into.Add((x0, z0, new List<Vertex> { a, b, c })); return; }
-        var triangle = new List<Vertex> { a, b, c };
+        var triangle = new Polygon();
+        triangle.Add(a, (a, b)); triangle.Add(b, (b, c)); triangle.Add(c, (c, a));
         for (int cx = x0; cx <= x1; cx++)
         {
             var column = Clip(Clip(triangle, 0, cx * size, keepAbove: true), 0, (cx + 1) * size, keepAbove: false);
-            if (column.Count < 3) continue;
+            if (column.vertices.Count < 3) continue;
             for (int cz = z0; cz <= z1; cz++)
             {
                 var piece = Clip(Clip(column, 2, cz * size, keepAbove: true), 2, (cz + 1) * size, keepAbove: false);
-                if (piece.Count >= 3) into.Add((cx, cz, piece));
+                if (piece.vertices.Count >= 3) into.Add((cx, cz, piece.vertices));
             }
         }
     }
 
-    /// <summary>The part of a convex polygon on one side of the plane where coordinate <paramref name="axis"/> equals <paramref name="at"/>.</summary>
-    static List<Vertex> Clip(List<Vertex> polygon, int axis, float at, bool keepAbove)
+    /// <summary>A convex polygon; line i holds the ends of the whole line that edge i → i+1 lies on.</summary>
+    sealed class Polygon
     {
-        var result = new List<Vertex>(polygon.Count + 2);
-        for (int i = 0; i < polygon.Count; i++)
+        public readonly List<Vertex> vertices = new(6);
+        public readonly List<(Vertex p, Vertex q)> lines = new(6);
+        public void Add(Vertex v, (Vertex p, Vertex q) line) { vertices.Add(v); lines.Add(line); }
+    }
+
+    /// <summary>The part of a convex polygon on one side of the plane where coordinate <paramref name="axis"/> equals <paramref name="at"/>.</summary>
+    static Polygon Clip(Polygon polygon, int axis, float at, bool keepAbove)
+    {
+        var result = new Polygon();
+        var vs = polygon.vertices;
+        int entry = -1; // index in result of the point where the boundary was crossed going out
+        for (int i = 0; i < vs.Count; i++)
         {
-            var p = polygon[i];
-            var q = polygon[(i + 1) % polygon.Count];
+            var p = vs[i];
+            var q = vs[(i + 1) % vs.Count];
             bool pIn = Inside(p, axis, at, keepAbove), qIn = Inside(q, axis, at, keepAbove);
-            if (pIn) result.Add(p);
-            if (pIn != qIn) result.Add(Cross(p, q, axis, at));
+            if (pIn) result.Add(p, polygon.lines[i]);
+            if (pIn == qIn) continue;
+            var line = polygon.lines[i];
+            var cut = Cross(line.p, line.q, axis, at);
+            if (pIn)
+            {
+                // Leaving: the next edge runs along the cut line, to the point where the polygon comes back in.
+                entry = result.vertices.Count;
+                result.Add(cut, default);
+            }
+            else
+                result.Add(cut, line);
+        }
+        // The edge along the cut line joins the point going out to the point coming back in.
+        if (entry >= 0 && result.vertices.Count > 1)
+        {
+            var back = result.vertices[(entry + 1) % result.vertices.Count];
+            result.lines[entry] = (result.vertices[entry], back);
         }
         return result;
     }
@@ -56,7 +98,7 @@ public static class CellClip
 
     static Vertex Cross(Vertex p, Vertex q, int axis, float at)
     {
-        // Same ends in the same order on either side of a shared edge: the same point, bit for bit.
+        // Same ends in the same order on either side of a shared line: the same point, bit for bit.
         if (Coord(p, axis) > Coord(q, axis)) (p, q) = (q, p);
         float t = (at - Coord(p, axis)) / (Coord(q, axis) - Coord(p, axis));
         var n = Vector3.Lerp(p.normal, q.normal, t);

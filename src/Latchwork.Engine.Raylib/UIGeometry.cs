@@ -27,13 +27,14 @@ public static class UIGeometry
     /// The nine pieces of a sliced sprite over <paramref name="dest"/>. <paramref name="border"/> is left,
     /// bottom, right, top in texture pixels; <paramref name="scale"/> turns them into screen pixels (the
     /// canvas scale). When the rect is smaller than two borders, both borders shrink in proportion so the
-    /// corners never overlap. Empty pieces are left out.
+    /// corners never overlap. Pieces with no room on screen are left out.
     /// </summary>
     public static List<SpritePiece> Sliced(TopDownRect dest, float textureW, float textureH, Vector4 border, float scale)
     {
         var pieces = new List<SpritePiece>(9);
-        float l = Math.Clamp(border.X, 0, textureW), b = Math.Clamp(border.Y, 0, textureH);
-        float r = Math.Clamp(border.Z, 0, textureW - l), t = Math.Clamp(border.W, 0, textureH - b);
+        static float NoNaN(float v) => float.IsNaN(v) ? 0f : v;
+        float l = Math.Clamp(NoNaN(border.X), 0, textureW), b = Math.Clamp(NoNaN(border.Y), 0, textureH);
+        float r = Math.Clamp(NoNaN(border.Z), 0, textureW - l), t = Math.Clamp(NoNaN(border.W), 0, textureH - b);
         float k = scale > 0f && float.IsFinite(scale) ? scale : 1f;
         float dl = l * k, dr = r * k, db = b * k, dt = t * k;
         if (dl + dr > dest.width && dl + dr > 0f) { float f = dest.width / (dl + dr); dl *= f; dr *= f; }
@@ -47,11 +48,25 @@ public static class UIGeometry
             for (int col = 0; col < 3; col++)
             {
                 var d = new TopDownRect(dx[col], dy[row], dx[col + 1] - dx[col], dy[row + 1] - dy[row]);
-                var s = new TopDownRect(sx[col], sy[row], sx[col + 1] - sx[col], sy[row + 1] - sy[row]);
-                if (d.width <= 0f || d.height <= 0f || s.width <= 0f || s.height <= 0f) continue;
+                if (d.width <= 0f || d.height <= 0f) continue;
+                var (u, w) = Span(sx[col], sx[col + 1], textureW);
+                var (v, h) = Span(sy[row], sy[row + 1], textureH);
+                var s = new TopDownRect(u, v, w, h);
                 pieces.Add(new SpritePiece(s, d));
             }
         return pieces;
+    }
+
+    /// <summary>
+    /// A piece's source from <paramref name="from"/> to <paramref name="to"/>. Borders that meet leave no
+    /// middle in the texture; the middle of the rect then stretches the one pixel at the seam, so the
+    /// drawn sprite has no hole.
+    /// </summary>
+    static (float start, float length) Span(float from, float to, float textureSize)
+    {
+        if (to > from) return (from, to - from);
+        float w = MathF.Min(1f, textureSize);
+        return (Math.Clamp(from - w / 2f, 0f, MathF.Max(0f, textureSize - w)), w);
     }
 
     /// <summary>The part of the texture a filled image shows (the same share of it as of the rect).</summary>
