@@ -216,31 +216,43 @@ public class CallMethods
     public void Call_A_Method(List<EditorMethodsList.MethodsList> methodsList)
     {
         if (methodsList == null) return;
-        // The hot path: a delegate bound to the entry's component, guarded by two plain field reads. One handler
-        // around the whole walk (not one per entry, which would double the cost of a call): a bound method that
-        // throws is reported with its entry's content path and the walk goes on with the next entry. Entries
-        // that are not bound yet go through CallEntry. Entries are never added or removed at run time, so the
-        // list's storage is read directly.
-        var entries = CollectionsMarshal.AsSpan(methodsList);
-        int i = 0;
-        while (i < entries.Length)
+        // The handler sits out here, around a plain call: inside the walk's loop it would cost as much as the call
+        // itself. A bound method that throws is reported with its entry's content path and the walk goes on with
+        // the next entry; `walking` tells which entry was running.
+        int from = 0;
+        while (true)
         {
             try
             {
-                for (; i < entries.Length; i++)
-                {
-                    var e = entries[i];
-                    if (e == null) continue;
-                    var call = e.boundCall;
-                    if (call != null && e.IsBound) call();
-                    else CallEntry(e, i);
-                }
+                Walk(methodsList, from);
+                return;
             }
             catch (Exception ex)
             {
-                Failed(i, entries[i], ex);
-                i++;
+                Failed(walking, methodsList[walking], ex);
+                from = walking + 1;
             }
+        }
+    }
+
+    int walking;
+
+    /// <summary>
+    /// The hot path: a delegate bound to the entry's component, guarded by two plain field reads. Entries that are
+    /// not bound yet go through CallEntry. Entries are never added or removed at run time, so the list's storage
+    /// is read directly.
+    /// </summary>
+    void Walk(List<EditorMethodsList.MethodsList> methodsList, int from)
+    {
+        var entries = CollectionsMarshal.AsSpan(methodsList);
+        for (int i = from; i < entries.Length; i++)
+        {
+            var e = entries[i];
+            if (e == null) continue;
+            walking = i;
+            var call = e.boundCall;
+            if (call != null && e.IsBound) call();
+            else CallEntry(e, i);
         }
     }
 
