@@ -121,12 +121,12 @@ void main() {
     vec3 v = normalize(viewPos - fragPos);
     float h = max(dot(n, normalize(v - sunDir)), 0.0);
     h *= h; h *= h; h *= h;
-    vec3 spec = sunColor * (h * 0.12 * step(0.0001, ns));
+    vec3 specular = sunColor * (h * 0.12 * step(0.0001, ns));
 #if VERTEX_POINTS > 0
     light += vertexPoints;
 #endif
     for (int i = 0; i < PIXEL_POINTS; i++) light += pointLight(i, n, fragPos);
-    vec3 rgb = mix(base.rgb * light + spec, base.rgb, unlit) + emission.rgb;
+    vec3 rgb = mix(base.rgb * light + specular, base.rgb, unlit) + emission.rgb;
     finalColor = vec4(rgb, base.a);
 }
 ";
