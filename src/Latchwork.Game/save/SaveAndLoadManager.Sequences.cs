@@ -228,12 +228,11 @@ public partial class SaveAndLoadManager
 
     public IEnumerator LoadYourAsyncScene(int index) => LoadYourAsyncScene(index, index);
 
-    IEnumerator LoadYourAsyncScene(int index, int fallback)
+    /// <summary>The part every scene change shares: clear the icon buttons, wait for the scene, let the manager find
+    /// the new scene's objects, then apply the slot's records.</summary>
+    IEnumerator ApplyLoadedScene(SceneLoad load)
     {
         var gm = GM;
-        initDebugCanvas();
-        var load = StartSceneLoad(index, fallback);
-        if (load == null) { ShowLoadingPage("NoLoadingScreen"); yield break; }
         if (gm != null && gm.canvasPlayerInfos != null) yield return new WaitUntil(gm.canvasPlayerInfos.deleteAllButtons);
         Progress("Init UI Buttons (interactive, item)");
         while (!load.isDone) yield return null;
@@ -244,6 +243,16 @@ public partial class SaveAndLoadManager
         b_IngameDataHasBeenLoaded = false;
         StartRoutine(loadProcess());
         yield return new WaitUntil(() => b_IngameDataHasBeenLoaded);
+    }
+
+    IEnumerator LoadYourAsyncScene(int index, int fallback)
+    {
+        var gm = GM;
+        initDebugCanvas();
+        var load = StartSceneLoad(index, fallback);
+        if (load == null) { ShowLoadingPage("NoLoadingScreen"); yield break; }
+        yield return ApplyLoadedScene(load);
+        gm = GM;
         Progress("Done OK");
         if (gm != null) gm.mouseWaitUnitlFirstMouseMove = false;
         ShowLoadingPage("NoLoadingScreen");
@@ -331,17 +340,8 @@ public partial class SaveAndLoadManager
         var load = StartSceneLoad(index, index);
         if (load == null) { ShowLoadingPage("NoLoadingScreen"); yield break; }
         Progress("Start loading");
-        if (gm != null && gm.canvasPlayerInfos != null) yield return new WaitUntil(gm.canvasPlayerInfos.deleteAllButtons);
-        Progress("Init UI Buttons (interactive, item)");
-        while (!load.isDone) yield return null;
-        Progress("Scene is loaded");
+        yield return ApplyLoadedScene(load);
         gm = GM;
-        if (gm != null) yield return new WaitUntil(gm.initIngameGlobalManageVariables);
-        Progress("ingameGlobalManager OK");
-
-        b_IngameDataHasBeenLoaded = false;
-        StartRoutine(loadProcess());
-        yield return new WaitUntil(() => b_IngameDataHasBeenLoaded);
         Progress("Load Data OK");
 
         if (gm != null)
