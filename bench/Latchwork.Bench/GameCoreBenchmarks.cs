@@ -1,6 +1,8 @@
 // Game core benchmarks. TextListLoading: the four text lists with 500 entries each in two languages, read
 // from their JSON files by resource path (goal: at most 50 ms for all four). MethodListCall: one method-list
 // call against a direct delegate call of a method doing the same work (goal: at most 3 times the delegate).
+// Both are timed over 1,000 calls in a loop and reported per call: a single delegate call is close to the
+// harness's own overhead, which it subtracts, and alone reads anywhere between 1.1 and 2.2 ns.
 using System.Runtime.CompilerServices;
 using BenchmarkDotNet.Attributes;
 using Latchwork.Engine;
@@ -100,17 +102,21 @@ public class MethodListCall
     [GlobalCleanup]
     public void Cleanup() => loop.Dispose();
 
-    [Benchmark(Baseline = true)]
+    const int Calls = 1000;
+
+    [Benchmark(Baseline = true, OperationsPerInvoke = Calls)]
     public int DirectDelegate()
     {
-        direct();
+        var d = direct;
+        for (int i = 0; i < Calls; i++) d();
         return directTarget.count;
     }
 
-    [Benchmark]
+    [Benchmark(OperationsPerInvoke = Calls)]
     public int MethodList()
     {
-        calls.Call_A_Method(list);
+        var c = calls; var l = list;
+        for (int i = 0; i < Calls; i++) c.Call_A_Method(l);
         return target.count;
     }
 }

@@ -213,25 +213,42 @@ public class CallMethods
     }
 
     /// <summary>Calls every entry; return values are ignored.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Call_A_Method(List<EditorMethodsList.MethodsList> methodsList)
     {
         if (methodsList == null) return;
-        // The handler sits out here, around a plain call: inside the walk's loop it would cost as much as the call
-        // itself. A bound method that throws is reported with its entry's content path and the walk goes on with
-        // the next entry; `walking` tells which entry was running.
-        int from = 0;
+        // `walking` tells which entry is running; it is put back afterwards, since a method called by a list may
+        // walk another list of this same CallMethods.
+        int outer = walking;
+        WalkGuarded(methodsList);
+        walking = outer;
+    }
+
+    /// <summary>
+    /// The handler sits here, around one plain call: inside the walk's loop it would cost as much as the call
+    /// itself. A method that throws is reported with its entry's content path and the walk goes on with the next
+    /// entry.
+    /// </summary>
+    void WalkGuarded(List<EditorMethodsList.MethodsList> methodsList)
+    {
+        try { Walk(methodsList, 0); }
+        catch (Exception ex) { Recover(methodsList, ex); }
+    }
+
+    /// <summary>Reports the entry that threw and walks on from the next one, as often as entries throw.</summary>
+    void Recover(List<EditorMethodsList.MethodsList> methodsList, Exception ex)
+    {
         while (true)
         {
+            int failed = walking;
+            if ((uint)failed < (uint)methodsList.Count) Failed(failed, methodsList[failed], ex);
+            else Debug.LogError($"Method call in a method list failed: {ex.Message}");
             try
             {
-                Walk(methodsList, from);
+                Walk(methodsList, failed + 1);
                 return;
             }
-            catch (Exception ex)
-            {
-                Failed(walking, methodsList[walking], ex);
-                from = walking + 1;
-            }
+            catch (Exception next) { ex = next; }
         }
     }
 

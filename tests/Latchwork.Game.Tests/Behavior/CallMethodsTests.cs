@@ -19,6 +19,8 @@ public class ListTarget : Behaviour
     public void saveSystemInitGameObject(string s) => calls.Add("load " + s);
     public void F_ResetPuzzle() => calls.Add("reset");
     public void Fail() => throw new InvalidOperationException("jammed");
+    public Action nested;
+    public void NestThenFail() { nested?.Invoke(); throw new InvalidOperationException("jammed after nesting"); }
 }
 
 public class CallMethodsTests
@@ -167,5 +169,21 @@ public class CallMethodsTests
         c.Call_A_Method(list); // second walk runs the bound fast path
         Assert.Equal(new[] { "Plain", "int 3", "Plain", "int 3" }, t.calls);
         Assert.True(f.Logged("jammed"));
+    }
+
+    [Fact]
+    public void A_method_that_walks_another_list_and_then_throws_is_reported_as_itself()
+    {
+        using var f = new GameFixture();
+        var o = f.Make("Target", typeof(ListTarget));
+        var t = o.GetComponent<ListTarget>();
+        var c = new CallMethods();
+        var inner = new List<EditorMethodsList.MethodsList> { E(o, "Plain"), E(o, "Plain"), E(o, "Plain") };
+        var outer = new List<EditorMethodsList.MethodsList> { E(o, "NestThenFail"), E(o, "TakeInt", i: 3) };
+        t.nested = () => c.Call_A_Method(inner);
+        c.Call_A_Method(outer);
+        c.Call_A_Method(outer);
+        Assert.Equal(new[] { "Plain", "Plain", "Plain", "int 3", "Plain", "Plain", "Plain", "int 3" }, t.calls);
+        Assert.True(f.Logged("[0] (ListTarget.NestThenFail) failed: jammed after nesting"));
     }
 }
