@@ -3,7 +3,6 @@
 
   content/templates/MenuBackdrop.json     camera, lights and a desk still-life behind the main menu
   content/templates/Level1_Room.json      the first playable room with its colliders and movable parts
-  content/templates/Level1_ViewCamera.json a camera at eye height that looks at the room
 
 Every position is in metres (x right, y up, z forward). Geometry that never moves is marked isStatic so the
 window host batches it; drawers, the door and the key are not. Standard library only.
@@ -500,12 +499,6 @@ def level1_room():
     return node("Level1_Room", children=[shell, decor, landing, frame, door, keypad, lamp, furniture, key, lights, spawn])
 
 
-def level1_view_camera():
-    # Eye height of a standing player over the spawn point, looking at the door wall. It draws below the
-    # player's camera (depth -1) and is not tagged, so the player's camera is the main one once it exists.
-    return camera("Level1_ViewCamera", (0.2, 1.65, -2.0), (9, -6, 0), 62, "#0A0806FF", depth=-1)
-
-
 # ---- output ----
 
 def dump(o, indent=0):
@@ -523,8 +516,7 @@ def dump(o, indent=0):
 def main():
     out = sys.argv[1] if len(sys.argv) > 1 else os.path.join("content", "templates")
     os.makedirs(out, exist_ok=True)
-    for name, build in (("MenuBackdrop", menu_backdrop), ("Level1_Room", level1_room),
-                        ("Level1_ViewCamera", level1_view_camera)):
+    for name, build in (("MenuBackdrop", menu_backdrop), ("Level1_Room", level1_room)):
         root = build()
         n = count(root)
         if n >= 150:

@@ -17,6 +17,7 @@ public static class Assets
         RegisterLoader<AudioMixer>(AudioMixer.Load);
         RegisterLoader<Sprite>(Sprite.LoadFile);
         RegisterLoader<Font>(Font.LoadFile);
+        RegisterLoader<SurfaceMaterial>(SurfaceMaterial.Load);
     }
 
     /// <summary>

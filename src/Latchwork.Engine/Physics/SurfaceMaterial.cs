@@ -1,6 +1,11 @@
 // SurfaceMaterial: friction and bounciness of a collider's surface, and how they combine with the
 // surface it touches. Shared as an asset: several colliders may hold the same material, and a collider
 // may be given another material at run time (the player swaps walking, standing and ice materials).
+// As a content asset it is a JSON file of its fields ("physics/pIce.json"); an unknown key or a value of the
+// wrong kind stops the content load with a message naming the file.
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
 namespace Latchwork.Engine;
 
 public sealed class SurfaceMaterial : IAsset
@@ -17,6 +22,23 @@ public sealed class SurfaceMaterial : IAsset
 
     public SurfaceMaterial() { }
     public SurfaceMaterial(string name) { this.name = name; }
+
+    static readonly JsonSerializerOptions FileOptions = new()
+    {
+        IncludeFields = true,
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+        Converters = { new JsonStringEnumConverter(allowIntegerValues: false) },
+    };
+
+    /// <summary>Reads a material file; throws on a malformed one (the content load names the file).</summary>
+    public static SurfaceMaterial Load(string path)
+    {
+        var m = JsonSerializer.Deserialize<SurfaceMaterial>(File.ReadAllText(path), FileOptions)
+            ?? throw new InvalidDataException("the file holds null, not a surface material");
+        if (!float.IsFinite(m.dynamicFriction) || !float.IsFinite(m.staticFriction) || !float.IsFinite(m.bounciness))
+            throw new InvalidDataException("friction and bounciness must be finite numbers");
+        return m;
+    }
 
     /// <summary>The material of a collider that names none.</summary>
     internal static readonly SurfaceMaterial Default = new();

@@ -1,5 +1,5 @@
 // Placeholders for components that other parts of the game build (focus camera, back handling, touch and
-// gamepad controls, viewer, reader, player, notices, options). Each keeps only the
+// gamepad controls, viewer, reader, climb prevention, notices, options). Each keeps only the
 // names the game core calls and does nothing (the notices keep the queue a request fills, so a request can
 // be seen), so the core runs and is tested today; when the real
 // component lands, its class replaces the one here (delete the placeholder in the same change).
@@ -24,6 +24,21 @@ public class mobileInputsFingerMovement : Behaviour
 {
     public PointerCaster m_Raycaster;
     public List<PointerCaster> listRaycaster = new() { null, null, null };
+
+    /// <summary>True when a UI element tagged "IgnoreDoubleTap" lies under the screen point on one of the casters.</summary>
+    public bool checkIfFingerTouchAUIButton(System.Numerics.Vector2 newPos)
+    {
+        var hits = new List<PointerHit>();
+        foreach (var caster in listRaycaster)
+        {
+            if (caster == null) continue;
+            hits.Clear();
+            caster.Raycast(newPos, hits);
+            foreach (var h in hits)
+                if (h.gameObject != null && h.gameObject.tag == "IgnoreDoubleTap") return true;
+        }
+        return false;
+    }
 }
 
 /// <summary>Placeholder: the 3D object viewer.</summary>
@@ -125,9 +140,8 @@ public class GameOptionsManager : Behaviour
     public void initData() { }
 }
 
-/// <summary>Placeholder: the player driver.</summary>
-public class Character : Behaviour
+/// <summary>Placeholder: climb prevention (its flag removes the vertical part of the player's drive force).</summary>
+public class scPreventClimbing : Behaviour
 {
-    public AudioSource voiceOverAudioSource;
+    public bool b_preventClimbing;
 }
-

@@ -62,7 +62,7 @@ public class DemoSceneryTests
         Assert.Equal("Item", SceneObject.Find(Room + "/Key").tag);
         Assert.Contains(SceneObject.FindGameObjectsWithTag("spawnPosition"), o => o.transform.root.name == "Level1_Room");
         Assert.NotNull(SceneObject.Find(Room + "/Lights/Ceiling_Light").GetComponent<Light>());
-        Assert.NotNull(SceneObject.Find("/Level1_ViewCamera").GetComponent<Camera>());
+        Assert.Equal(SceneObject.Find("/Character/Head/MainCamera").GetComponent<Camera>(), Camera.main);
     }
 
     [Fact]

@@ -44,4 +44,29 @@ public class SurfaceMaterialTests
         loop.Steps(50);
         Assert.True(Vector3.Distance(rest, box.transform.position) > 0.5f, "the icy box should slide");
     }
+
+    [Theory]
+    [InlineData("{ \"name\": \"ice\", \"dynamicFriction\": 0, \"frictionCombine\": \"Minimum\" }", null)]
+    [InlineData("{ \"dynamicFriction\": 0, \"grip\": 2 }", "grip")]
+    [InlineData("{ \"frictionCombine\": \"Sometimes\" }", "frictionCombine")]
+    [InlineData("{ \"dynamicFriction\": \"lots\" }", "dynamicFriction")]
+    [InlineData("[1, 2]", "SurfaceMaterial")]
+    [InlineData("null", "null")]
+    public void A_material_file_loads_or_says_what_is_wrong(string json, string complaint)
+    {
+        var file = Path.Combine(Path.GetTempPath(), "latchwork-material-" + Guid.NewGuid() + ".json");
+        File.WriteAllText(file, json);
+        try
+        {
+            if (complaint == null)
+            {
+                var m = SurfaceMaterial.Load(file);
+                Assert.Equal(("ice", 0f, SurfaceCombine.Minimum), (m.name, m.dynamicFriction, m.frictionCombine));
+                return;
+            }
+            var e = Assert.ThrowsAny<Exception>(() => SurfaceMaterial.Load(file));
+            Assert.Contains(complaint, e.Message);
+        }
+        finally { File.Delete(file); }
+    }
 }
