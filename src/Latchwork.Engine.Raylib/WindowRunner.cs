@@ -103,6 +103,7 @@ public sealed class WindowRunner
 
         var clock = Stopwatch.StartNew();
         double last = 0;
+        var frameTimer = new FrameTimer();
         int frames = 0;
         try
         {
@@ -111,8 +112,7 @@ public sealed class WindowRunner
                 if (R.WindowShouldClose()) { loop.App.Quit(); break; }
                 loop.App.ScreenWidth = R.GetScreenWidth();
                 loop.App.ScreenHeight = R.GetScreenHeight();
-                double now = clock.Elapsed.TotalMilliseconds;
-                float dt = frames == 0 ? 1f / 60f : (float)((now - last) / 1000.0);
+                float dt = frameTimer.Next(clock.Elapsed.TotalMilliseconds);
                 long tick0 = Stopwatch.GetTimestamp();
                 loop.Tick(dt);
                 double tickMs = Stopwatch.GetElapsedTime(tick0).TotalMilliseconds;
@@ -121,7 +121,7 @@ public sealed class WindowRunner
                 double end = clock.Elapsed.TotalMilliseconds;
                 if (frames > 0) stats.AddFrame(end - last, tickMs);
                 else stats.SkipFrame();
-                last = frames == 0 ? end : end;
+                last = end;
                 frames++;
             }
             loop.NotifyQuit();
@@ -139,5 +139,24 @@ public sealed class WindowRunner
         foreach (var s in pending) { o.Err.WriteLine($"screenshot of frame {s.frame} not written: the run ended at frame {frames}"); exit = 1; }
         if (o.Stats) o.Out.WriteLine(stats.Report());
         return exit;
+    }
+}
+
+/// <summary>
+/// The delta time of each window frame: from the start of the previous frame to the start of this one, so the
+/// drawing (done inside the engine's tick) counts for the frame it belongs to. The first frame is 1/60 s.
+/// </summary>
+public sealed class FrameTimer
+{
+    double previousStart;
+    bool started;
+
+    /// <summary>The delta for a frame starting at <paramref name="nowMs"/> (milliseconds on any steady clock).</summary>
+    public float Next(double nowMs)
+    {
+        float dt = started ? (float)(Math.Max(0.0, nowMs - previousStart) / 1000.0) : 1f / 60f;
+        previousStart = nowMs;
+        started = true;
+        return dt;
     }
 }

@@ -180,6 +180,7 @@ public class PlayerWalkTests
         r.F.Frames(30);
         Assert.True(r.Move.b_Crouch);
         Assert.Equal(r.Move.targetScaleCrouch, r.Player.transform.localScale.Y, 3);
+        Assert.Equal(1.6f * r.Move.targetScaleCrouch, Camera.main.transform.position.Y, 2); // the eyes go down with the body
 
         var ceiling = r.Block(new Vector3(0f, 1.3f, -1.7f), new Vector3(2f, 0.1f, 2f));
         r.Hold(KeyCode.C, 1);
