@@ -25,10 +25,13 @@ public class mobileInputsFingerMovement : Behaviour
     public PointerCaster m_Raycaster;
     public List<PointerCaster> listRaycaster = new() { null, null, null };
 
+    // Reused by every call: the look code asks once per moving finger and frame.
+    readonly List<PointerHit> fingerHits = new();
+
     /// <summary>True when a UI element tagged "IgnoreDoubleTap" lies under the screen point on one of the casters.</summary>
     public bool checkIfFingerTouchAUIButton(System.Numerics.Vector2 newPos)
     {
-        var hits = new List<PointerHit>();
+        var hits = fingerHits;
         foreach (var caster in listRaycaster)
         {
             if (caster == null) continue;
