@@ -62,8 +62,7 @@ public sealed partial class ContentProject
     /// <summary>Makes the component classes of <paramref name="assembly"/> available to content by class name.</summary>
     public static void RegisterComponentAssembly(Assembly assembly)
     {
-        ContentTypes.Register(assembly);
-        MethodRegistry.RegisterAssembly(assembly); // content calls methods of the same classes by name
+        ComponentCatalogue.Register(assembly);
     }
 
     /// <summary>Opens <paramref name="contentDir"/> into <paramref name="loop"/>; throws ContentException on broken content.</summary>
@@ -417,7 +416,7 @@ public sealed partial class ContentProject
             else if (p.Name == "fields") fields = p.Value;
             else { r.Push(p.Name); r.Fail("unknown key (a data asset has \"type\" and \"fields\")"); }
         if (type.ValueKind != JsonValueKind.String) { r.Push("type"); r.Fail("a data asset needs \"type\": \"ClassName\""); }
-        var t = ContentTypes.DataAsset(type.GetString(), out var problem);
+        var t = ComponentCatalogue.DataAsset(type.GetString(), out var problem);
         if (t == null) { r.Push("type"); r.Fail(problem); }
         var asset = (DataAsset)Activator.CreateInstance(t);
         asset.name = Path.GetFileNameWithoutExtension(path);

@@ -208,7 +208,7 @@ internal sealed partial class ContentReader
 
     Type ResolveComponentType(string name)
     {
-        var t = ContentTypes.Component(name, out var problem);
+        var t = ComponentCatalogue.Component(name, out var problem);
         if (t == null) Fail(problem);
         if (t == typeof(Transform)) Fail("the transform is set through the object's \"transform\" entry");
         return t;

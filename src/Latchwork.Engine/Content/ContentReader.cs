@@ -177,7 +177,7 @@ internal sealed partial class ContentReader
         var type = fieldType;
         if (comp.ValueKind == JsonValueKind.String)
         {
-            type = ContentTypes.Component(comp.GetString(), out var problem);
+            type = ComponentCatalogue.Component(comp.GetString(), out var problem);
             if (type == null) return Fail(problem);
             if (!fieldType.IsAssignableFrom(type)) return Fail($"a {type.Name} is not a {fieldType.Name}");
         }

@@ -2,7 +2,6 @@
 // exact name — worked out once per class, and the slot a bound value goes into (a field of an object or an
 // element of a list or array) so that references can be filled in after the whole file is built.
 using System.Collections;
-using System.Collections.Concurrent;
 using System.Reflection;
 
 namespace Latchwork.Engine;
@@ -42,15 +41,13 @@ internal sealed class FieldEntry
     public ValueReader Reader => reader ??= ValueReaders.For(Field.FieldType);
 }
 
-/// <summary>The bindable fields of a class, by exact name.</summary>
+/// <summary>The bindable fields of a class, by exact name (the component catalogue keeps one per class).</summary>
 internal sealed class ClassInfo
 {
-    static readonly ConcurrentDictionary<Type, ClassInfo> cache = new();
-
     public readonly Type Type;
     public readonly Dictionary<string, FieldEntry> Fields = new(StringComparer.Ordinal);
 
-    ClassInfo(Type type)
+    internal ClassInfo(Type type)
     {
         Type = type;
         // Most derived first: a field hidden by a subclass ("new") is the subclass's.
@@ -58,5 +55,5 @@ internal sealed class ClassInfo
             Fields.TryAdd(f.Name, new FieldEntry(f));
     }
 
-    public static ClassInfo Of(Type type) => cache.GetOrAdd(type, static t => new ClassInfo(t));
+    public static ClassInfo Of(Type type) => ComponentCatalogue.Fields(type);
 }
