@@ -56,4 +56,21 @@ internal sealed class ClassInfo
     }
 
     public static ClassInfo Of(Type type) => ComponentCatalogue.Fields(type);
+
+    FieldInfo[] callFields;
+
+    /// <summary>The bindable fields that can hold content calls (directly, in lists, or in records), found once.</summary>
+    public FieldInfo[] CallFields => callFields ??= Fields.Values.Select(f => f.Field).Where(f => MayHoldCalls(f.FieldType, new HashSet<Type>())).ToArray();
+
+    static bool MayHoldCalls(Type t, HashSet<Type> seen)
+    {
+        if (typeof(IContentCall).IsAssignableFrom(t)) return true;
+        if (t.IsArray) return MayHoldCalls(t.GetElementType(), seen);
+        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) return MayHoldCalls(t.GetGenericArguments()[0], seen);
+        if (t.IsPrimitive || t.IsEnum || t == typeof(string) || t.IsInterface || t.IsAbstract) return false;
+        if (typeof(EngineObject).IsAssignableFrom(t) || typeof(IAsset).IsAssignableFrom(t) || typeof(Delegate).IsAssignableFrom(t)) return false;
+        if (typeof(System.Collections.IEnumerable).IsAssignableFrom(t) || t.Namespace?.StartsWith("System", StringComparison.Ordinal) == true) return false;
+        if (!seen.Add(t)) return false;
+        return Of(t).Fields.Values.Any(f => MayHoldCalls(f.Field.FieldType, seen));
+    }
 }

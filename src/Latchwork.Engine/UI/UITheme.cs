@@ -1,7 +1,8 @@
 // UITheme: the shared look of every screen, from content/ui/theme.json: the font, text colours and sizes,
 // the panel, button, slot, toggle and slider sprites, the button colours per state and the selection
 // highlight. Screens built in code style their widgets with the Style* helpers; content that sets its own
-// values keeps them. A missing or broken theme file gives messages and the built-in look; nothing throws.
+// values keeps them. Every path in the theme names a file inside the content folder, like any asset path.
+// A broken theme file gives messages (a start refuses it, as `check` does) and nothing throws.
 using System.Globalization;
 using System.Text.Json;
 
@@ -46,10 +47,17 @@ public sealed class UITheme
         var full = Path.Combine(contentRoot, file);
         if (!File.Exists(full)) { problems.Add($"{file}: file not found; the built-in look is used"); return theme; }
         JsonDocument doc;
-        try { doc = JsonDocument.Parse(File.ReadAllText(full), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
-        catch (Exception e) when (e is JsonException or IOException)
+        try
         {
-            problems.Add($"{file}: not valid JSON ({e.Message}); the built-in look is used");
+            var bytes = ContentFiles.Read(full, file);
+            var memory = new ReadOnlyMemory<byte>(bytes);
+            if (bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF) memory = memory[3..];
+            doc = JsonDocument.Parse(memory, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        }
+        catch (ContentException e) { problems.Add(e.Message); return theme; }
+        catch (JsonException e)
+        {
+            problems.Add($"{file}: {ContentProject.JsonProblem(e)}");
             return theme;
         }
         using (doc)
@@ -57,10 +65,10 @@ public sealed class UITheme
             var r = new Reader(contentRoot, file, problems);
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) { problems.Add($"{file}: the top level must be an object"); return theme; }
-            if (r.Str(root, "font") is { } fontPath)
+            if (r.Path(root, "font") is { } fontPath)
             {
-                if (File.Exists(Path.Combine(contentRoot, fontPath))) theme.font = new Font(fontPath);
-                else problems.Add($"{file}: font \"{fontPath}\" not found");
+                if (ContentFiles.IsRegularFile(Path.Combine(contentRoot, fontPath), out var whatElse)) theme.font = new Font(fontPath);
+                else problems.Add($"{file}: \"font\": \"{Quote.Short(fontPath)}\" {(whatElse == "missing" ? "not found" : "is " + whatElse)}");
             }
             if (r.Obj(root, "text") is { } text)
             {
@@ -116,14 +124,35 @@ public sealed class UITheme
         return theme;
     }
 
+    /// <summary>Reads the theme of an open content folder (the start's load step and `check`).</summary>
+    public static UITheme Load(ContentProject project, List<string> problems) => Load(project.Root, problems);
+
     sealed class Reader
     {
         readonly string root, file;
         readonly List<string> problems;
         public Reader(string root, string file, List<string> problems) { this.root = root; this.file = file; this.problems = problems; }
 
-        public JsonElement? Obj(JsonElement e, string key) =>
-            e.TryGetProperty(key, out var v) && v.ValueKind == JsonValueKind.Object ? v : null;
+        public JsonElement? Obj(JsonElement e, string key)
+        {
+            if (!e.TryGetProperty(key, out var v)) return null;
+            if (v.ValueKind == JsonValueKind.Object) return v;
+            problems.Add($"{file}: \"{key}\" must be an object {{ ... }}");
+            return null;
+        }
+
+        /// <summary>A path under the content folder; "../" and absolute paths are refused like every asset path.</summary>
+        public string Path(JsonElement e, string key)
+        {
+            var s = Str(e, key);
+            if (s == null) return null;
+            try { return ContentProject.NormalizePath(s); }
+            catch (ContentException x)
+            {
+                problems.Add($"{file}: \"{key}\": {x.Message}");
+                return null;
+            }
+        }
 
         public string Str(JsonElement e, string key)
         {
@@ -146,14 +175,19 @@ public sealed class UITheme
             var s = Str(e, key);
             if (s == null) return fallback;
             if (Color.TryParseHex(s, out var c)) return c;
-            problems.Add($"{file}: \"{key}\" is not a colour \"#RRGGBB\" or \"#RRGGBBAA\": \"{s}\"");
+            problems.Add($"{file}: \"{key}\" is not a colour \"#RRGGBB\" or \"#RRGGBBAA\": \"{Quote.Short(s)}\"");
             return fallback;
         }
 
         public Sprite Spr(JsonElement e, string key)
         {
-            var s = Str(e, key);
+            var s = Path(e, key);
             if (s == null) return null;
+            if (!ContentFiles.IsRegularFile(System.IO.Path.Combine(root, s), out var whatElse) && whatElse != "missing")
+            {
+                problems.Add($"{file}: \"{key}\": \"{Quote.Short(s)}\" is {whatElse}");
+                return null;
+            }
             var sprite = Sprite.Load(root, s, out var error);
             if (error != null) problems.Add($"{file}: \"{key}\": {error}");
             return sprite;

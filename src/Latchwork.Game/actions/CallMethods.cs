@@ -16,7 +16,7 @@ namespace Latchwork.Game;
 /// <summary>Holder of the method-list entry type; as a component it has no fields and no behaviour.</summary>
 public class EditorMethodsList : Behaviour
 {
-    public class MethodsList
+    public class MethodsList : IContentCall
     {
         /// <summary>Target object; an entry without one is skipped.</summary>
         public SceneObject obj;
@@ -45,6 +45,17 @@ public class EditorMethodsList : Behaviour
         internal Func<bool> boundBool;
         /// <summary>A string method without parameter.</summary>
         internal Func<string> boundString;
+
+        SceneObject IContentCall.CallTarget => obj;
+        string IContentCall.CallClass => scriptRef;
+        /// <summary>Empty for the lists whose owner names the method (the save calls "ReturnSaveData" and the like).</summary>
+        string IContentCall.CallMethod => methodInfoName;
+
+        /// <summary>An entry passes an int, float, string, scene object or audio clip; a method taking anything else is never called.</summary>
+        string IContentCall.ArgumentProblem(MethodEntry method) =>
+            method.Parameter == ParamKind.None || new CallMethods().CheckValueType(method) != CallMethods.KindOther
+                ? null
+                : $"a method-list entry cannot pass the {method.ParameterType.Name} that \"{method.Name}\" takes (int, float, string, scene object or audio clip)";
 
         /// <summary>The bound delegates still hold: the target component is alive and the entry still names the
         /// object they were bound for (two plain field reads, no overloaded comparison). Entries are never

@@ -23,8 +23,8 @@ public class SaveHookTests
     static class PlayerParts
     {
         public enum Detection { Discrete, Continuous }
-        public class PhysicsBody : Behaviour { public bool isKinematic; public Detection collisionDetectionMode; }
-        public class CapsuleCollider : Behaviour { public bool isTrigger; }
+        public class PhysicsBody : Behaviour { public bool isKinematic; public Detection collisionDetectionMode = Detection.Discrete; }
+        public class CapsuleCollider : Behaviour { public bool isTrigger = false; }
         public class characterMovement : Behaviour { public float mouseY; public bool b_Crouch; public float targetScaleCrouch = 0.5f; public bool isOnFloor = true; }
     }
 
