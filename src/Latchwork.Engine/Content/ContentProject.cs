@@ -86,7 +86,7 @@ public sealed partial class ContentProject
     {
         ArgumentNullException.ThrowIfNull(loop);
         var project = Create(contentDir);
-        foreach (var step in project.StartSteps(loop)) step.Run();
+        foreach (var step in project.StartSteps(loop)) Guard(step.File, () => { step.Run(); return 0; });
         loop.Scenes.Clear();
         for (int i = 0; i < project.scenePaths.Count; i++)
         {
@@ -173,7 +173,7 @@ public sealed partial class ContentProject
         try
         {
             foreach (var step in project.StartSteps(loop))
-                if (!Try(step.Run) && step.Foundation) return messages;
+                if (!Try(() => Guard(step.File, () => { step.Run(); return 0; })) && step.Foundation) return messages;
             var sceneFiles = new List<string>(project.scenePaths);
             foreach (var f in project.FilesUnder("scenes")) if (!sceneFiles.Contains(f)) sceneFiles.Add(f);
             foreach (var f in sceneFiles) Try(() => project.BuildSceneFile(f));
@@ -233,6 +233,7 @@ public sealed partial class ContentProject
         var bytes = ContentFiles.Read(FullPath(contentPath), contentPath);
         var memory = new ReadOnlyMemory<byte>(bytes);
         if (bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF) memory = memory[3..];
+        if (!System.Text.Unicode.Utf8.IsValid(memory.Span)) throw new ContentException($"{contentPath}: not valid UTF-8 text");
         try { return JsonDocument.Parse(memory, JsonOptions); }
         catch (JsonException e) { throw new ContentException($"{contentPath}: {JsonProblem(e)}"); }
     }
@@ -249,11 +250,16 @@ public sealed partial class ContentProject
     }
 
     /// <summary>Runs a read of one file; any unexpected fault (a component constructor throwing...) is reported against the file.</summary>
-    static T Guard<T>(string contentPath, Func<T> read)
+    internal static T Guard<T>(string contentPath, Func<T> read)
     {
         try { return read(); }
         catch (ContentException) { throw; }
         catch (InsufficientExecutionStackException) { throw new ContentException($"{contentPath}: nested too deep to read") { PassOn = true }; }
+        catch (InvalidOperationException e) when (e.TargetSite?.DeclaringType?.Assembly == typeof(JsonDocument).Assembly)
+        {
+            // Text the parser let through but cannot turn into a string: an escaped half of a surrogate pair.
+            throw new ContentException($"{contentPath}: a string holds text that is not valid (\\u escapes must make whole characters)");
+        }
         catch (Exception e) { throw new ContentException($"{contentPath}: {e.GetType().Name}: {Quote.Short(e.Message)}"); }
     }
 

@@ -52,6 +52,7 @@ public sealed class UITheme
             var bytes = ContentFiles.Read(full, file);
             var memory = new ReadOnlyMemory<byte>(bytes);
             if (bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF) memory = memory[3..];
+            if (!System.Text.Unicode.Utf8.IsValid(memory.Span)) { problems.Add($"{file}: not valid UTF-8 text"); return theme; }
             doc = JsonDocument.Parse(memory, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
         }
         catch (ContentException e) { problems.Add(e.Message); return theme; }
