@@ -45,6 +45,7 @@ public sealed partial class ContentProject
     readonly Dictionary<string, ContentException> templateFailures = new(StringComparer.Ordinal);
     readonly Dictionary<string, ContentException> dataAssetFailures = new(StringComparer.Ordinal);
     readonly Dictionary<(Type, string), object> assets = new();
+    readonly Dictionary<(Type, string), ContentException> assetFailures = new();
     readonly Dictionary<string, DataAsset> dataAssets = new(StringComparer.Ordinal);
     readonly HashSet<string> dataAssetsLoading = new(StringComparer.Ordinal);
 
@@ -130,8 +131,8 @@ public sealed partial class ContentProject
         {
             if (!HasFile("ui/theme.json")) return;
             var problems = new List<string>();
-            var theme = UITheme.Load(this, problems);
-            if (problems.Count > 0) throw new ContentException(problems[0]);
+            var theme = UITheme.Load(this, problems, out var cause);
+            if (problems.Count > 0) throw new ContentException(problems[0], cause);
             loop.UI.Theme = theme;
         }),
     };
@@ -463,14 +464,26 @@ public sealed partial class ContentProject
         lock (gate)
         {
             if (assets.TryGetValue((assetType, path), out var cached)) return cached;
-            var loader = Assets.FindLoader(assetType)
-                ?? throw new ContentException($"no loader is registered for {assetType.Name} assets (\"{path}\")");
-            var full = FullPath(path);
-            ContentFiles.CheckAsset(full, path);
+            if (assetFailures.TryGetValue((assetType, path), out var failed)) throw failed;
             object asset;
-            try { asset = loader(full); }
-            catch (Exception e) when (e is not ContentException) { throw new ContentException($"asset \"{path}\" could not be loaded: {Quote.Short(e.Message)}"); }
-            if (asset == null) throw new ContentException($"asset \"{path}\" could not be loaded");
+            try
+            {
+                var loader = Assets.FindLoader(assetType)
+                    ?? throw new ContentException($"no loader is registered for {assetType.Name} assets (\"{path}\")");
+                var full = FullPath(path);
+                ContentFiles.CheckAsset(full, path);
+                try { asset = loader(full); }
+                // Loaders see the absolute path; messages name the file as content does.
+                catch (ContentException e) { throw new ContentException(e.Message.Replace(full, path, StringComparison.Ordinal)); }
+                catch (Exception e) { throw new ContentException($"asset \"{path}\" could not be loaded: {Quote.Short(e.Message.Replace(full, path, StringComparison.Ordinal))}"); }
+                if (asset == null) throw new ContentException($"asset \"{path}\" could not be loaded");
+            }
+            catch (ContentException e)
+            {
+                // Remembered: every file that names this asset meets the same problem, reported once.
+                assetFailures[(assetType, path)] = e;
+                throw;
+            }
             assets[(assetType, path)] = asset;
             return asset;
         }

@@ -41,8 +41,12 @@ public sealed class UITheme
     /// Reads <paramref name="contentRoot"/>/ui/theme.json. Every problem (missing file, bad JSON, a bad colour,
     /// a missing sprite) is added to <paramref name="problems"/>; what could be read is kept.
     /// </summary>
-    public static UITheme Load(string contentRoot, List<string> problems, string file = "ui/theme.json")
+    public static UITheme Load(string contentRoot, List<string> problems, string file = "ui/theme.json") =>
+        Load(contentRoot, null, problems, out _, file);
+
+    static UITheme Load(string contentRoot, ContentProject project, List<string> problems, out ContentException firstCause, string file = "ui/theme.json")
     {
+        firstCause = null;
         var theme = BuiltIn();
         var full = Path.Combine(contentRoot, file);
         if (!File.Exists(full)) { problems.Add($"{file}: file not found; the built-in look is used"); return theme; }
@@ -63,8 +67,15 @@ public sealed class UITheme
         }
         using (doc)
         {
-            var r = new Reader(contentRoot, file, problems);
-            var root = doc.RootElement;
+            var r = new Reader(contentRoot, file, problems, project);
+            try { return Fill(theme, r, doc.RootElement, contentRoot, file, problems); }
+            finally { firstCause = r.FirstCause; }
+        }
+    }
+
+    static UITheme Fill(UITheme theme, Reader r, JsonElement root, string contentRoot, string file, List<string> problems)
+    {
+        {
             if (root.ValueKind != JsonValueKind.Object) { problems.Add($"{file}: the top level must be an object"); return theme; }
             if (r.Path(root, "font") is { } fontPath)
             {
@@ -126,13 +137,23 @@ public sealed class UITheme
     }
 
     /// <summary>Reads the theme of an open content folder (the start's load step and `check`).</summary>
-    public static UITheme Load(ContentProject project, List<string> problems) => Load(project.Root, problems);
+    /// <remarks>Sprites load through the project's asset cache, so a sprite broken for the theme and for a scene
+    /// is one problem; <paramref name="firstCause"/> is the content problem behind the first message, if any.</remarks>
+    public static UITheme Load(ContentProject project, List<string> problems, out ContentException firstCause) =>
+        Load(project.Root, project, problems, out firstCause);
 
     sealed class Reader
     {
         readonly string root, file;
         readonly List<string> problems;
-        public Reader(string root, string file, List<string> problems) { this.root = root; this.file = file; this.problems = problems; }
+        readonly ContentProject project;
+        /// <summary>The content problem behind the first message, when it came from an asset load.</summary>
+        public ContentException FirstCause;
+
+        public Reader(string root, string file, List<string> problems, ContentProject project)
+        {
+            this.root = root; this.file = file; this.problems = problems; this.project = project;
+        }
 
         public JsonElement? Obj(JsonElement e, string key)
         {
@@ -188,6 +209,16 @@ public sealed class UITheme
             {
                 problems.Add($"{file}: \"{key}\": \"{Quote.Short(s)}\" is {whatElse}");
                 return null;
+            }
+            if (project != null)
+            {
+                try { return (Sprite)project.LoadAsset(typeof(Sprite), s); }
+                catch (ContentException x)
+                {
+                    if (problems.Count == 0) FirstCause = x.Root;
+                    problems.Add($"{file}: \"{key}\": {x.Message}");
+                    return null;
+                }
             }
             var sprite = Sprite.Load(root, s, out var error);
             if (error != null) problems.Add($"{file}: \"{key}\": {error}");

@@ -118,6 +118,8 @@ public class ContentPipelineTests
         ["UI theme: a colour that is not one"] = new(c => c.Replace("ui/theme.json", "\"#1E2230EB\"", "\"navy\""), "ui/theme.json: \"color\" is not a colour"),
         ["UI theme: broken JSON"] = new(c => c.Write("ui/theme.json", "{ \"font\": "), "ui/theme.json: invalid JSON"),
         ["UI theme: a sprite that is not a PNG"] = new(c => c.Write("ui/panel.png", "not a picture"), "ui/theme.json: \"sprite\""),
+        ["asset: a mixer volume beyond the float range"] = new(c => c.Replace("audio/mixer.json", "\"volume\": 0, \"exposedVolume\": \"musicVol\"", "\"volume\": 1e39, \"exposedVolume\": \"musicVol\""), "audio/mixer.json: group \"Music\": the volume must be a number of decibels within the float range"),
+        ["asset: a sprite border beyond the float range"] = new(c => c.Write("ui/panel.png.json", """{ "border": [14, 1e39, 14, 14] }"""), "sprite \"ui/panel.png\": panel.png.json is not valid (border[1] must be a number of pixels from 0)"),
         ["asset: a missing sound"] = new(c => c.Delete("sounds/menu/back.ogg"), "asset \"sounds/menu/back.ogg\" not found"),
         ["asset: an asset path out of the content folder"] = new(c => c.Replace("templates/audioMenu.json", "\"sounds/menu/back.ogg\"", "\"../back.ogg\""), "\"../back.ogg\" must not leave the content folder"),
         ["special file: a FIFO in place of a template"] = new(c => c.Fifo("templates/MenuBackdrop.json"), "templates/MenuBackdrop.json: cannot be read: it is a special file"),
@@ -162,15 +164,20 @@ public class ContentPipelineTests
         Assert.Equal(0, demo.Start("Level1").code);
     }
 
-    [Fact]
-    public void A_template_broken_once_is_reported_once_however_many_scenes_include_it()
+    [Theory]
+    // GameManager is included by both game scenes; its broken field is one problem.
+    [InlineData("templates/GameManager.json", "\"dataFolder\"", "\"dataFolderr\"", "ingameGlobalManager has no field \"dataFolderr\"")]
+    // The panel sprite is named by the theme and by the slot menu; its broken side file is one problem.
+    [InlineData("ui/panel.png.json", "14, 14, 14, 14", "14, -1, 14, 14", "panel.png.json is not valid (border[1]")]
+    // A sound named by both game scenes' menu sounds.
+    [InlineData("templates/audioMenu.json", "\"sounds/menu/back.ogg\"", "\"sounds/menu/gone.ogg\"", "asset \"sounds/menu/gone.ogg\" not found")]
+    public void A_problem_met_through_many_files_is_reported_once(string file, string old, string replacement, string expected)
     {
         using var demo = new DemoCopy();
-        // GameManager is included by both game scenes; its broken field is one problem.
-        demo.Replace("templates/GameManager.json", "\"dataFolder\"", "\"dataFolderr\"");
+        demo.Replace(file, old, replacement);
         var (_, lines) = demo.Check();
         var line = Assert.Single(lines);
-        Assert.Contains("ingameGlobalManager has no field \"dataFolderr\"", line);
+        Assert.Contains(expected, line);
     }
 
     [Fact]
