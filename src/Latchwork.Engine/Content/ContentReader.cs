@@ -123,8 +123,8 @@ internal sealed partial class ContentReader
     ContentException Error(string objectPath, string field, string message, ContentException cause = null)
     {
         var text = File;
-        if (!string.IsNullOrEmpty(objectPath)) text += ": " + Quote.Short(objectPath);
-        if (!string.IsNullOrEmpty(field)) text += ": " + Quote.Short(field);
+        if (!string.IsNullOrEmpty(objectPath)) text += ": " + Quote.Path(objectPath);
+        if (!string.IsNullOrEmpty(field)) text += ": " + Quote.Path(field);
         return new ContentException(text + ": " + message, cause);
     }
 

@@ -51,7 +51,7 @@ internal sealed class ClassInfo
     {
         Type = type;
         // Most derived first: a field hidden by a subclass ("new") is the subclass's.
-        foreach (var f in TemplateCopier.ContentFields(type))
+        foreach (var f in ComponentCatalogue.ContentFields(type))
             Fields.TryAdd(f.Name, new FieldEntry(f));
     }
 

@@ -17,6 +17,7 @@ public static class ComponentCatalogue
     static Dictionary<string, Type[]> dataAssets = new(StringComparer.Ordinal);
     static readonly ConcurrentDictionary<Type, ClassMethods> methodTables = new();
     static readonly ConcurrentDictionary<Type, ClassInfo> fieldTables = new();
+    static readonly ConcurrentDictionary<Type, FieldInfo[]> contentFields = new();
 
     static ComponentCatalogue() => Register(typeof(Component).Assembly);
 
@@ -93,6 +94,22 @@ public static class ComponentCatalogue
     public static IEnumerable<FieldInfo> BindableFields(Type type) => Fields(type).Fields.Values.Select(f => f.Field);
 
     internal static ClassInfo Fields(Type type) => fieldTables.GetOrAdd(type, static t => new ClassInfo(t));
+
+    /// <summary>
+    /// The content fields of a class, most derived first: its public fields and fields marked [ContentField],
+    /// up to the engine's base classes. Content binds them by name and a template copy carries them over.
+    /// </summary>
+    internal static FieldInfo[] ContentFields(Type type) => contentFields.GetOrAdd(type, static t =>
+    {
+        var list = new List<FieldInfo>();
+        for (var cur = t; cur != null && cur != typeof(Component) && cur != typeof(Behaviour) && cur != typeof(object); cur = cur.BaseType)
+            foreach (var f in cur.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (f.IsInitOnly || f.IsLiteral) continue;
+                if (f.IsPublic || f.GetCustomAttribute<ContentFieldAttribute>() != null) list.Add(f);
+            }
+        return list.ToArray();
+    });
 
     /// <summary>
     /// Checks that a content call (a UI call or a method-list entry) can be made: the class is known and
