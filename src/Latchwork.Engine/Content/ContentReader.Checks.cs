@@ -9,6 +9,13 @@ namespace Latchwork.Engine;
 internal sealed partial class ContentReader
 {
     readonly List<Component> readComponents = new();
+    readonly HashSet<Component> readComponentSet = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>Notes a component whose fields this file set: its calls and checks are this file's.</summary>
+    void NoteRead(Component c)
+    {
+        if (readComponentSet.Add(c)) readComponents.Add(c);
+    }
 
     /// <summary>How deep records inside records are searched for content calls (content holds two levels).</summary>
     const int MaxCallNesting = 8;
@@ -30,6 +37,7 @@ internal sealed partial class ContentReader
             if (c is IContentValidation v) v.ValidateContent(new ContentCheck(this, info.Type.Name));
         }
         readComponents.Clear();
+        readComponentSet.Clear();
         ClearLocation();
     }
 

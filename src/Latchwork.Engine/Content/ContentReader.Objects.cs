@@ -205,7 +205,7 @@ internal sealed partial class ContentReader
             Pop();
         }
         if (fields.ValueKind != JsonValueKind.Undefined) BindFields(c, ClassInfo.Of(t), fields);
-        readComponents.Add(c);
+        NoteRead(c);
         fieldPath.Clear();
     }
 
@@ -250,7 +250,7 @@ internal sealed partial class ContentReader
                         var c = target.GetComponent(t);
                         if (c == null) Fail($"\"{Quote.Short(o.Name)}\" in \"{templatePath}\" has no {t.Name}");
                         BindFields(c, ClassInfo.Of(t), p.Value);
-                        if (!readComponents.Contains(c)) readComponents.Add(c); // its calls may be this file's now
+                        NoteRead(c); // its calls may be this file's now
                         break;
                 }
             }
