@@ -55,7 +55,9 @@ public abstract partial class Behaviour : Component
     /// <summary>The application is about to quit.</summary>
     public virtual void OnApplicationQuit() { }
 
-    /// <summary>Starts a timed routine owned by this behaviour. It runs at once up to its first wait.</summary>
+    /// <summary>Starts a timed routine owned by this behaviour. It runs at once up to its first wait. It stops
+    /// when this object is deactivated or destroyed (its scene unloaded too) or when stopped; a stopped routine's
+    /// iterator is disposed, so its `finally` blocks run.</summary>
     public Routine StartRoutine(IEnumerator routine)
     {
         var loop = gameObject?.scene?.loop ?? EngineLoop.Current;
@@ -68,6 +70,8 @@ public abstract partial class Behaviour : Component
         return loop.Routines.Start(this, routine);
     }
 
+    /// <summary>Stops one of this behaviour's routines; its `finally` blocks run now (or at the end of its
+    /// current step when it stops itself).</summary>
     public void StopRoutine(Routine routine)
     {
         if (routine != null && routine.Owner == this) routine.Stop();
