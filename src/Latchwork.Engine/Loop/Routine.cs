@@ -219,7 +219,7 @@ public sealed class RoutineScheduler
         if (!r.stepping) Finish(r, resumeParentNow: false);
     }
 
-    /// <summary>Step 2: routines waiting for a physics step.</summary>
+    /// <summary>Step 3 (each fixed step): routines waiting for a physics step.</summary>
     internal void RunPhysicsStep()
     {
         (physicsList, physicsSwap) = (physicsSwap, physicsList);

@@ -36,11 +36,12 @@ public abstract partial class Behaviour : Component
     public virtual void Awake() { }
     /// <summary>Each time the behaviour becomes enabled while its object is active in the hierarchy.</summary>
     public virtual void OnEnable() { }
-    /// <summary>Before the first per-frame call, in the frame after the behaviour became enabled and active.</summary>
+    /// <summary>Before the first physics step and per-frame call: at the start of the frame after the behaviour
+    /// became enabled and active (or, when it was made during that frame's fixed steps, right after them).</summary>
     public virtual void Start() { }
-    /// <summary>Per-frame call (step 3 of the frame).</summary>
+    /// <summary>Per-frame call (step 3 of the frame, after the fixed steps).</summary>
     public virtual void Update() { }
-    /// <summary>Physics-step call, before the physics world steps (step 2 of the frame).</summary>
+    /// <summary>Physics-step call, before the physics world steps (step 3 of the frame); never before Start.</summary>
     public virtual void FixedUpdate() { }
     /// <summary>After-update call, after every per-frame call and routine of this frame (step 5).</summary>
     public virtual void LateUpdate() { }
