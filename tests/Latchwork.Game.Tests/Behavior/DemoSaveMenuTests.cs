@@ -51,6 +51,11 @@ public class DemoSaveMenuTests
             gm.saveAndLoadManager.F_Load_MainMenu_Scene(0);
             for (int i = 0; i < 100 && gm.saveAndLoadManager.runningSequence != null; i++) f.Frames(1);
             Assert.Equal("MainMenu", f.Loop.ActiveScene.name);
+            // The menu scene's own copy of the loading canvas removed itself: the manager kept the one that stays,
+            // and its loading page is hidden over the menu.
+            f.Frames(1);
+            Assert.True(gm.canvasLoadingScreen != null && gm.canvasLoadingScreen.gameObject == LoadingScreen.instance.gameObject);
+            Assert.False(Shown("LoadingScreen"));
             Click("Btn_Play");
             f.Frames(2);
             // the slot labels are written when the page opens: a used slot shows its date
