@@ -68,7 +68,7 @@ public class DemoContentTests
                             $"scene {name}: \"{hook.gameObject.name}\" has a SaveData hook but is not registered");
 
                 gm.saveAndLoadManager.F_SaveProcess();
-                for (int i = 0; i < 100 && gm.saveAndLoadManager.runningSequence != null; i++) f.Frames(1);
+                f.FramesUntil(() => gm.saveAndLoadManager.runningSequence == null, $"the save in {name}", 100);
                 Assert.True(gm.saveAndLoadManager.b_saveProcessFinished);
                 Assert.True(Preferences.HasKey($"{gm.currentSaveSlot}_{name}_Objs"), $"scene {name}: no objects record was saved");
             }

@@ -222,7 +222,7 @@ public class SaveSequenceTests
         w.Enter(1);
         w.GM.currentPlayerDiaryList.Add(5);
         w.Saves.F_SaveProcess();
-        while (!w.Saves.b_saveProcessFinished) w.F.Frames(1);
+        w.F.FramesUntil(() => w.Saves.b_saveProcessFinished, "the save");
         var onDisk = PreferenceStore.Load(file, null);
         Assert.Equal("5", onDisk.GetString("0_Diary"));
         Assert.Equal("T:T", onDisk.GetString("0_A_Objs"));
