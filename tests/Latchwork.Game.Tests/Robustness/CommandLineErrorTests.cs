@@ -69,7 +69,7 @@ public class CommandLineErrorTests
 
     [Theory]
     [MemberData(nameof(SpecialScripts))]
-    public void A_script_that_is_not_a_regular_file_or_is_too_large_exits_1_without_reading_it(string kind, string says)
+    public async Task A_script_that_is_not_a_regular_file_or_is_too_large_exits_1_without_reading_it(string kind, string says)
     {
         if (!OperatingSystem.IsLinux()) return;
         using var f = new CommandLineFixture();
@@ -82,8 +82,8 @@ public class CommandLineErrorTests
         };
         if (kind == "fifo") Assert.Equal(0, mkfifo(path, 0x180)); // 0600: opening it for reading would block
         var run = Task.Run(() => f.Run("--headless", "--frames", "1", "--content", f.Content, "--data-dir", f.Data, "--script", path));
-        Assert.True(run.Wait(TimeSpan.FromSeconds(30)), "the run blocked on the script");
-        var (code, _, stderr) = run.Result;
+        Assert.True(await Task.WhenAny(run, Task.Delay(TimeSpan.FromSeconds(30))) == run, "the run blocked on the script");
+        var (code, _, stderr) = await run;
         Assert.Equal(1, code);
         Assert.StartsWith("Latchwork: script \"", stderr);
         Assert.Contains(says, stderr);
