@@ -193,7 +193,13 @@ public sealed class RoutineScheduler
         // Innermost first, as an exception would unwind them.
         var inner = r.nested;
         r.nested = null;
-        if (inner != null && !inner.finished) { inner.parent = null; Finish(inner, resumeParentNow: false); }
+        if (inner != null && !inner.finished)
+        {
+            inner.parent = null;
+            // One in the middle of its own step (it stopped its owner) ends when that step returns.
+            if (inner.stepping) inner.IsRunning = false;
+            else Finish(inner, resumeParentNow: false);
+        }
         if (!completed) DisposeIterator(r);
         var p = r.parent;
         r.parent = null;

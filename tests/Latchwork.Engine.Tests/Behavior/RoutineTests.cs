@@ -193,4 +193,25 @@ public class RoutineTests
         loop.Tick(0.1f);
         Assert.Equal(new[] { "resumed@3" }, host.log);
     }
+
+    [Fact]
+    public void A_nested_routine_that_deactivates_its_owner_still_runs_its_finally()
+    {
+        var (loop, host) = Setup();
+        using var _ = loop;
+        IEnumerator Inner()
+        {
+            try { yield return null; host.gameObject.SetActive(false); host.log.Add("rest of the step"); yield return null; }
+            finally { host.log.Add("inner finally"); }
+        }
+        IEnumerator Outer()
+        {
+            try { yield return Inner(); host.log.Add("outer after inner"); }
+            finally { host.log.Add("outer finally"); }
+        }
+        host.StartRoutine(Outer());
+        loop.Run(3, 0.1f);
+        Assert.Equal(new[] { "outer finally", "rest of the step", "inner finally" }, host.log);
+        Assert.Equal(0, loop.Routines.Count);
+    }
 }
