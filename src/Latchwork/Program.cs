@@ -119,7 +119,12 @@ public static class Program
             script = ScriptInputSource.Load(s.ScriptPath, loop.App);
         }
         if (s.Command == Command.SavesShow) return ShowSaves(s, content, loop, stdout, stderr);
-        DataFolders.Use(loop, s.DataDir);
+        try { DataFolders.Use(loop, s.DataDir); }
+        catch (Exception e) when (s.DataDir != null && e is IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine($"Latchwork: --data-dir {MessageText.QuotePath(s.DataDir)} cannot be used: {e.Message}");
+            return BadUsage;
+        }
         RegisterGame();
 
         ContentProject.Open(content, loop);
