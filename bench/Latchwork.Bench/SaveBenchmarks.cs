@@ -68,7 +68,7 @@ public class SaveSequenceWork
                & saves.F_Save_Inventory(SaveRecords.InventoryPart)
                & saves.F_Save_Diary(SaveRecords.DiaryPart)
                & saves.F_Save_Chara(SaveRecords.CharaPart);
-        SaveAndLoadManager.CurrentStore().Flush();
+        SaveAndLoadManager.CurrentStore().Flush(out _);
         return ok;
     }
 }

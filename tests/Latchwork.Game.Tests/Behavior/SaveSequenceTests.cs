@@ -163,7 +163,7 @@ public class SaveSequenceTests
         Assert.True(w.Saves.b_IngameDataHasBeenLoaded);
         Assert.Contains(w.LogLines, l => l.Contains("0_Inventory") && l.Contains("corrupt"));
         Assert.False(File.Exists(path));
-        Assert.Equal(new byte[] { 0, 1, 2, 3 }, File.ReadAllBytes(path + DatRecordStore.CorruptSuffix));
+        Assert.Equal(new byte[] { 0, 1, 2, 3 }, File.ReadAllBytes(path + ".corrupt-20261222T230553Z"));
     }
 
     [Fact]

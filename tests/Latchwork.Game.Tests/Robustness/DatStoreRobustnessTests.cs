@@ -1,6 +1,8 @@
 // The `.dat` backend keeps every record inside its folder and never loses one: keys that are not plain file
 // names are refused, a corrupt file is moved beside (never over an earlier kept copy), unreadable files and
 // files of another kind are reported instead of thrown.
+using Latchwork.Engine;
+
 namespace Latchwork.Game.Tests.Robustness;
 
 public class DatStoreRobustnessTests : IDisposable
@@ -30,11 +32,14 @@ public class DatStoreRobustnessTests : IDisposable
         Directory.CreateDirectory(dir);
         var path = store.PathOf("0_Diary");
         File.WriteAllText(path, "first");
-        Assert.EndsWith(".corrupt", store.KeepCorrupt("0_Diary"));
+        var first = store.KeepCorrupt("0_Diary", out _);
         File.WriteAllText(path, "second");
-        Assert.EndsWith(".corrupt1", store.KeepCorrupt("0_Diary"));
-        Assert.Equal("first", File.ReadAllText(path + ".corrupt"));
-        Assert.Equal("second", File.ReadAllText(path + ".corrupt1"));
+        var second = store.KeepCorrupt("0_Diary", out _);
+        Assert.StartsWith(path + StoredFile.KeptAsideMark, first);
+        Assert.StartsWith(path + StoredFile.KeptAsideMark, second);
+        Assert.NotEqual(first, second);
+        Assert.Equal("first", File.ReadAllText(first));
+        Assert.Equal("second", File.ReadAllText(second));
         Assert.True(store.TryRead("0_Diary", out var text, out _));
         Assert.Equal("", text);
         Assert.Empty(store.Keys());
@@ -47,8 +52,11 @@ public class DatStoreRobustnessTests : IDisposable
         Directory.CreateDirectory(store.PathOf("0_Chara"));
         Assert.False(store.Write("0_Chara", "x", out var error));
         Assert.NotNull(error);
-        Assert.True(store.TryRead("0_Chara", out var text, out _)); // not a file: no record
+        Assert.False(store.TryRead("0_Chara", out var text, out error)); // not a file: a damaged record
+        Assert.Contains("folder", error);
         Assert.Equal("", text);
+        Assert.NotNull(store.KeepCorrupt("0_Chara", out _));            // kept aside like any other
+        Assert.True(store.Write("0_Chara", "x", out _));
     }
 
     [Fact]
