@@ -106,7 +106,8 @@ public sealed class PreferenceStore
     // Non-finite floats are written as the strings "NaN", "Infinity" and "-Infinity" (JSON has no such numbers).
     static float ReadFloat(JsonElement v, string key)
     {
-        if (v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out var f)) return f;
+        // A number too large for a float (1e39) is not one this store writes: the file is damaged.
+        if (v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out var f) && float.IsFinite(f)) return f;
         if (v.ValueKind == JsonValueKind.String)
             switch (v.GetString())
             {

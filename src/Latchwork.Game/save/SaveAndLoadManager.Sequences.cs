@@ -54,7 +54,7 @@ public partial class SaveAndLoadManager
             return false;
         }
         runningSequence = sequence;
-        sequenceStore = CurrentStore(); // one backend for the whole sequence
+        sequenceStore = PickStore(); // one backend for the whole sequence
         return true;
     }
 

@@ -54,7 +54,12 @@ public partial class SaveAndLoadManager : Behaviour
     List<KeyValuePair<string, string>> pendingRecords;
 
     /// <summary>The running sequence's backend, or the one in use now.</summary>
-    ISaveRecordStore Store => sequenceStore ?? CurrentStore();
+    ISaveRecordStore Store => sequenceStore ?? PickStore();
+
+    /// <summary>Test hook: wraps the backend the manager picks (to stand for a folder that refuses renames).</summary>
+    internal Func<ISaveRecordStore, ISaveRecordStore> wrapStore;
+
+    ISaveRecordStore PickStore() => wrapStore != null ? wrapStore(CurrentStore()) : CurrentStore();
 
     public string pathOfTheSavePart(string s_Name) => SaveRecords.PathOfTheSavePart(CurrentSlot, ActiveSceneName, s_Name);
 
