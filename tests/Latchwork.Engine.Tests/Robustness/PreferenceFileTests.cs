@@ -79,7 +79,7 @@ public class PreferenceFileTests
     [Theory]
     [InlineData("fifo")]
     [InlineData("link to /dev/zero")]
-    public void A_special_file_in_place_of_the_preferences_is_kept_aside_without_blocking(string what)
+    public async Task A_special_file_in_place_of_the_preferences_is_kept_aside_without_blocking(string what)
     {
         using var dir = new TempFolder();
         var path = dir.File("preferences.json");
@@ -91,14 +91,14 @@ public class PreferenceFileTests
         else File.CreateSymbolicLink(path, "/dev/zero");
         var log = new DebugLog();
 
-        var load = Task.Run(() => PreferenceStore.Load(path, log, () => new DateTime(2031, 1, 1, 0, 0, 0, DateTimeKind.Utc)));
-        Assert.True(load.Wait(TimeSpan.FromSeconds(10)), "the load blocked");
+        var store = await Task.Run(() => PreferenceStore.Load(path, log, () => new DateTime(2031, 1, 1, 0, 0, 0, DateTimeKind.Utc)))
+            .WaitAsync(TimeSpan.FromSeconds(10));
 
-        Assert.Equal(0, load.Result.Count);
+        Assert.Equal(0, store.Count);
         Assert.Equal(new[] { "preferences.json.corrupt-20310101T000000Z" }, dir.Names());
         Assert.Contains(log.Lines, l => l.Contains("not a regular file"));
-        load.Result.SetInt("a", 1);
-        Assert.True(load.Result.Save());
+        store.SetInt("a", 1);
+        Assert.True(store.Save());
     }
 
     [Fact]

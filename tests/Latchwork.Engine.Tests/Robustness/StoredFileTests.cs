@@ -16,18 +16,13 @@ public class StoredFileTests
     }
 
     /// <summary>Runs <paramref name="read"/> with a time limit: a read that blocks fails the test instead of hanging it.</summary>
-    static StoredFileRead Bounded(Func<StoredFileRead> read)
-    {
-        var task = Task.Run(read);
-        Assert.True(task.Wait(TimeSpan.FromSeconds(10)), "the read blocked");
-        return task.Result;
-    }
+    static Task<StoredFileRead> Bounded(Func<StoredFileRead> read) => Task.Run(read).WaitAsync(TimeSpan.FromSeconds(10));
 
     public static TheoryData<string> SpecialFiles => new() { "fifo", "link to /dev/zero", "folder", "too large" };
 
     [Theory]
     [MemberData(nameof(SpecialFiles))]
-    public void Only_regular_files_within_the_limit_are_read(string what)
+    public async Task Only_regular_files_within_the_limit_are_read(string what)
     {
         using var dir = new TempFolder();
         var path = dir.File("data");
@@ -39,7 +34,7 @@ public class StoredFileTests
             default: File.WriteAllBytes(path, new byte[101]); break;
         }
 
-        var r = Bounded(() => StoredFile.Read(path, 100));
+        var r = await Bounded(() => StoredFile.Read(path, 100));
 
         Assert.Equal(StoredFileState.Unreadable, r.State);
         Assert.Null(r.Bytes);
