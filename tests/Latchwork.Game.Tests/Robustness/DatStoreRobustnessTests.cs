@@ -67,4 +67,28 @@ public class DatStoreRobustnessTests : IDisposable
         Assert.Equal("", text);
         Assert.Empty(store.Keys());
     }
+
+    [Theory]
+    [InlineData("fifo")]
+    [InlineData("link to /dev/zero")]
+    [InlineData("too large")]
+    public void A_special_or_oversized_file_in_place_of_a_record_is_refused_unread_and_kept_aside(string what)
+    {
+        var store = new DatRecordStore(dir);
+        Directory.CreateDirectory(dir);
+        var path = store.PathOf("0_Diary");
+        switch (what)
+        {
+            case "fifo": using (var p = System.Diagnostics.Process.Start("mkfifo", new[] { path })) p.WaitForExit(); break;
+            case "link to /dev/zero": File.CreateSymbolicLink(path, "/dev/zero"); break;
+            default: using (var fs = File.Create(path)) fs.SetLength(DatRecordStore.MaxFileBytes + 1); break;   // sparse
+        }
+
+        Assert.False(store.TryRead("0_Diary", out var text, out var error));
+        Assert.Equal("", text);
+        Assert.Contains(what == "too large" ? "more than the" : "not a regular file", error);
+        var kept = store.KeepCorrupt("0_Diary", out _);
+        Assert.StartsWith(path + StoredFile.KeptAsideMark, kept);
+        Assert.True(store.Write("0_Diary", "3", out _));
+    }
 }
