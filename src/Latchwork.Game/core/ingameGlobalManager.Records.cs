@@ -201,23 +201,21 @@ public partial class ingameGlobalManager
     }
 
     /// <summary>Applies a _Diary record ("3:8"); empty changes nothing, a malformed one is reported and ignored.
-    /// The record is walked in place (no string per field).</summary>
+    /// The record is walked in place, once to check it and once to fill the list, so a long record costs about its own size.</summary>
     public bool loadPlayerDiaryList(string s_Datas)
     {
         if (string.IsNullOrEmpty(s_Datas)) return true;
         var text = s_Datas.AsSpan();
-        var ids = new List<int>(text.Count(':') + 1);
         foreach (var r in text.Split(':'))
-        {
-            if (!int.TryParse(text[r], NumberStyles.Integer, CultureInfo.InvariantCulture, out int id))
+            if (!int.TryParse(text[r], NumberStyles.Integer, CultureInfo.InvariantCulture, out _))
             {
                 Debug.LogWarning($"loadPlayerDiaryList : malformed record \"{LogText.Clip(s_Datas)}\"; the diary is left as it was");
                 return true;
             }
-            ids.Add(id);
-        }
         currentPlayerDiaryList.Clear();
-        currentPlayerDiaryList.AddRange(ids);
+        currentPlayerDiaryList.Capacity = Math.Max(currentPlayerDiaryList.Capacity, text.Count(':') + 1);
+        foreach (var r in text.Split(':'))
+            currentPlayerDiaryList.Add(int.Parse(text[r], NumberStyles.Integer, CultureInfo.InvariantCulture));
         return true;
     }
 }
