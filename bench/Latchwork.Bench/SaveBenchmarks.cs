@@ -62,17 +62,16 @@ public class SaveSequenceWork
     [GlobalCleanup]
     public void Cleanup() { loop.Dispose(); Directory.Delete(dir, true); }
 
+    /// <summary>The save sequence's own steps, its waits answered at once instead of one per frame: every record
+    /// made, then the slot stored together.</summary>
     [Benchmark]
     public bool OneSave()
     {
         loop.MakeCurrent();
-        bool ok = saves.F_Save_InGameManager(SaveRecords.InGameManagerPart)
-               & saves.F_Save_Objs(SaveRecords.ObjsPart)
-               & saves.F_Save_Inventory(SaveRecords.InventoryPart)
-               & saves.F_Save_Diary(SaveRecords.DiaryPart)
-               & saves.F_Save_Chara(SaveRecords.CharaPart);
-        SaveAndLoadManager.CurrentStore().Flush(out _);
-        return ok;
+        var sequence = saves.SaveProcess(true);
+        while (sequence.MoveNext())
+            if (sequence.Current is WaitUntil w) while (!w.Condition()) { }
+        return saves.b_lastSaveSucceeded;
     }
 }
 
