@@ -66,12 +66,12 @@ public sealed class PreferenceStore
         store.values.Clear();
         var aside = StoredFile.KeepAside(full, utcNow(), out var keepProblem);
         if (aside != null)
-            log?.Error($"Preferences file \"{full}\" could not be read ({LogText.Clip(problem)}); kept as \"{aside}\", starting with empty preferences");
+            log?.Error($"Preferences file \"{full}\" could not be read ({LogText.Clip(problem, 200)}); kept as \"{aside}\", starting with empty preferences");
         else
         {
             // It could not be moved: do not write over it either.
             store.saveRefused = true;
-            log?.Error($"Preferences file \"{full}\" could not be read ({LogText.Clip(problem)}) nor kept aside ({LogText.Clip(keepProblem)}); starting with empty preferences that will not be saved");
+            log?.Error($"Preferences file \"{full}\" could not be read ({LogText.Clip(problem, 200)}) nor kept aside ({LogText.Clip(keepProblem)}); starting with empty preferences that will not be saved");
         }
         return store;
     }
