@@ -2,8 +2,6 @@
 // place of a content file would block the start or feed it without end), each kind of file has a size
 // limit, and a file is read whole in one buffer of its own size. Problems are ContentExceptions naming the
 // file by its content path.
-using System.Runtime.InteropServices;
-
 namespace Latchwork.Engine;
 
 public static class ContentFiles
@@ -23,17 +21,17 @@ public static class ContentFiles
 
     /// <summary>
     /// True when <paramref name="fullPath"/> is a regular file (after symbolic links); otherwise false and
-    /// what it is instead ("a folder", "a special file (FIFO, device or socket)", "missing").
+    /// what it is instead ("a folder", "a FIFO, not a regular file", "missing"). The kind is asked in
+    /// RegularFiles, the one place that knows how.
     /// </summary>
     public static bool IsRegularFile(string fullPath, out string whatElse)
     {
         whatElse = null;
         if (Directory.Exists(fullPath)) { whatElse = "a folder"; return false; }
         if (!File.Exists(fullPath)) { whatElse = "missing"; return false; }
-        if (OperatingSystem.IsWindows()) return true;
-        int mode = UnixFileType(fullPath);
-        if (mode < 0 || mode == S_IFREG) return true; // the kind could not be read: File.Exists already holds
-        whatElse = "a special file (FIFO, device or socket), not a regular file";
+        var kind = RegularFiles.NotRegular(fullPath);
+        if (kind == null) return true;
+        whatElse = kind + ", not a regular file";
         return false;
     }
 
@@ -73,28 +71,5 @@ public static class ContentFiles
             throw new ContentException(whatElse == "missing" ? $"asset \"{contentPath}\" not found" : $"asset \"{contentPath}\" cannot be read: it is {whatElse}");
         long length = new FileInfo(fullPath).Length;
         if (length > MaxAssetBytes) throw new ContentException($"asset \"{contentPath}\": {length} bytes is more than the {MaxAssetBytes} an asset file may have");
-    }
-
-    // The runtime's own native shim answers stat() with a layout of its own making (the same on every Unix);
-    // its file-type bits are the classic S_IFMT ones. A buffer larger than that layout keeps a later runtime
-    // that adds fields from writing past it.
-    const int S_IFMT = 0xF000, S_IFREG = 0x8000;
-
-    [DllImport("libSystem.Native", EntryPoint = "SystemNative_Stat")]
-    static extern int SystemNativeStat([MarshalAs(UnmanagedType.LPUTF8Str)] string path, [Out] byte[] status);
-
-    static int UnixFileType(string path)
-    {
-        try
-        {
-            var status = new byte[512];
-            if (SystemNativeStat(path, status) != 0) return -1;
-            int mode = BitConverter.ToInt32(status, 4); // after the int of flags
-            return mode & S_IFMT;
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or MarshalDirectiveException)
-        {
-            return -1;
-        }
     }
 }

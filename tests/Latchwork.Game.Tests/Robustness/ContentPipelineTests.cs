@@ -122,9 +122,9 @@ public class ContentPipelineTests
         ["asset: a sprite border beyond the float range"] = new(c => c.Write("ui/panel.png.json", """{ "border": [14, 1e39, 14, 14] }"""), "sprite \"ui/panel.png\": panel.png.json is not valid (border[1] must be a number of pixels from 0)"),
         ["asset: a missing sound"] = new(c => c.Delete("sounds/menu/back.ogg"), "asset \"sounds/menu/back.ogg\" not found"),
         ["asset: an asset path out of the content folder"] = new(c => c.Replace("templates/audioMenu.json", "\"sounds/menu/back.ogg\"", "\"../back.ogg\""), "\"../back.ogg\" must not leave the content folder"),
-        ["special file: a FIFO in place of a template"] = new(c => c.Fifo("templates/MenuBackdrop.json"), "templates/MenuBackdrop.json: cannot be read: it is a special file"),
-        ["special file: a FIFO in place of physics.json"] = new(c => c.Fifo("physics.json"), "physics.json: cannot be read: it is a special file"),
-        ["special file: a FIFO in place of a sound"] = new(c => c.Fifo("sounds/menu/back.ogg"), "asset \"sounds/menu/back.ogg\" cannot be read: it is a special file"),
+        ["special file: a FIFO in place of a template"] = new(c => c.Fifo("templates/MenuBackdrop.json"), "templates/MenuBackdrop.json: cannot be read: it is a FIFO, not a regular file"),
+        ["special file: a FIFO in place of physics.json"] = new(c => c.Fifo("physics.json"), "physics.json: cannot be read: it is a FIFO, not a regular file"),
+        ["special file: a FIFO in place of a sound"] = new(c => c.Fifo("sounds/menu/back.ogg"), "asset \"sounds/menu/back.ogg\" cannot be read: it is a FIFO, not a regular file"),
         ["size: a scene file past the limit"] = new(c => c.Huge("scenes/MainMenu.json", ContentFilesLimit + 1), "scenes/MainMenu.json: 67108865 bytes is more than the 67108864 a content file may have"),
     };
 
