@@ -1,0 +1,537 @@
+// MM_MenuInputs, remapping page: the keyboard and gamepad panels, the three-step rebind (validate an entry,
+// press the new key or push the new axis, navigation comes back a quarter of a second later), cancel by
+// moving the selection away or with Escape, the duplicate check within a group, and the save that makes the
+// global manager reload its lists. A binding already used by another entry of the same group opens a choice:
+// swap the two bindings, or cancel and keep both as they were. The page's widgets come from the page itself
+// (inputsPageLink attaches them when the page is shown), so the model lives in every scene and the page in
+// whichever menu canvas shows it.
+using System.Collections;
+using Latchwork.Engine;
+
+namespace Latchwork.Game;
+
+public partial class MM_MenuInputs
+{
+    public const string NavRemapInput = "RemapInput";
+    public const string NoMoveInMenu = "NoMoveInMenu";
+
+    public bool SeeInspector = false;
+    public SceneObject btnKeyboard;
+    public SceneObject btnJoystick;
+    public SceneObject selectedInputType;
+    public SceneObject keyboardPanel;
+    public SceneObject joystickPanel;
+    public SelectionSystem eventSystem;
+    public UIInputModule standInputModule;
+    /// <summary>The menu's hover and navigation owner; found on demand by name ("mainMenu", then "MainMenuManager").</summary>
+    public Behaviour mainMenu;
+    public int currentlySelected = -1;
+    public int lastSelected = -1;
+    public List<KeyCode> keyCodeList = new();
+    public List<KeyCode> keyCodeNotAvailableList = new();
+    public List<string> AxisList = new();
+    public Text txt_PlayerInfo;
+    public TextProperties txt_PlayerInfoTextProp;
+    public SceneObject K_ref_Button, K_ref_Slider, K_ref_Toggle, J_ref_Button, J_ref_Slider, J_ref_Toggle;
+
+    // ---- the binding-conflict choice ----
+
+    /// <summary>A new binding that another entry of the same group already has offers a swap instead of a refusal.</summary>
+    public bool b_OfferSwap = true;
+    /// <summary>The choice shown on a conflict (hidden otherwise); its two buttons call F_ConflictSwap and F_ConflictCancel.</summary>
+    public SceneObject conflictPanel;
+    public Text txt_Conflict;
+    /// <summary>Localised "{0} is already used by {1}." (the key, the other entry's action).</summary>
+    public TextProperties txt_ConflictTextProp;
+    public SceneObject btnConflictSwap;
+    public SceneObject btnConflictCancel;
+
+    /// <summary>The rebind waiting on the choice: its group, the entry, the other entry and the new input (group −1: none).</summary>
+    public int conflictGroup = -1;
+    public int conflictEntry = -1;
+    public int conflictOther = -1;
+    public string conflictInput = "";
+
+    public bool b_ConflictPending => conflictGroup >= 0;
+
+    int currentType;
+    Routine infoRoutine;
+    Routine reactivateRoutine;
+    bool? shownGamepad;
+
+    static ingameGlobalManager GM => ingameGlobalManager.instance;
+
+    /// <summary>The page set-up: the UI selection system and its input module, the message's text binding.</summary>
+    void StartPage()
+    {
+        var es = SceneObject.Find("EventSystem");
+        if (es != null)
+        {
+            eventSystem = es.GetComponent<SelectionSystem>();
+            standInputModule = es.GetComponent<UIInputModule>();
+        }
+        if (txt_PlayerInfo != null && txt_PlayerInfoTextProp == null) txt_PlayerInfoTextProp = txt_PlayerInfo.GetComponent<TextProperties>();
+        if (txt_Conflict != null && txt_ConflictTextProp == null) txt_ConflictTextProp = txt_Conflict.GetComponent<TextProperties>();
+        if (conflictPanel != null) conflictPanel.SetActive(false);
+    }
+
+    SelectionSystem Selection => eventSystem != null ? eventSystem : SelectionSystem.current;
+
+    public override void Update()
+    {
+        var gm = GM;
+        if (gm != null && !gm.b_InputIsActivated) return;
+        FollowDevice(gm);
+        FollowGlyphFamily();
+        if (b_ConflictPending) { ConflictInput(); return; }
+
+        // 1. the selected remap button, and its group
+        var selectedObj = Selection != null ? Selection.currentSelectedGameObject : null;
+        currentlySelected = -1;
+        currentType = gm != null && gm.b_Joystick ? 0 : 1;
+        if (selectedObj != null)
+            for (int g = 0; g < remapButtons.Count; g++)
+            {
+                var list = remapButtons[g].buttonsList;
+                for (int i = 0; i < list.Count; i++)
+                    if (list[i] != null && list[i].gameObject == selectedObj) { currentlySelected = i; currentType = g; }
+            }
+
+        // 2. moving the selection away cancels a wait
+        if (lastSelected != -1 && lastSelected != currentlySelected)
+            for (int g = 0; g < remapButtons.Count; g++)
+                if (lastSelected < remapButtons[g].buttonsList.Count) DisableRemap(g);
+
+        // 3. an axis pushed all the way while an axis entry waits
+        if (PageWaiting && currentlySelected >= 0)
+            foreach (var axis in AxisList)
+            {
+                float v = Input.GetAxisRaw(axis);
+                if (v != 1f && v != -1f) continue;
+                if (EntryWaits(0, currentlySelected) && IsAxisEntry(0, currentlySelected))
+                {
+                    Debug.Log("Axis : " + axis);
+                    newInputForJoystick(0, axis);
+                    break;
+                }
+                if (EntryWaits(2, currentlySelected) && IsAxisEntry(2, currentlySelected))
+                {
+                    Debug.Log("Axis : " + axis);
+                    newInputForJoystick(2, axis);
+                    break;
+                }
+            }
+
+        // 4. a key
+        if (Input.anyKeyDown && !b_ConflictPending) KeyInput();
+
+        // 5.
+        lastSelected = currentlySelected;
+    }
+
+    void KeyInput()
+    {
+        string name = KeyCodes.Name(FindTheKeyCodeUpdate());
+        int type = currentType, i = currentlySelected;
+        bool exists = i >= 0 && type < remapButtons.Count && i < remapButtons[type].Count;
+        bool waits = exists && EntryWaits(type, i);
+        if (i >= 0)
+            foreach (var k in keyCodeList)
+            {
+                if (!Input.GetKeyDown(k)) continue;
+                if (waits && (k == KeyCode.Return || k == KeyCode.Mouse0)) continue;
+                Debug.Log(name);
+                Debug.Log("Button is pressed");
+                if (exists && !waits) enableInputRemap(type);
+                else if (type == 3 && waits) Tell(Message());
+                else if (type == 1 && waits)
+                {
+                    if (!IsAxisEntry(1, i)) newInputForJoystick(1, KeyCodes.Name(k));
+                    else if (k == KeyCode.Escape) DisableRemap(1);
+                    else Tell(Message());
+                }
+                return;
+            }
+        if (!waits) return;
+        if (type == 3)
+        {
+            bool refused = false;
+            foreach (var k in keyCodeNotAvailableList) if (KeyCodes.Name(k) == name) refused = true;
+            if (!refused) newInputForDesktop(3, name);
+        }
+        else if (type == 1)
+        {
+            if (Input.GetKeyDown(KeyCode.Escape)) DisableRemap(1);
+            else Tell(Message());
+        }
+    }
+
+    bool PageWaiting => standInputModule != null && standInputModule.horizontalAxis == NoMoveInMenu && standInputModule.verticalAxis == NoMoveInMenu;
+
+    bool EntryWaits(int g, int i) => g < remapButtons.Count && i >= 0 && i < remapButtons[g].stateList.Count && remapButtons[g].stateList[i];
+    bool IsAxisEntry(int g, int i) => g < remapButtons.Count && i >= 0 && i < remapButtons[g].b_Axis.Count && remapButtons[g].b_Axis[i];
+
+    string Message() => txt_PlayerInfoTextProp != null ? txt_PlayerInfoTextProp.returnInfoText() : "";
+
+    /// <summary>The first key code, in the key-code order, that went down this frame (None when no key did).</summary>
+    public KeyCode FindTheKeyCodeUpdate()
+    {
+        var best = KeyCode.None;
+        foreach (var k in Input.KeysDownThisFrame)
+            if (best == KeyCode.None || k < best) best = k;
+        return best;
+    }
+
+    /// <summary>Entry currentlySelected of the group waits for its new input; menu navigation stops.</summary>
+    public void enableInputRemap(int inputRemapType)
+    {
+        if (inputRemapType < 0 || inputRemapType >= remapButtons.Count) return;
+        var g = remapButtons[inputRemapType];
+        int i = currentlySelected;
+        if (i < 0 || i >= g.Count) return;
+        NormaliseModel();
+        g.stateList[i] = true;
+        changeStandInputModuleState(NoMoveInMenu, NoMoveInMenu, NoMoveInMenu, NoMoveInMenu);
+        var label = LabelOf(g, i);
+        var prompt = PromptOf(g, i);
+        if (label != null) label.text = prompt != null ? prompt.returnInfoText() : "...";
+        Debug.Log("Nagigation disabled");
+        RefreshGlyph(inputRemapType, i);
+    }
+
+    /// <summary>Entry lastSelected of the group stops waiting and shows its name again; navigation comes back.</summary>
+    public void DisableRemap(int inputRemapType)
+    {
+        if (inputRemapType < 0 || inputRemapType >= remapButtons.Count) return;
+        var g = remapButtons[inputRemapType];
+        int i = lastSelected;
+        if (i < 0 || i >= g.Count) return;
+        NormaliseModel();
+        g.stateList[i] = false;
+        changeStandInputModuleState("MenuNagHorizontal", "MenuNagVertical", "Submit", "Cancel");
+        SetName(g, i, g.inputNameList[i]);
+        PopRemapToken();
+        RefreshGlyph(inputRemapType, i);
+    }
+
+    public void newInputForJoystick(int inputRemapType, string newInput) => TakeNewInput(inputRemapType, newInput);
+    public void newInputForDesktop(int inputRemapType, string newInput) => TakeNewInput(inputRemapType, newInput);
+
+    void TakeNewInput(int type, string newInput)
+    {
+        if (type < 0 || type >= remapButtons.Count) return;
+        int i = currentlySelected;
+        var g = remapButtons[type];
+        if (i < 0 || i >= g.Count) return;
+        if (checkIfInputAlreadyUsed(type, newInput))
+        {
+            int other = g.inputNameList.FindIndex(n => n == newInput);
+            if (b_OfferSwap && other >= 0 && other != i) OpenConflict(type, i, other, newInput);
+            else Tell(Message());
+            return;
+        }
+        Bind(type, i, newInput);
+    }
+
+    void Bind(int type, int i, string newInput)
+    {
+        var g = remapButtons[type];
+        g.stateList[i] = false;
+        SetName(g, i, newInput);
+        Debug.Log("Nagigation enabled");
+        RefreshGlyph(type, i);
+        if (reactivateRoutine != null) StopRoutine(reactivateRoutine);
+        reactivateRoutine = StartRoutine(reactivateNavigation());
+    }
+
+    /// <summary>True when another entry of the same group already has this name (groups are compared only with themselves).</summary>
+    public bool checkIfInputAlreadyUsed(int inputRemapType, string newInput)
+    {
+        if (inputRemapType < 0 || inputRemapType >= remapButtons.Count) return false;
+        var g = remapButtons[inputRemapType];
+        for (int i = 0; i < g.inputNameList.Count; i++)
+            if (g.inputNameList[i] == newInput && i != currentlySelected) return true;
+        return false;
+    }
+
+    public void changeStandInputModuleState(string horizontalAxis, string verticalAxis, string submitButton, string cancelButton)
+    {
+        if (standInputModule == null) return;
+        standInputModule.horizontalAxis = horizontalAxis;
+        standInputModule.verticalAxis = verticalAxis;
+        standInputModule.submitButton = submitButton;
+        standInputModule.cancelButton = cancelButton;
+    }
+
+    public IEnumerator reactivateNavigation()
+    {
+        Debug.Log("reactivate");
+        yield return new WaitForSecondsRealtime(0.25f);
+        changeStandInputModuleState("MenuNagHorizontal", "MenuNagVertical", "Submit", "Cancel");
+        PopRemapToken();
+        Input.ResetInputAxes();
+        saveInputs();
+        reactivateRoutine = null;
+    }
+
+    /// <summary>Starts infoPlayer, stopping the one that runs: a newer message replaces the old one.</summary>
+    void Tell(string newtext)
+    {
+        if (infoRoutine != null) StopRoutine(infoRoutine);
+        infoRoutine = StartRoutine(infoPlayer(newtext));
+    }
+
+    /// <summary>Shows the message for four seconds (started through Tell, which stops the previous one).</summary>
+    public IEnumerator infoPlayer(string newtext)
+    {
+        if (txt_PlayerInfo != null) txt_PlayerInfo.text = newtext;
+        yield return new WaitForSecondsRealtime(4f);
+        if (txt_PlayerInfo != null) txt_PlayerInfo.text = "";
+        infoRoutine = null;
+    }
+
+    static void PopRemapToken()
+    {
+        var gm = GM;
+        if (gm == null || gm.navigationList.Count == 0 || gm.navigationList[^1] != NavRemapInput) return;
+        gm.navigationList.RemoveAt(gm.navigationList.Count - 1);
+        if (gm.navigationButtonList.Count > 0) gm.navigationButtonList.RemoveAt(gm.navigationButtonList.Count - 1);
+    }
+
+    static Text LabelOf(RemapButtons g, int i)
+    {
+        var b = i < g.buttonsList.Count ? g.buttonsList[i] : null;
+        if (b == null || b.transform.childCount == 0) return null;
+        return b.transform.GetChild(0).gameObject.GetComponent<Text>();
+    }
+
+    static TextProperties PromptOf(RemapButtons g, int i)
+    {
+        var b = i < g.buttonsList.Count ? g.buttonsList[i] : null;
+        if (b == null || b.transform.childCount == 0) return null;
+        return b.transform.GetChild(0).gameObject.GetComponent<TextProperties>();
+    }
+
+    // ---- the conflict choice ----
+
+    void OpenConflict(int type, int entry, int other, string newInput)
+    {
+        conflictGroup = type;
+        conflictEntry = entry;
+        conflictOther = other;
+        conflictInput = newInput;
+        // Navigation comes back so that every device can pick one of the two answers.
+        changeStandInputModuleState("MenuNagHorizontal", "MenuNagVertical", "Submit", "Cancel");
+        if (txt_Conflict != null)
+        {
+            string format = txt_ConflictTextProp != null ? txt_ConflictTextProp.returnInfoText() : "{0} : {1}";
+            txt_Conflict.text = SafeFormat(format, DisplayName(newInput), ActionLabel(type, other));
+        }
+        if (conflictPanel != null) conflictPanel.SetActive(true);
+        if (btnConflictSwap != null) Selection?.SetSelectedGameObject(btnConflictSwap);
+        Debug.Log($"Input conflict : {newInput} is used by entry {other} of group {type}");
+    }
+
+    static string SafeFormat(string format, string a, string b)
+    {
+        try { return string.Format(System.Globalization.CultureInfo.InvariantCulture, format, a, b); }
+        catch (FormatException) { return format; }
+    }
+
+    /// <summary>While the choice is open: Escape or the gamepad's back button cancels, like the cancel button.</summary>
+    void ConflictInput()
+    {
+        var gm = GM;
+        bool back = Input.GetKeyDown(KeyCode.Escape) || Input.GetMouseButtonDown(1);
+        if (gm != null && !back)
+        {
+            int pad = 3;
+            if (pad < gm.inputListOfStringGamepadButton.Count && Input.GetKeyDown(gm.inputListOfStringGamepadButton[pad])) back = true;
+        }
+        if (back) F_ConflictCancel();
+    }
+
+    /// <summary>The waiting entry takes the new input and the other entry takes the waiting entry's old one.</summary>
+    public void F_ConflictSwap()
+    {
+        if (!b_ConflictPending) return;
+        int type = conflictGroup, entry = conflictEntry, other = conflictOther;
+        var g = remapButtons[type];
+        string old = g.inputNameList[entry];
+        CloseConflict();
+        SetName(g, other, old);
+        RefreshGlyph(type, other);
+        currentlySelected = lastSelected = entry;
+        Bind(type, entry, conflictInput);
+        SelectEntry(type, entry);
+    }
+
+    /// <summary>Both entries keep their bindings; the waiting entry goes back to idle.</summary>
+    public void F_ConflictCancel()
+    {
+        if (!b_ConflictPending) return;
+        int type = conflictGroup, entry = conflictEntry;
+        CloseConflict();
+        lastSelected = entry;
+        DisableRemap(type);
+        currentlySelected = lastSelected = entry;
+        SelectEntry(type, entry);
+    }
+
+    void CloseConflict()
+    {
+        conflictGroup = -1;
+        if (conflictPanel != null) conflictPanel.SetActive(false);
+        if (txt_Conflict != null) txt_Conflict.text = "";
+    }
+
+    void SelectEntry(int type, int entry)
+    {
+        var b = entry < remapButtons[type].buttonsList.Count ? remapButtons[type].buttonsList[entry] : null;
+        if (b != null) Selection?.SetSelectedGameObject(b.gameObject);
+    }
+
+    /// <summary>The action an entry serves, from the text beside its button (the row's "Txt_Action"), else its number.</summary>
+    string ActionLabel(int type, int i)
+    {
+        var b = i < remapButtons[type].buttonsList.Count ? remapButtons[type].buttonsList[i] : null;
+        var row = b != null ? b.transform.parent : null;
+        if (row != null)
+            for (int c = 0; c < row.childCount; c++)
+            {
+                var child = row.GetChild(c).gameObject;
+                if (child.name == "Txt_Action" && child.GetComponent<Text>() is { } t) return t.text;
+            }
+        return "#" + (i + 1);
+    }
+
+    static string DisplayName(string inputName) => inputGlyphs.DisplayName(inputName);
+
+    // ---- device panel ----
+
+    /// <summary>Shows the panel of the stored device and selects its device button.</summary>
+    public void updateInputPage()
+    {
+        if (!Preferences.HasKey(KeyInputsType)) Preferences.SetInt(KeyInputsType, 0);
+        bool gamepad = Preferences.GetInt(KeyInputsType, 0) != 0;
+        ShowPanel(gamepad, select: true);
+    }
+
+    void ShowPanel(bool gamepad, bool select)
+    {
+        shownGamepad = gamepad;
+        var btn = gamepad ? btnJoystick : btnKeyboard;
+        if (selectedInputType != null && btn != null)
+        {
+            var marker = selectedInputType.GetComponent<UIRect>();
+            var target = btn.GetComponent<UIRect>();
+            if (marker != null && target != null) marker.anchoredPosition = target.anchoredPosition;
+        }
+        if (keyboardPanel != null) keyboardPanel.SetActive(!gamepad);
+        if (joystickPanel != null) joystickPanel.SetActive(gamepad);
+        if (select && btn != null) Selection?.SetSelectedGameObject(btn);
+        RefreshAllGlyphs();
+    }
+
+    /// <summary>The page follows the device last used: when the manager's mode flips (the device follower or the
+    /// options write "InputsType"), the other panel is shown at once, unless a rebind is under way.</summary>
+    void FollowDevice(ingameGlobalManager gm)
+    {
+        if (gm == null || shownGamepad == null || !PageShown) return;
+        if (PageWaiting || b_ConflictPending) return;
+        if (gm.b_Joystick == shownGamepad.Value) return;
+        var sel = Selection?.currentSelectedGameObject;
+        bool onDeviceButton = sel == null || sel == btnKeyboard || sel == btnJoystick;
+        ShowPanel(gm.b_Joystick, select: onDeviceButton);
+    }
+
+    bool PageShown => (keyboardPanel != null && keyboardPanel.activeInHierarchy) || (joystickPanel != null && joystickPanel.activeInHierarchy);
+
+    /// <summary>The device buttons: store the device, apply it and show its panel.</summary>
+    public void F_SetInputType(int inputType)
+    {
+        Preferences.SetInt(KeyInputsType, inputType);
+        GM?.switchKeyboardJoystick();
+        ShowPanel(inputType != 0, select: true);
+    }
+
+    /// <summary>The menu back prompt of the current device on the player information canvas.</summary>
+    public void updateMainMenuTopRightUIInfo()
+    {
+        var canvas = GM?.canvasPlayerInfos;
+        if (canvas == null) return;
+        foreach (var c in canvas.gameObject.GetComponentsInChildren<Behaviour>(true))
+            if (c.GetType().Name == "iconsInfoInputs")
+            {
+                MethodRegistryCall(c, "displayAvailableActionOnScreen");
+                return;
+            }
+    }
+
+    static void MethodRegistryCall(Behaviour target, string method)
+    {
+        var m = target.GetType().GetMethod(method, new[] { typeof(bool), typeof(string) });
+        m?.Invoke(target, new object[] { true, "" });
+    }
+
+    /// <summary>Back to the options page, through the back handling.</summary>
+    public void backToMenuOptions()
+    {
+        var gm = GM;
+        var back = gm != null ? gm.GetComponent<backInputs>() : null;
+        if (back == null) return;
+        var m = back.GetType().GetMethod("MMS_GoToOptionsMenu", Type.EmptyTypes);
+        m?.Invoke(back, null);
+    }
+
+    // ---- menu operations bound to the page's controls ----
+
+    public void MM_pointerEnterSetSelected(SceneObject newObj)
+    {
+        var sel = Selection;
+        if (sel == null || newObj == null || PageWaiting || b_ConflictPending) return;
+        if (sel.currentSelectedGameObject == newObj) return;
+        sel.SetSelectedGameObject(newObj);
+        MM_playSound(0);
+    }
+
+    public void MM_playSound(int soundToPlay)
+    {
+        var o = SceneObject.Find("audioMenu");
+        var list = o != null ? o.GetComponent<audioMenuClipList>() : null;
+        list?.playASound(soundToPlay);
+    }
+
+    public void MM_newButtonSelected(SceneObject newObj)
+    {
+        if (GM != null) GM.lastUIButtonSelected = newObj;
+    }
+
+    /// <summary>Pushes a navigation token; one that is already on top is not pushed again.</summary>
+    public void MM_addToNavigationList(string navName)
+    {
+        var gm = GM;
+        if (gm == null) return;
+        if (gm.navigationList.Count > 0 && gm.navigationList[^1] == navName) return;
+        gm.navigationList.Add(navName);
+    }
+
+    public void MM_removeToNavigationList()
+    {
+        var gm = GM;
+        if (gm == null) return;
+        if (gm.navigationList.Count > 0) gm.navigationList.RemoveAt(gm.navigationList.Count - 1);
+        if (gm.navigationButtonList.Count > 0) gm.navigationButtonList.RemoveAt(gm.navigationButtonList.Count - 1);
+    }
+
+    public void MM_addToNavigationButtonList(SceneObject newObj) => GM?.navigationButtonList.Add(newObj);
+
+    /// <summary>Pops the button stack (and its navigation entry, when both stacks are the same height).</summary>
+    public void MM_removeToNavigationButtonList()
+    {
+        var gm = GM;
+        if (gm == null || gm.navigationButtonList.Count == 0) return;
+        if (gm.navigationList.Count == gm.navigationButtonList.Count) gm.navigationList.RemoveAt(gm.navigationList.Count - 1);
+        gm.navigationButtonList.RemoveAt(gm.navigationButtonList.Count - 1);
+    }
+}

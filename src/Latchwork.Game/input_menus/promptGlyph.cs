@@ -1,0 +1,66 @@
+// promptGlyph: an action prompt's picture that follows the device in use. It names the input it shows by its
+// entry in the manager's input lists (a keyboard key, a gamepad button, a gamepad axis) or a fixed mouse
+// button, and redraws as soon as the device mode flips, the lists are reloaded after a rebind, or the
+// gamepad glyph family changes. Placed on the prompt images of the player information canvas and the menus.
+using Latchwork.Engine;
+
+namespace Latchwork.Game;
+
+public class promptGlyph : Behaviour
+{
+    /// <summary>The image the glyph goes on (this object's when not set).</summary>
+    public Image image;
+    /// <summary>The text written over a key cap (optional).</summary>
+    public Text capText;
+    /// <summary>Entry of the keyboard key list shown on keyboard and mouse (−1: use mouseButton).</summary>
+    public int keyboardEntry = -1;
+    /// <summary>Mouse button shown on keyboard and mouse when keyboardEntry is −1 (−1: none).</summary>
+    public int mouseButton = -1;
+    /// <summary>Entry of the gamepad button list shown on a gamepad (−1: use gamepadAxisEntry).</summary>
+    public int gamepadEntry = -1;
+    /// <summary>Entry of the gamepad axis list shown on a gamepad when gamepadEntry is −1.</summary>
+    public int gamepadAxisEntry = -1;
+
+    /// <summary>The input name drawn now ("" when nothing is drawn).</summary>
+    public string shownInput = "";
+    string shownKey;
+
+    public override void Awake()
+    {
+        if (image == null) image = GetComponent<Image>();
+    }
+
+    public override void OnEnable() => shownKey = null;
+
+    public override void Update() => Refresh();
+
+    /// <summary>Redraws when what it should show has changed; returns the input name it shows.</summary>
+    public string Refresh()
+    {
+        var gm = ingameGlobalManager.instance;
+        if (gm == null) return shownInput;
+        bool pad = gm.b_DesktopInputs && gm.b_Joystick;
+        string name = pad ? PadInput(gm) : DesktopInput(gm);
+        string key = name + "|" + inputGlyphs.family + "|" + inputGlyphs.version;
+        if (key == shownKey) return shownInput;
+        shownKey = key;
+        shownInput = name;
+        var glyphs = inputGlyphs.current;
+        if (glyphs != null) glyphs.Show(image, capText, name);
+        return name;
+    }
+
+    string DesktopInput(ingameGlobalManager gm)
+    {
+        if (keyboardEntry >= 0)
+            return keyboardEntry < gm.inputListOfStringKeyboardButton.Count ? KeyCodes.Name(gm.inputListOfStringKeyboardButton[keyboardEntry]) : "";
+        return mouseButton >= 0 ? KeyCodes.Name(KeyCode.Mouse0 + mouseButton) : "";
+    }
+
+    string PadInput(ingameGlobalManager gm)
+    {
+        if (gamepadEntry >= 0)
+            return gamepadEntry < gm.inputListOfStringGamepadButton.Count ? KeyCodes.Name(gm.inputListOfStringGamepadButton[gamepadEntry]) : "";
+        return gamepadAxisEntry >= 0 && gamepadAxisEntry < gm.inputListOfStringGamepadAxis.Count ? gm.inputListOfStringGamepadAxis[gamepadAxisEntry] : "";
+    }
+}
