@@ -118,6 +118,6 @@ public partial class MM_MenuInputs
     /// <summary>Redraws the glyphs once after the gamepad family changed.</summary>
     void FollowGlyphFamily()
     {
-        if (glyphVersionShown != inputGlyphs.version && page != null) RefreshAllGlyphs();
+        if (glyphVersionShown != inputGlyphs.version) RefreshAllGlyphs();
     }
 }

@@ -158,6 +158,7 @@ public partial class MM_MenuInputs
             bool refused = false;
             foreach (var k in keyCodeNotAvailableList) if (KeyCodes.Name(k) == name) refused = true;
             if (!refused) newInputForDesktop(3, name);
+            else Tell(Message()); // a key that cannot be bound says so rather than doing nothing
         }
         else if (type == 1)
         {
