@@ -6,6 +6,7 @@ gold), and writes them under content/ui/touch/:
   stick_knob.png   its knob
   button_round.png a round touch button
   arrow_up/down/left/right.png, crouch.png, bag.png, menu.png   the icons on the touch buttons
+  steps.png, eye.png   the icons on the knobs of the move and look sticks
   pad_cursor.png   the gamepad's on-screen cursor (a ring with a centre dot)
 
 Standard library only; it reuses the PNG writer of make_ui_sprites.py beside it.
@@ -117,6 +118,29 @@ def menu_icon():
     return strokes([(-0.5, 0.35, 0.5, 0.35), (-0.5, 0.0, 0.5, 0.0), (-0.5, -0.35, 0.5, -0.35)], 0.16, CREAM)
 
 
+def eye_icon():
+    def fn(x, y, px):
+        # an almond outline with an iris: the look stick
+        lid = abs(y) - 0.42 * (1 - (x / 0.8) ** 2) if abs(x) < 0.8 else 1.0
+        c = CREAM[:3] + (cover(abs(lid) - 0.05, px) if abs(x) < 0.82 else 0.0,)
+        iris = cover(math.hypot(x, y) - 0.2, px)
+        return blend(c, CREAM[:3] + (iris,))
+    return fn
+
+
+def steps_icon():
+    def fn(x, y, px):
+        # two sole prints, one ahead of the other: the move stick
+        c = (0.0, 0.0, 0.0, 0.0)
+        for cx, cy in ((-0.22, -0.2), (0.22, 0.25)):
+            sole = math.hypot((x - cx) / 0.16, (y - cy) / 0.3) - 1
+            heel = math.hypot((x - cx) / 0.13, (y - cy + 0.42) / 0.12) - 1
+            c = blend(c, CREAM[:3] + (cover(sole * 0.16, px),))
+            c = blend(c, CREAM[:3] + (cover(heel * 0.12, px),))
+        return c
+    return fn
+
+
 def pad_cursor():
     def fn(x, y, px):
         r = math.hypot(x, y)
@@ -146,6 +170,8 @@ def main():
         "bag.png": (64, bag_icon()),
         "menu.png": (64, menu_icon()),
         "pad_cursor.png": (64, pad_cursor()),
+        "eye.png": (64, eye_icon()),
+        "steps.png": (64, steps_icon()),
     }
     for name, (size, fn) in sprites.items():
         write_png(os.path.join(out, name), size, size, canvas(size, fn))
