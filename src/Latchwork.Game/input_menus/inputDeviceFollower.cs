@@ -51,10 +51,11 @@ public class inputDeviceFollower : Behaviour
         if (touches > 0) lastTouchTime = Time.unscaledTime;
         if (touchBegan) return Device.Touch;
 
-        bool key = false, pad = false;
+        bool key = false, pad = false, mouseButton = false;
         foreach (var k in Input.KeysDownThisFrame)
         {
             if (KeyCodes.IsGamepad(k)) pad = true;
+            else if (KeyCodes.IsMouse(k)) mouseButton = true;
             else key = true;
         }
         if (!pad && gm.inputListOfStringGamepadAxis != null)
@@ -62,9 +63,10 @@ public class inputDeviceFollower : Behaviour
                 if (!string.IsNullOrEmpty(axis) && MathF.Abs(Input.GetAxisRaw(axis)) > stickDeadZone) { pad = true; break; }
         if (pad) return Device.Gamepad;
 
+        if (key) return Device.KeyboardMouse;
+        // A touch screen also reports its touches as a mouse: that echo is not a mouse being used.
         bool mouseEcho = touches > 0 || Time.unscaledTime - lastTouchTime < mouseAfterTouchDelay;
-        if (mouseEcho) return Device.None;
-        if (key || Input.mouseDelta != Vector2.Zero) return Device.KeyboardMouse;
+        if (!mouseEcho && (mouseButton || Input.mouseDelta != Vector2.Zero)) return Device.KeyboardMouse;
         return Device.None;
     }
 

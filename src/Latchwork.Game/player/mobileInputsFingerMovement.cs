@@ -23,6 +23,9 @@ public class mobileInputsFingerMovement : Behaviour
     public override void Start()
     {
         m_EventSystem = GetComponent<SelectionSystem>();
+        // No tap is pending at start: with the timers at zero the very first tap would count as the second
+        // half of a double tap, so a player's first touch in the game would act as "back".
+        initDoubleTap();
     }
 
     /// <summary>True when a second tap on one touch index came within DoubleTapDuration of the first and not on a

@@ -56,6 +56,21 @@ sealed class DemoRoom : IDisposable
         return condition();
     }
 
+    /// <summary>Plays input-script lines whose frames count from the next frame (1 = the next one), then
+    /// runs until the script's last frame has passed.</summary>
+    public void Script(string lines)
+    {
+        int now = F.Loop.Clock.frameCount;
+        var shifted = string.Join("\n", lines.Split('\n')
+            .Select(l => l.Trim())
+            .Where(l => l.Length > 0)
+            .Select(l => { int sp = l.IndexOf(' '); return (int.Parse(l[..sp]) + now) + l[sp..]; }));
+        var source = ScriptInputSource.Parse(shifted, "test-script", F.Loop.App);
+        F.Loop.Input.AddSource(source);
+        F.Frames(source.LastFrame - now);
+        F.Loop.Input.RemoveSource(source);
+    }
+
     public void Dispose()
     {
         F.Dispose();
