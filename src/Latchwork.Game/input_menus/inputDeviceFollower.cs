@@ -27,11 +27,22 @@ public class inputDeviceFollower : Behaviour
 
     static ingameGlobalManager GM => ingameGlobalManager.instance;
 
+    /// <summary>The mode whose layout is on screen (null until the first frame).</summary>
+    bool? shownDesktop;
+
     public override void Update()
     {
         var gm = GM;
-        if (gm == null || !followLastDevice || gm.gameObject != gameObject) return;
+        if (gm == null || gm.gameObject != gameObject) return;
         if (gm.reticule != null) reticuleObject = gm.reticule;
+        // A mode set by someone else (a loaded game's record, the options) gets its layout too.
+        if (shownDesktop != null && shownDesktop != gm.b_DesktopInputs)
+        {
+            if (gm.b_DesktopInputs) ShowDesktopLayout(gm);
+            else ShowTouchLayout(gm);
+        }
+        shownDesktop = gm.b_DesktopInputs;
+        if (!followLastDevice) return;
         var used = DeviceUsedThisFrame(gm);
         if (used == Device.None) return;
         switch (used)
@@ -76,21 +87,31 @@ public class inputDeviceFollower : Behaviour
         bool fromTouch = !gm.b_DesktopInputs;
         gm.b_DesktopInputs = true;
         Preferences.SetInt(MM_MenuInputs.KeyInputsType, gamepad ? 1 : 0);
-        if (fromTouch)
-        {
-            if (gm.canvasMobileInputs != null) gm.canvasMobileInputs.SetActive(false);
-            var r = reticuleObject ?? FindInactive("Reticule");
-            if (r != null) { r.SetActive(true); gm.reticule = r; }
-            InFreePlay(gm, lockCursor: true);
-        }
+        if (fromTouch) ShowDesktopLayout(gm);
+        shownDesktop = true;
         gm.switchKeyboardJoystick();
         if (gm.showDebugLog) Debug.Log("Input device : " + lastDevice);
+    }
+
+    void ShowDesktopLayout(ingameGlobalManager gm)
+    {
+        if (gm.canvasMobileInputs != null) gm.canvasMobileInputs.SetActive(false);
+        var r = reticuleObject ?? FindInactive("Reticule");
+        if (r != null) { r.SetActive(true); gm.reticule = r; }
+        InFreePlay(gm, lockCursor: true);
     }
 
     void ToTouch(ingameGlobalManager gm)
     {
         lastDevice = Device.Touch;
         gm.b_DesktopInputs = false;
+        ShowTouchLayout(gm);
+        shownDesktop = false;
+        if (gm.showDebugLog) Debug.Log("Input device : Touch");
+    }
+
+    void ShowTouchLayout(ingameGlobalManager gm)
+    {
         if (gm.canvasMobileInputs != null) gm.canvasMobileInputs.SetActive(true);
         if (gm.reticule != null)
         {
@@ -114,7 +135,6 @@ public class inputDeviceFollower : Behaviour
             if (mobileCaster != null) finger.listRaycaster[1] = mobileCaster;
             if (gm.canvasMainMenu != null) finger.listRaycaster[2] = gm.canvasMainMenu.GetComponent<PointerCaster>();
         }
-        if (gm.showDebugLog) Debug.Log("Input device : Touch");
     }
 
     /// <summary>Back on a desktop device in free play in a game scene: the cursor is locked again for mouse look.</summary>
