@@ -597,7 +597,7 @@ MORTAR = "#4A463FFF"
 
 def level2_cellar():
     """A small vaulted stone room under the study: stone floor (tag "Stone"), walls, a beam ceiling with the
-    trapdoor's opening above the ladder, a lamp, and "Spawn_0" at the foot of the ladder facing into the room."""
+    trapdoor's opening above the ladder, a lamp, and "Spawn_0" at the foot of the ladder, turned towards the middle of the room."""
     cw, cd, ch = 5.0, 4.4, 2.6
     hx, hz = cw / 2, cd / 2
     shell = node("Shell", children=[
@@ -635,7 +635,7 @@ def level2_cellar():
         light("Trapdoor_Light", (-1.85, ch - 0.3, -1.7), "Point", "#8FA0C8FF", 0.3, rng=2.5),
         light("Ambient", (0, 3, 0), "Directional", "#6A6A80FF", 0.12, euler=(60, 20, 0)),
     ])
-    spawn = node("Spawn_0", (-1.85, 0, -1.2), tag="spawnPosition")
+    spawn = node("Spawn_0", (-1.85, 0, -1.2), (0, 40, 0), tag="spawnPosition")
     return node("Level2_Cellar", children=[shell, node("Courses", children=courses), node("Beams", children=beams),
                                            ladder, bench, lamp, lights, spawn])
 
