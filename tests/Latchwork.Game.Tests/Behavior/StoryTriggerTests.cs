@@ -71,6 +71,61 @@ public class StoryTriggerTests
     }
 
     [Fact]
+    public void A_voice_trigger_that_waits_for_silence_says_nothing_over_a_line_but_still_freezes()
+    {
+        using var r = new DemoRoom();
+        r.Place(ByTheWindow, yaw: 90f);
+        var voice = r.Gm.voiceOverManager;
+        Assert.True(voice.audiosourceVoiceOver.isPlaying);
+
+        var o = SceneObject.CreateDetached("PoliteTrigger");
+        var t = o.AddComponent<TriggerManager>();
+        t.playOnlyIfNoOtherVoiceOverIsPlayed = true;
+        t.b_DisabledPlayerMovement = true;
+        t.DisabledMovementTimer = 1f;
+        var tp = o.AddComponent<TextProperties>();
+        tp.managerID = 1;
+        r.F.Loop.AddToActiveScene(o);
+        r.Frames(1);
+        t.triggerAction();
+        r.Frames(2);
+        Assert.Equal(3, voice.currentID);     // the window's line goes on
+        Assert.False(r.Gm.b_bodyMovement);
+
+        // An empty saved string arms it; "T" spends it.
+        t.saveSystemInitGameObject("");
+        Assert.False(t.alreadyPlayed);
+        Assert.Equal("F", t.ReturnSaveData());
+        t.saveSystemInitGameObject("T_extra");
+        Assert.True(t.alreadyPlayed);
+        Assert.False(o.activeSelf);
+    }
+
+    [Fact]
+    public void A_button_with_custom_events_shows_its_over_sprite_while_pressed_or_hovered()
+    {
+        using var f = new GameFixture();
+        var o = SceneObject.CreateDetached("Button");
+        var image = o.AddComponent<Image>();
+        var sprites = o.AddComponent<buttonSprites>();
+        sprites.buttonOver = new Sprite();
+        sprites.buttonDefault = new Sprite();
+        var ev = o.AddComponent<customEvent>();
+        f.Loop.AddToActiveScene(o);
+        f.Frames(1);
+        var e = new PointerEventData();
+        ev.OnPointerDown(e);
+        Assert.Same(sprites.buttonOver, image.sprite);
+        ev.OnPointerUp(e);
+        Assert.Same(sprites.buttonDefault, image.sprite);
+        ev.OnPointerEnter(e);
+        Assert.Same(sprites.buttonOver, image.sprite);
+        ev.OnPointerExit(e);
+        Assert.Same(sprites.buttonDefault, image.sprite);
+        Assert.True(f.Logged("Enter") && f.Logged("Exit"));
+    }
+
+    [Fact]
     public void A_freeze_lasts_its_time_of_unpaused_play_and_minus_one_keeps_the_body_frozen()
     {
         using var r = new DemoRoom();

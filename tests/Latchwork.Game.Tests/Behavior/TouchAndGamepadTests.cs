@@ -167,3 +167,38 @@ public class TouchAndGamepadTests
         Assert.Equal(before, reticule.cursorPosition);
     }
 }
+
+public class PlayerMoveTests
+{
+    [Fact]
+    public void The_free_mover_follows_its_named_keys_along_its_own_axes()
+    {
+        using var f = new GameFixture();
+        var dir = Path.Combine(Path.GetTempPath(), "latchwork-pm-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        f.Loop.App.ApplicationDataPath = dir;
+        try
+        {
+            var keys = SceneObject.CreateDetached("GameInput");
+            var bindings = new[] { ("Forward", KeyCode.UpArrow), ("Back", KeyCode.DownArrow), ("Left", KeyCode.LeftArrow), ("Right", KeyCode.RightArrow) }
+                .Select(b => { var c = keys.AddComponent<InputComponent>(); c._defaultKeyName = b.Item1; c._defaultKeyCode = b.Item2; return c; }).ToArray();
+            keys.AddComponent<GameInput>()._input = bindings;
+            var mover = SceneObject.CreateDetached("Mover");
+            mover.transform.eulerAngles = new Vector3(0, 90, 0); // its forward is +x
+            mover.AddComponent<PlayerMove>().speed = 6f;
+            f.Loop.AddToActiveScene(keys, mover);
+            f.Frames(1);
+
+            f.Loop.Input.Devices.SetKey(KeyCode.UpArrow, true);
+            f.Frames(60);
+            f.Loop.Input.Devices.SetKey(KeyCode.UpArrow, false);
+            f.Loop.Input.Devices.SetKey(KeyCode.LeftArrow, true);
+            f.Frames(30);
+            f.Loop.Input.Devices.SetKey(KeyCode.LeftArrow, false);
+            var p = mover.transform.position;
+            Assert.Equal(6f, p.X, 1);   // a second forward at 6 units/s
+            Assert.Equal(3f, p.Z, 1);   // half a second to its left (+z when facing +x)
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+}
