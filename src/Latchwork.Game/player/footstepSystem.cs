@@ -39,6 +39,8 @@ public class footstepSystem : Behaviour
     public override void Start()
     {
         charMovement = GetComponent<characterMovement>();
+        // Measured from where the body starts, not from the origin (the first step would read a huge speed).
+        lastPos = BodyPosition;
     }
 
     Vector3 BodyPosition => rb != null ? rb.transform.position : transform.position;
