@@ -17,6 +17,25 @@ UI = [
     ("Inventory", "Inventaire"), ("Diary", "Journal"), ("Back", "Retour"), ("Language", "Langue"),
     ("Subtitles", "Sous-titres"), ("Loading...", "Chargement..."), ("Press Space to continue", "Appuyez sur Espace pour continuer"),
 ]
+# The input page's labels come after every other UI label (tools/menus/make_input_page.py finds them by
+# their English text, so entries added to UI above never shift them by accident).
+INPUT_PAGE = [
+    ("Controls", "Commandes"), ("Keyboard and mouse", "Clavier et souris"), ("Gamepad", "Manette"),
+    ("Press a key", "Appuyez sur une touche"), ("Press a button", "Appuyez sur un bouton"),
+    ("Push a stick", "Poussez un stick"),
+    ("That input cannot be used here.", "Cette commande ne peut pas servir ici."),
+    ("{0} is already used by \"{1}\".", "{0} sert déjà à « {1} »."), ("Swap", "Échanger"), ("Cancel", "Annuler"),
+    ("Walk forward", "Avancer"), ("Walk backward", "Reculer"), ("Walk left", "Aller à gauche"), ("Walk right", "Aller à droite"),
+    ("Inventory", "Inventaire"), ("Diary", "Journal"), ("Back", "Retour"), ("Pause", "Pause"), ("Crouch", "S'accroupir"),
+    ("Select", "Choisir"), ("Walk", "Marcher"), ("Walk sideways", "Pas de côté"), ("Look up and down", "Regarder en haut et en bas"),
+    ("Look left and right", "Regarder à gauche et à droite"),
+    ("Look sensitivity", "Sensibilité de la vue"), ("Invert vertical look", "Inverser la vue verticale"),
+    ("Hold to crouch", "Maintenir pour s'accroupir"), ("Gamepad glyphs", "Symboles de la manette"),
+    ("Defaults", "Par défaut"), ("Subtitle size", "Taille des sous-titres"), ("Subtitle background", "Fond des sous-titres"),
+    ("Speaker's name", "Nom de la personne qui parle"), ("Small", "Petite"), ("Medium", "Moyenne"), ("Large", "Grande"),
+    ("Tinted", "Colorés"), ("Marked", "Marqués"),
+    ("If you can hear me, I have gone below.", "Si tu m'entends, je suis descendue."),
+]
 FEEDBACK = [("It is locked.", "C'est verrouillé."), ("Something moved.", "Quelque chose a bougé.")]
 
 
@@ -34,5 +53,5 @@ def write(name, per_language):
 
 os.makedirs(OUT, exist_ok=True)
 write("wItem", [[entry(i[0], [i[2]], True) for i in ITEMS], [entry(i[1], [i[3]], True) for i in ITEMS]])
-write("wUI", [[entry(u[0]) for u in UI], [entry(u[1]) for u in UI]])
+write("wUI", [[entry(u[0]) for u in UI + INPUT_PAGE], [entry(u[1]) for u in UI + INPUT_PAGE]])
 write("wFeedback", [[entry(f[0]) for f in FEEDBACK], [entry(f[1]) for f in FEEDBACK]])

@@ -58,6 +58,7 @@ public partial class MM_MenuInputs
     Routine infoRoutine;
     Routine reactivateRoutine;
     bool? shownGamepad;
+    bool? lastDeviceSeen;
 
     static ingameGlobalManager GM => ingameGlobalManager.instance;
 
@@ -127,6 +128,7 @@ public partial class MM_MenuInputs
 
         // 5.
         lastSelected = currentlySelected;
+        DropStaleRemapToken();
     }
 
     void KeyInput()
@@ -139,7 +141,7 @@ public partial class MM_MenuInputs
             foreach (var k in keyCodeList)
             {
                 if (!Input.GetKeyDown(k)) continue;
-                if (waits && (k == KeyCode.Return || k == KeyCode.Mouse0)) continue;
+                if (waits && IsValidateKey(k)) continue;
                 Debug.Log(name);
                 Debug.Log("Button is pressed");
                 if (exists && !waits) enableInputRemap(type);
@@ -166,6 +168,10 @@ public partial class MM_MenuInputs
             else Tell(Message());
         }
     }
+
+    /// <summary>The keys that validate a keyboard and mouse selection (Return, the keypad's Enter, Space, the left
+    /// mouse button): while an entry waits they are not read as a second validation, so a keyboard entry can take them.</summary>
+    static bool IsValidateKey(KeyCode k) => k is KeyCode.Return or KeyCode.KeypadEnter or KeyCode.Space or KeyCode.Mouse0;
 
     bool PageWaiting => standInputModule != null && standInputModule.horizontalAxis == NoMoveInMenu && standInputModule.verticalAxis == NoMoveInMenu;
 
@@ -289,6 +295,16 @@ public partial class MM_MenuInputs
         yield return new WaitForSecondsRealtime(4f);
         if (txt_PlayerInfo != null) txt_PlayerInfo.text = "";
         infoRoutine = null;
+    }
+
+    /// <summary>A "RemapInput" left on top with no entry waiting (a click that started no rebind) would hold the back
+    /// handling on this page for good: it is removed.</summary>
+    void DropStaleRemapToken()
+    {
+        if (reactivateRoutine != null || b_ConflictPending) return;
+        foreach (var g in remapButtons)
+            foreach (var w in g.stateList) if (w) return;
+        PopRemapToken();
     }
 
     static void PopRemapToken()
@@ -438,9 +454,12 @@ public partial class MM_MenuInputs
     /// options write "InputsType"), the other panel is shown at once, unless a rebind is under way.</summary>
     void FollowDevice(ingameGlobalManager gm)
     {
-        if (gm == null || shownGamepad == null || !PageShown) return;
+        if (gm == null) return;
+        if (!PageShown || lastDeviceSeen == null) { lastDeviceSeen = gm.b_Joystick; return; }
         if (PageWaiting || b_ConflictPending) return;
-        if (gm.b_Joystick == shownGamepad.Value) return;
+        if (gm.b_Joystick == lastDeviceSeen.Value) return;
+        lastDeviceSeen = gm.b_Joystick;
+        if (shownGamepad == gm.b_Joystick) return;
         var sel = Selection?.currentSelectedGameObject;
         bool onDeviceButton = sel == null || sel == btnKeyboard || sel == btnJoystick;
         ShowPanel(gm.b_Joystick, select: onDeviceButton);
@@ -448,13 +467,17 @@ public partial class MM_MenuInputs
 
     bool PageShown => (keyboardPanel != null && keyboardPanel.activeInHierarchy) || (joystickPanel != null && joystickPanel.activeInHierarchy);
 
-    /// <summary>The device buttons: store the device, apply it and show its panel.</summary>
+    /// <summary>Stores the device, applies it and shows its panel.</summary>
     public void F_SetInputType(int inputType)
     {
         Preferences.SetInt(KeyInputsType, inputType);
         GM?.switchKeyboardJoystick();
         ShowPanel(inputType != 0, select: true);
     }
+
+    /// <summary>The page's device tabs: show a device's panel without changing the device in use (the device
+    /// follower sets that from the device last touched, and a mouse click would set it straight back).</summary>
+    public void F_ShowPanel(int inputType) => ShowPanel(inputType != 0, select: false);
 
     /// <summary>The menu back prompt of the current device on the player information canvas.</summary>
     public void updateMainMenuTopRightUIInfo()
@@ -490,7 +513,7 @@ public partial class MM_MenuInputs
     public void MM_pointerEnterSetSelected(SceneObject newObj)
     {
         var sel = Selection;
-        if (sel == null || newObj == null || PageWaiting || b_ConflictPending) return;
+        if (sel == null || newObj == null || b_ConflictPending) return;
         if (sel.currentSelectedGameObject == newObj) return;
         sel.SetSelectedGameObject(newObj);
         MM_playSound(0);

@@ -32,11 +32,14 @@ public class inputsPageLink : Behaviour
     /// <summary>The label of the gamepad glyph family button.</summary>
     public Text txt_GlyphFamily;
     public List<string> glyphFamilyNames = new() { "Tinted", "Marked" };
+    /// <summary>UI text list entries of the family names (localised; the names above when not set).</summary>
+    public List<int> glyphFamilyEntries = new();
     /// <summary>The subtitle options' panel (a third tab beside the two device panels) and its widgets.</summary>
     public SceneObject subtitlePanel;
     public SceneObject btnSubtitles;
     public Text txt_SubtitleSize;
     public List<string> subtitleSizeNames = new() { "Small", "Medium", "Large" };
+    public List<int> subtitleSizeEntries = new();
     public Slider sliderSubtitleBackground;
     public Toggle toggleSubtitleSpeaker;
     /// <summary>A sample line that shows the options as they are chosen.</summary>
@@ -66,7 +69,7 @@ public class inputsPageLink : Behaviour
     void ShowSubtitleOptions()
     {
         int size = subtitleOptions.size;
-        if (txt_SubtitleSize != null && size < subtitleSizeNames.Count) txt_SubtitleSize.text = subtitleSizeNames[size];
+        if (txt_SubtitleSize != null) txt_SubtitleSize.text = Localised(subtitleSizeEntries, subtitleSizeNames, size);
         if (sliderSubtitleBackground != null) sliderSubtitleBackground.SetValueWithoutNotify(subtitleOptions.background);
         if (toggleSubtitleSpeaker != null) toggleSubtitleSpeaker.SetIsOnWithoutNotify(subtitleOptions.speaker);
         if (subtitlePreview != null) subtitlePreview.Apply();
@@ -84,6 +87,52 @@ public class inputsPageLink : Behaviour
         ShowSubtitleOptions();
     }
 
+    /// <summary>Entry i of the UI text list in the current language, else the fallback name.</summary>
+    static string Localised(List<int> entries, List<string> names, int i)
+    {
+        var gm = ingameGlobalManager.instance;
+        if (gm != null && gm.currentInfo != null && i < entries.Count)
+        {
+            var t = gm.currentInfo.r_Title(gm.currentLanguage, entries[i]);
+            if (!string.IsNullOrEmpty(t)) return t;
+        }
+        return i < names.Count ? names[i] : "";
+    }
+
+    /// <summary>The page's back button: the back handling's own route (it stores the settings on the way out);
+    /// without one, the settings are stored and the page that opened this one comes back.</summary>
+    public void F_Back()
+    {
+        var m = Inputs;
+        var gm = ingameGlobalManager.instance;
+        var back = gm != null ? gm.GetComponent<backInputs>() : null;
+        var route = back?.GetType().GetMethod("F_MenuBack", Type.EmptyTypes);
+        if (route != null) { route.Invoke(back, null); return; }
+        m?.saveInputs();
+        if (gm == null) return;
+        if (gm.navigationList.Count > 0 && gm.navigationList[^1] == "Inputs") gm.navigationList.RemoveAt(gm.navigationList.Count - 1);
+        var opener = gm.navigationButtonList.Count > 0 ? gm.navigationButtonList[^1] : null;
+        if (opener != null) gm.navigationButtonList.RemoveAt(gm.navigationButtonList.Count - 1);
+        var canvas = gameObject.GetComponentInParent<Menu_Manager>();
+        var openerPage = opener != null ? opener.GetComponentInParent<PageGroup>() : null;
+        if (canvas != null && openerPage != null) canvas.GoToOtherPage(openerPage);
+        if (opener != null) SelectionSystem.current?.SetSelectedGameObject(opener);
+        m?.MM_playSound(1);
+    }
+
+    /// <summary>Opens this page from a menu button: remembers the button, pushes "Inputs", shows the page.</summary>
+    public void F_Open(SceneObject opener)
+    {
+        var gm = ingameGlobalManager.instance;
+        if (gm == null) return;
+        if (opener != null) gm.navigationButtonList.Add(opener);
+        if (gm.navigationList.Count == 0 || gm.navigationList[^1] != "Inputs") gm.navigationList.Add("Inputs");
+        var canvas = gameObject.GetComponentInParent<Menu_Manager>();
+        var pageGroup = GetComponent<PageGroup>();
+        if (canvas != null && pageGroup != null) canvas.GoToOtherPage(pageGroup);
+        Inputs?.MM_playSound(1);
+    }
+
     public void F_NextSubtitleSize() { subtitleOptions.F_NextSize(); ShowSubtitleOptions(); }
     public void F_SetSubtitleBackground(float opacity) { subtitleOptions.F_SetBackground(opacity); ShowSubtitleOptions(); }
     public void F_SetSubtitleSpeaker(bool shown) { subtitleOptions.F_SetSpeaker(shown); ShowSubtitleOptions(); }
@@ -91,13 +140,14 @@ public class inputsPageLink : Behaviour
     void ShowGlyphFamily()
     {
         int f = inputGlyphs.family;
-        if (txt_GlyphFamily != null && f < glyphFamilyNames.Count) txt_GlyphFamily.text = glyphFamilyNames[f];
+        if (txt_GlyphFamily != null) txt_GlyphFamily.text = Localised(glyphFamilyEntries, glyphFamilyNames, f);
     }
 
-    public void F_SetInputType(int inputType)
+    /// <summary>A device tab: shows that device's panel (the device in use follows the device last touched).</summary>
+    public void F_ShowPanel(int inputType)
     {
         if (subtitlePanel != null) subtitlePanel.SetActive(false);
-        Inputs?.F_SetInputType(inputType);
+        Inputs?.F_ShowPanel(inputType);
     }
     public void F_DefaultInputs(int value) { var m = Inputs; if (m == null) return; m.defaultInputs(value); m.saveInputs(); }
     public void F_AddToNavigationList(string navName) => Inputs?.MM_addToNavigationList(navName);

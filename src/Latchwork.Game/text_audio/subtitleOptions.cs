@@ -41,12 +41,17 @@ public class subtitleStyle : Behaviour
     public Text txtSpeaker;
     /// <summary>The panel behind the line; its colour's alpha follows the opacity option.</summary>
     public Image background;
+    /// <summary>A sample line on the options page: it shows the options but is not the voice-over's subtitle text.</summary>
+    public bool b_Preview;
+    public string previewSpeaker = "";
     public float backgroundPadding = 14f;
 
     VoiceOver_Manager voice;
 
     public override void Start()
     {
+        Apply();
+        if (b_Preview) return;
         var o = SceneObject.Find("VoiceOver_Manager");
         voice = o != null ? o.GetComponent<VoiceOver_Manager>() : null;
         if (voice != null && voice.txtSubTitle == null && txtSubTitle != null) voice.txtSubTitle = txtSubTitle;
@@ -78,11 +83,33 @@ public class subtitleStyle : Behaviour
             background.color = new Color(c.r, c.g, c.b, a);
             if (background.enabled != on) background.enabled = on;
         }
+        FitAround(fontSize);
+    }
+
+    /// <summary>The panel wraps the line as last laid out, and the speaker's name sits just above it.</summary>
+    void FitAround(int fontSize)
+    {
+        var textRect = txtSubTitle.GetComponent<UIRect>();
+        if (textRect == null) return;
+        float width = 0f;
+        foreach (var line in txtSubTitle.lines) width = MathF.Max(width, line.width);
+        int count = Math.Max(1, txtSubTitle.lines.Count);
+        float height = count * fontSize * 1.2f * txtSubTitle.lineSpacing;
+        var bgRect = background != null ? background.GetComponent<UIRect>() : null;
+        if (bgRect != null)
+        {
+            bgRect.anchoredPosition = textRect.anchoredPosition;
+            bgRect.sizeDelta = new System.Numerics.Vector2(width + 2f * backgroundPadding, height + backgroundPadding);
+        }
+        var speakerRect = txtSpeaker != null ? txtSpeaker.GetComponent<UIRect>() : null;
+        if (speakerRect != null)
+            speakerRect.anchoredPosition = textRect.anchoredPosition + new System.Numerics.Vector2(0f, (height + backgroundPadding) / 2f + txtSpeaker.fontSize * 0.8f);
     }
 
     /// <summary>The speaker of the line that plays, in the current language ("" when the entry names none).</summary>
     public string Speaker()
     {
+        if (b_Preview) return previewSpeaker ?? "";
         if (voice == null || voice.currentTextList == null) return "";
         var gm = ingameGlobalManager.instance;
         int l = gm != null ? gm.currentLanguage : 0;
