@@ -312,7 +312,6 @@ public partial class MM_MenuInputs
         var gm = GM;
         if (gm == null || gm.navigationList.Count == 0 || gm.navigationList[^1] != NavRemapInput) return;
         gm.navigationList.RemoveAt(gm.navigationList.Count - 1);
-        if (gm.navigationButtonList.Count > 0) gm.navigationButtonList.RemoveAt(gm.navigationButtonList.Count - 1);
     }
 
     static Text LabelOf(RemapButtons g, int i)
