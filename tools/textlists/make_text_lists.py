@@ -16,9 +16,11 @@ UI = [
     ("New game", "Nouvelle partie"), ("Continue", "Continuer"), ("Options", "Options"), ("Quit", "Quitter"),
     ("Inventory", "Inventaire"), ("Diary", "Journal"), ("Back", "Retour"), ("Language", "Langue"),
     ("Subtitles", "Sous-titres"), ("Loading...", "Chargement..."), ("Press Space to continue", "Appuyez sur Espace pour continuer"),
+    ("Empty slot", "Emplacement vide"), ("This slot is already used. Start a new game in it?", "Cet emplacement est déjà utilisé. Y commencer une nouvelle partie ?"),
+    ("Yes", "Oui"), ("Load", "Charger"),
 ]
-# The input page's labels come after every other UI label (tools/menus/make_input_page.py finds them by
-# their English text, so entries added to UI above never shift them by accident).
+# The input page's labels come after the general ones; tools/menus/make_input_page.py finds them by their
+# English text, so after adding labels above run it again (a test checks the page's labels against the list).
 INPUT_PAGE = [
     ("Controls", "Commandes"), ("Keyboard and mouse", "Clavier et souris"), ("Gamepad", "Manette"),
     ("Press a key", "Appuyez sur une touche"), ("Press a button", "Appuyez sur un bouton"),
@@ -53,5 +55,6 @@ def write(name, per_language):
 
 os.makedirs(OUT, exist_ok=True)
 write("wItem", [[entry(i[0], [i[2]], True) for i in ITEMS], [entry(i[1], [i[3]], True) for i in ITEMS]])
-write("wUI", [[entry(u[0]) for u in UI + INPUT_PAGE], [entry(u[1]) for u in UI + INPUT_PAGE]])
+UI_ALL = UI + INPUT_PAGE
+write("wUI", [[entry(u[0]) for u in UI_ALL], [entry(u[1]) for u in UI_ALL]])
 write("wFeedback", [[entry(f[0]) for f in FEEDBACK], [entry(f[1]) for f in FEEDBACK]])

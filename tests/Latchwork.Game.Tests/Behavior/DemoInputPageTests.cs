@@ -75,6 +75,44 @@ public class DemoInputPageTests
         Assert.Equal(controls.gameObject, sel.currentSelectedGameObject);
     }
 
+    /// <summary>The page's labels name their UI text list entries by number: a label added to the list before the
+    /// page's own entries shifts them (run tools/menus/make_input_page.py again).</summary>
+    [Theory]
+    [InlineData("templates/Page_Inputs.json")]
+    [InlineData("templates/Canvas_NewGame.json")]
+    public void Every_label_of_the_page_names_the_entry_with_its_own_text(string template)
+    {
+        var root = DemoContentTests.ContentDir();
+        using var ui = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(root, "resources/Default/TextList/wUI.json")));
+        var english = ui.RootElement.GetProperty("fields").GetProperty("diaryList")[0].GetProperty("_languageSlot")
+            .EnumerateArray().Select(e => e.GetProperty("diaryTitle")[0].GetString()).ToList();
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(root, template)));
+        int checkedLabels = 0;
+        void Walk(System.Text.Json.JsonElement o)
+        {
+            if (o.TryGetProperty("components", out var comps))
+            {
+                string text = null;
+                int? id = null;
+                foreach (var c in comps.EnumerateArray())
+                {
+                    var type = c.GetProperty("type").GetString();
+                    if (!c.TryGetProperty("fields", out var f)) continue;
+                    if (type == "Text" && f.TryGetProperty("text", out var t)) text = t.GetString();
+                    if (type == "TextProperties" && f.GetProperty("editorType").GetInt32() == 2) id = f.GetProperty("managerID").GetInt32();
+                }
+                if (id is int i && !string.IsNullOrEmpty(text))
+                {
+                    Assert.True(i < english.Count && english[i] == text, $"\"{text}\" names UI entry {i} (\"{(i < english.Count ? english[i] : "none")}\")");
+                    checkedLabels++;
+                }
+            }
+            if (o.TryGetProperty("children", out var kids)) foreach (var k in kids.EnumerateArray()) Walk(k);
+        }
+        Walk(doc.RootElement);
+        Assert.True(checkedLabels > 0);
+    }
+
     [Fact]
     public void A_rebound_key_walks_the_player_at_once_and_the_old_key_no_longer_does()
     {
