@@ -167,6 +167,13 @@ def keyboard_panel():
         kids.append(row)
         paths.append(path)
     kids += setting_rows("KeyboardPanel", 300, TOP, 1.5, 5, False)
+    # the mouse buttons that cannot be rebound, shown with their glyphs
+    for i, (key, action, sprite, name) in enumerate([("Select", "Select", "mouse_left", "Left click"),
+                                                      ("Back", "Back", "mouse_right", "Right click")]):
+        y = TOP - 5 * ROW_H - 16 - i * 56
+        kids += [text("Txt_Mouse" + key, action, (180, y), (210, 40), 20, "MiddleLeft", SUBTLE, entry=action),
+                 image("Img_Mouse" + key, (330, y), (44, 44), "ui/glyphs/%s.png" % sprite),
+                 text("Txt_Mouse" + key + "Name", name, (440, y), (160, 40), 20, "MiddleLeft", TEXT, entry=name)]
     return node("KeyboardPanel", [rect((0, 0), (0, 0), (0, 0), (1, 1))], kids), paths
 
 
@@ -225,6 +232,51 @@ def conflict_panel():
     return panel
 
 
+def index_paths(o, prefix, out):
+    """Maps every object path of the page (from the page root) to its node."""
+    for c in o.get("children", []):
+        path = prefix + "/" + c["name"]
+        out[path] = c
+        index_paths(c, path, out)
+    return out
+
+
+def selectable_of(n):
+    for c in n["components"]:
+        if c["type"] in ("Button", "Slider", "Toggle"):
+            return c
+    return None
+
+
+def wire_columns(nodes, tab, columns, back="/Btn_Back"):
+    """Explicit gamepad and keyboard navigation for a panel laid out in columns: up and down within a column (the
+    first leads up to the panel's tab, the last down to Back), left and right to the control of the other column
+    nearest in height. Sliders keep left and right for their value. Found by distance alone, a move would jump to
+    whatever lines up best, often a tab or a row far away."""
+    def ref(path):
+        return {"object": path, "component": selectable_of(nodes[path])["type"]}
+
+    def y_of(path):
+        y = 0
+        parts = path.split("/")
+        for i in range(2, len(parts) + 1):
+            n = nodes.get("/".join(parts[:i]))
+            r = n["components"][0]["fields"] if n else {}
+            y += r.get("anchoredPosition", [0, 0])[1] if not r.get("anchorMax") else 0
+        return y
+
+    for ci, col in enumerate(columns):
+        for i, path in enumerate(col):
+            nav = {"mode": "Explicit", "selectOnUp": ref(col[i - 1]) if i > 0 else ref(tab),
+                   "selectOnDown": ref(col[i + 1]) if i + 1 < len(col) else ref(back)}
+            comp = selectable_of(nodes[path])
+            if comp["type"] != "Slider":
+                for side, other in (("selectOnLeft", ci - 1), ("selectOnRight", ci + 1)):
+                    if 0 <= other < len(columns) and columns[other]:
+                        nav[side] = ref(min(columns[other], key=lambda q: abs(y_of(q) - y_of(path))))
+            comp["fields"]["navigation"] = nav
+
+
 def main():
     kb, kb_paths = keyboard_panel()
     pad, pad_buttons, pad_axes = gamepad_panel()
@@ -270,6 +322,12 @@ def main():
         "glyphFamilyEntries": [ui("Tinted"), ui("Marked")],
         "subtitleSizeEntries": [ui("Small"), ui("Medium"), ui("Large")]}}
     page = node("InputsMenu", [rect((0, 0), (0, 0), (0, 0), (1, 1)), {"type": "PageGroup"}, link], kids, active=False)
+    nodes = index_paths(page, "", {})
+    k, j, sp = "/KeyboardPanel", "/JoystickPanel", "/SubtitlePanel"
+    wire_columns(nodes, "/Btn_Keyboard", [kb_paths, [k + "/Slider_Sensitivity", k + "/Toggle_Invert", k + "/Toggle_CrouchHold", k + "/Btn_Defaults"]])
+    wire_columns(nodes, "/Btn_Joystick", [pad_buttons, pad_axes + [j + "/Slider_Sensitivity", j + "/Toggle_Invert", j + "/Toggle_CrouchHold",
+                                                                   j + "/Btn_GlyphFamily", j + "/Btn_Defaults"]])
+    wire_columns(nodes, "/Btn_Subtitles", [[sp + "/Btn_Size", sp + "/Slider_Background", sp + "/Toggle_Speaker"]])
     with open(OUT, "w", encoding="utf-8") as f:
         json.dump(page, f, ensure_ascii=False, indent=1)
         f.write("\n")

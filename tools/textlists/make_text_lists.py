@@ -35,7 +35,7 @@ INPUT_PAGE = [
     ("Hold to crouch", "Maintenir pour s'accroupir"), ("Gamepad glyphs", "Symboles de la manette"),
     ("Defaults", "Par défaut"), ("Subtitle size", "Taille des sous-titres"), ("Subtitle background", "Fond des sous-titres"),
     ("Speaker's name", "Nom de la personne qui parle"), ("Small", "Petite"), ("Medium", "Moyenne"), ("Large", "Grande"),
-    ("Tinted", "Colorés"), ("Marked", "Marqués"),
+    ("Tinted", "Colorés"), ("Marked", "Marqués"), ("Left click", "Clic gauche"), ("Right click", "Clic droit"),
     ("If you can hear me, I have gone below.", "Si tu m'entends, je suis descendue."),
 ]
 FEEDBACK = [("It is locked.", "C'est verrouillé."), ("Something moved.", "Quelque chose a bougé.")]

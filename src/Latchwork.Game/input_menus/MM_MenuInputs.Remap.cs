@@ -144,7 +144,12 @@ public partial class MM_MenuInputs
                 if (waits && IsValidateKey(k)) continue;
                 Debug.Log(name);
                 Debug.Log("Button is pressed");
-                if (exists && !waits) enableInputRemap(type);
+                if (exists && !waits)
+                {
+                    // Only a validation starts a rebind: the d-pad buttons are in the list (they can be bound) but
+                    // they also move the selection, and a move must not open a rebind on the entry it lands on.
+                    if (Validates(k)) enableInputRemap(type);
+                }
                 else if (type == 3 && waits) Tell(Message());
                 else if (type == 1 && waits)
                 {
@@ -172,6 +177,14 @@ public partial class MM_MenuInputs
     /// <summary>The keys that validate a keyboard and mouse selection (Return, the keypad's Enter, Space, the left
     /// mouse button): while an entry waits they are not read as a second validation, so a keyboard entry can take them.</summary>
     static bool IsValidateKey(KeyCode k) => k is KeyCode.Return or KeyCode.KeypadEnter or KeyCode.Space or KeyCode.Mouse0;
+
+    /// <summary>True when the key is the left mouse button or a key of the UI input module's submit button.</summary>
+    bool Validates(KeyCode k)
+    {
+        if (k == KeyCode.Mouse0) return true;
+        string submit = standInputModule != null ? standInputModule.submitButton : "Submit";
+        return Input.GetButtonDown(submit) || (standInputModule == null && IsValidateKey(k));
+    }
 
     bool PageWaiting => standInputModule != null && standInputModule.horizontalAxis == NoMoveInMenu && standInputModule.verticalAxis == NoMoveInMenu;
 
@@ -446,6 +459,8 @@ public partial class MM_MenuInputs
         if (keyboardPanel != null) keyboardPanel.SetActive(!gamepad);
         if (joystickPanel != null) joystickPanel.SetActive(gamepad);
         if (select && btn != null) Selection?.SetSelectedGameObject(btn);
+        var first = remapButtons[gamepad ? 1 : 3].buttonsList;
+        page?.WireTabs(first.Count > 0 ? first[0] : null);
         RefreshAllGlyphs();
     }
 

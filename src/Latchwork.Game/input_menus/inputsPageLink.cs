@@ -64,6 +64,9 @@ public class inputsPageLink : Behaviour
         ShowGlyphFamily();
         ShowSubtitleOptions();
         if (subtitlePanel != null) subtitlePanel.SetActive(false);
+        // On touch there are no keys to bind: the page opens on the options a touch player can use.
+        var gm = ingameGlobalManager.instance;
+        if (gm != null && !gm.b_DesktopInputs) F_ShowSubtitlePanel();
     }
 
     void ShowSubtitleOptions()
@@ -73,6 +76,27 @@ public class inputsPageLink : Behaviour
         if (sliderSubtitleBackground != null) sliderSubtitleBackground.SetValueWithoutNotify(subtitleOptions.background);
         if (toggleSubtitleSpeaker != null) toggleSubtitleSpeaker.SetIsOnWithoutNotify(subtitleOptions.speaker);
         if (subtitlePreview != null) subtitlePreview.Apply();
+    }
+
+    /// <summary>The tabs lead down into the panel on show (its first control) and sideways to each other; found by
+    /// distance alone, a press down from a tab would skip to a row further down that lines up better.</summary>
+    public void WireTabs(Selectable firstOfPanel)
+    {
+        var tabs = new List<Selectable>();
+        foreach (var o in new[] { btnKeyboard, btnJoystick, btnSubtitles })
+        {
+            var sel = o != null ? o.GetComponent<Selectable>() : null;
+            if (sel != null) tabs.Add(sel);
+        }
+        for (int i = 0; i < tabs.Count; i++)
+        {
+            var nav = tabs[i].navigation ??= new Navigation();
+            nav.mode = NavigationMode.Explicit;
+            nav.selectOnLeft = i > 0 ? tabs[i - 1] : null;
+            nav.selectOnRight = i + 1 < tabs.Count ? tabs[i + 1] : null;
+            nav.selectOnUp = null;
+            nav.selectOnDown = firstOfPanel;
+        }
     }
 
     /// <summary>The subtitles tab: hides the device panels and shows the subtitle options.</summary>
@@ -85,6 +109,7 @@ public class inputsPageLink : Behaviour
         var target = btnSubtitles != null ? btnSubtitles.GetComponent<UIRect>() : null;
         if (marker != null && target != null) marker.anchoredPosition = target.anchoredPosition;
         ShowSubtitleOptions();
+        WireTabs(txt_SubtitleSize != null ? txt_SubtitleSize.GetComponentInParent<Selectable>() : null);
     }
 
     /// <summary>Entry i of the UI text list in the current language, else the fallback name.</summary>

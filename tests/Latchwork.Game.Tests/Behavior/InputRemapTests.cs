@@ -28,6 +28,7 @@ public class InputRemapTests
             {
                 new InputAxis { name = "Right Trigger", type = AxisKind.GamepadAxis, axis = "RightTrigger", dead = 0.05f, sensitivity = 1f },
                 new InputAxis { name = "Left Stick Vertical", type = AxisKind.GamepadAxis, axis = "LeftStickY", dead = 0.05f, sensitivity = 1f },
+                new InputAxis { name = "Submit", positiveButton = KeyCode.Return, altPositiveButton = KeyCode.JoystickButton0 },
             });
             F.Loop.AddToActiveScene(es);
             Gm = F.Manager();
@@ -155,6 +156,18 @@ public class InputRemapTests
         p.Settle();
         Assert.Equal("Right Trigger", p.Gm.inputListOfStringGamepadAxis[1]);
         Assert.StartsWith("Left Stick Vertical:Right Trigger_JoystickButton5:", Preferences.GetString("InputList"));
+    }
+
+    [Theory]
+    [InlineData(KeyCode.JoystickButton12)] // d-pad down: it moves the selection, it can be bound, it does not validate
+    [InlineData(KeyCode.JoystickButton5)]
+    public void Only_a_validation_starts_a_rebind(KeyCode key)
+    {
+        using var p = new Page();
+        p.Select(1, 0);
+        p.Tap(key);
+        Assert.False(p.M.remapButtons[1].stateList[0]);
+        Assert.Equal("MenuNagHorizontal", p.Module.horizontalAxis);
     }
 
     [Theory]
