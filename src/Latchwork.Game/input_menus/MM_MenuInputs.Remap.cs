@@ -162,6 +162,8 @@ public partial class MM_MenuInputs
         if (!waits) return;
         if (type == 3)
         {
+            // Escape is never bound; on a keyboard entry it cancels the wait as it does on a gamepad entry.
+            if (Input.GetKeyDown(KeyCode.Escape)) { DisableRemap(3); return; }
             bool refused = false;
             foreach (var k in keyCodeNotAvailableList) if (KeyCodes.Name(k) == name) refused = true;
             if (!refused) newInputForDesktop(3, name);

@@ -23,14 +23,15 @@ public class promptGlyph : Behaviour
 
     /// <summary>The input name drawn now ("" when nothing is drawn).</summary>
     public string shownInput = "";
-    string shownKey;
+    bool drawn;
+    int drawnFamily, drawnVersion;
 
     public override void Awake()
     {
         if (image == null) image = GetComponent<Image>();
     }
 
-    public override void OnEnable() => shownKey = null;
+    public override void OnEnable() => drawn = false;
 
     public override void Update() => Refresh();
 
@@ -41,9 +42,11 @@ public class promptGlyph : Behaviour
         if (gm == null) return shownInput;
         bool pad = gm.b_DesktopInputs && gm.b_Joystick;
         string name = pad ? PadInput(gm) : DesktopInput(gm);
-        string key = name + "|" + inputGlyphs.family + "|" + inputGlyphs.version;
-        if (key == shownKey) return shownInput;
-        shownKey = key;
+        int family = inputGlyphs.family, version = inputGlyphs.version;
+        if (drawn && name == shownInput && family == drawnFamily && version == drawnVersion) return shownInput;
+        drawn = true;
+        drawnFamily = family;
+        drawnVersion = version;
         shownInput = name;
         var glyphs = inputGlyphs.current;
         if (glyphs != null) glyphs.Show(image, capText, name);

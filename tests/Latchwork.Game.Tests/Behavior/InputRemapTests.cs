@@ -171,17 +171,18 @@ public class InputRemapTests
     }
 
     [Theory]
-    [InlineData("move away")]
-    [InlineData("escape")]
-    public void A_wait_is_cancelled_by_moving_away_or_with_Escape_and_the_old_binding_stays(string how)
+    [InlineData(1, "move away")]
+    [InlineData(1, "escape")]
+    [InlineData(3, "escape")]
+    public void A_wait_is_cancelled_by_moving_away_or_with_Escape_and_the_old_binding_stays(int group, string how)
     {
         using var p = new Page();
-        p.StartRebind(1, 1, KeyCode.JoystickButton0);
-        if (how == "move away") p.Select(1, 2);
+        p.StartRebind(group, 1, group == 1 ? KeyCode.JoystickButton0 : KeyCode.Return);
+        if (how == "move away") p.Select(group, 2);
         else p.Tap(KeyCode.Escape);
-        Assert.False(p.M.remapButtons[1].stateList[1]);
-        Assert.Equal("JoystickButton2", p.M.remapButtons[1].inputNameList[1]);
-        Assert.Equal("West button", p.Label(1, 1));
+        Assert.False(p.M.remapButtons[group].stateList[1]);
+        Assert.Equal(group == 1 ? "JoystickButton2" : "S", p.M.remapButtons[group].inputNameList[1]);
+        Assert.Equal(group == 1 ? "West button" : "S", p.Label(group, 1));
         Assert.Equal("MenuNagHorizontal", p.Module.horizontalAxis);
         Assert.DoesNotContain("RemapInput", p.Gm.navigationList);
         Assert.False(Preferences.HasKey("InputList"));
@@ -230,12 +231,10 @@ public class InputRemapTests
         Assert.True(p.M.remapButtons[3].stateList[1]);
         Assert.False(p.M.b_ConflictPending);
         Assert.Equal(MM_MenuInputs.NoMoveInMenu, p.Module.horizontalAxis);
-        // Escape is not available for keyboard entries: still waiting.
-        p.Tap(KeyCode.Escape);
-        Assert.True(p.M.remapButtons[3].stateList[1]);
-        // A key that only a gamepad entry uses is free for a keyboard entry.
+        // A gamepad button is never taken by a keyboard entry.
         p.Tap(KeyCode.JoystickButton3);
-        Assert.True(p.M.remapButtons[3].stateList[1]); // gamepad buttons are in the rebind keys: never taken by keyboard entries
+        Assert.True(p.M.remapButtons[3].stateList[1]);
+        // A key that only a gamepad entry's name matches would be free; a keyboard key already in use is not.
         p.Tap(KeyCode.UpArrow);
         Assert.Equal("UpArrow", p.M.remapButtons[3].inputNameList[1]);
     }
