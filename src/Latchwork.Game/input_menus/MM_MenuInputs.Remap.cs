@@ -547,12 +547,12 @@ public partial class MM_MenuInputs
         if (GM != null) GM.lastUIButtonSelected = newObj;
     }
 
-    /// <summary>Pushes a navigation token; one that is already on top is not pushed again.</summary>
+    /// <summary>Pushes a navigation token; "RemapInput" is not pushed again when it is already on top.</summary>
     public void MM_addToNavigationList(string navName)
     {
         var gm = GM;
         if (gm == null) return;
-        if (gm.navigationList.Count > 0 && gm.navigationList[^1] == navName) return;
+        if (navName == NavRemapInput && gm.navigationList.Count > 0 && gm.navigationList[^1] == NavRemapInput) return;
         gm.navigationList.Add(navName);
     }
 
