@@ -28,11 +28,24 @@ public class investigationCam : Behaviour
     public int verticaJloystick = 0;
     public Transform lightProbeRef;
 
+    /// <summary>
+    /// The camera draws only while something is on show. Its scene object stays active between views so that
+    /// the global manager finds it by name after a scene change; whoever closes a view may also deactivate it.
+    /// </summary>
+    public override void Awake() => SetCameraOn(false);
+
+    void SetCameraOn(bool on)
+    {
+        var cam = GetComponent<Camera>();
+        if (cam != null) cam.enabled = on;
+    }
+
     /// <summary>Shows a copy of <paramref name="refObject"/> at scale <paramref name="newScale"/> and angles <paramref name="newEulerAngle"/>.</summary>
     public void newObjectToInvestigate(SceneObject refObject, float newScale, Vector3 newEulerAngle, bool b_ObjPuzzleNotAvailable, bool b_ObjSubtitle)
     {
         if (refObject == null || turntable == null) return;
         turnTableIsActivated = true;
+        SetCameraOn(true);
         turntable.rotation = Quaternion.Identity;
         var copy = Instantiate(refObject, turntable);
         currentGameObject = copy;
@@ -90,6 +103,7 @@ public class investigationCam : Behaviour
         currentGameObject = null;
         if (turntable != null) turntable.rotation = Quaternion.Identity;
         turnTableIsActivated = false;
+        SetCameraOn(false);
     }
 
     public override void Update()

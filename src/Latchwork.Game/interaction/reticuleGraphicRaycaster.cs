@@ -33,6 +33,11 @@ public class reticuleGraphicRaycaster : Behaviour
         if (m_EventSystem == null) m_EventSystem = GetComponent<SelectionSystem>();
         if (uiVariousFunctions == null) uiVariousFunctions = GetComponent<UIVariousFunctions>();
         _detectClick = new detectPuzzleClick();
+        // The game scene's menu canvas lives in its own template: its caster joins the list here, so that the
+        // gamepad pointer can press the buttons of the inventory, diary and reader pages.
+        var menu = ingameGlobalManager.instance != null ? ingameGlobalManager.instance.canvasMainMenu : null;
+        var menuCaster = menu != null ? menu.GetComponent<PointerCaster>() : null;
+        if (menuCaster != null && !m_Raycaster.Contains(menuCaster)) m_Raycaster.Add(menuCaster);
     }
 
     public override void Update()
@@ -51,13 +56,16 @@ public class reticuleGraphicRaycaster : Behaviour
         m_PointerEventData = new PointerEventData { position = AimPoint() };
         bool desktop = gm.b_DesktopInputs;
         bool gamepad = desktop && gm.b_Joystick;
-        bool click = desktop && (gamepad ? PadButtonDown(gm, validationButtonJoystick) : Input.GetMouseButtonDown(0));
+        // With the mouse free on an open page the pointer itself clicks what it is over; the reticule then
+        // only colours (a second click through the hidden reticule would press whatever sits at the centre).
+        bool click = desktop && (gamepad ? PadButtonDown(gm, validationButtonJoystick)
+            : Input.GetMouseButtonDown(0) && Cursor.lockState == CursorLockMode.Locked);
         bool h = false;
         foreach (var caster in m_Raycaster)
         {
             if (caster == null) continue;
             results.Clear();
-            if (caster.isActiveAndEnabled) caster.Raycast(m_PointerEventData.position, results);
+            Cast(caster, m_PointerEventData.position, results);
             foreach (var r in results)
             {
                 var o = r.gameObject;
@@ -68,16 +76,40 @@ public class reticuleGraphicRaycaster : Behaviour
         }
     }
 
-    /// <summary>The screen point aimed at: the pointer element's position, else the screen centre (integer halves).</summary>
+    /// <summary>
+    /// The screen point aimed at: the pointer element's position; without one, the gamepad pointer in gamepad
+    /// mode, else the screen centre (integer halves).
+    /// </summary>
     public Vector2 AimPoint()
     {
-        if (_pointer != null)
-        {
-            var rect = _pointer.GetComponent<UIRect>();
-            if (rect != null && rect.screenRect.width > 0f) return rect.position;
-        }
+        var pointer = _pointer;
+        var gm = ingameGlobalManager.instance;
+        if (pointer == null && gm != null && gm.b_DesktopInputs && gm.b_Joystick) pointer = gm.reticuleJoystickImage;
+        var rect = pointer != null ? pointer.GetComponent<UIRect>() : null;
+        if (rect != null && rect.screenRect.width > 0f) return rect.position;
         return new Vector2(Screen.width / 2, Screen.height / 2);
     }
+
+    /// <summary>
+    /// The caster's hits at the point, front to back. A caster switched off so that the hidden mouse does not
+    /// reach its canvas (gamepad mode) still answers the reticule: its canvas is searched the same way.
+    /// </summary>
+    static void Cast(PointerCaster caster, Vector2 point, List<PointerHit> results)
+    {
+        if (caster.isActiveAndEnabled) { caster.Raycast(point, results); return; }
+        var canvas = caster.GetComponent<Canvas>();
+        if (canvas == null || !canvas.isActiveAndEnabled) return;
+        int from = results.Count;
+        foreach (var g in canvas.GetComponentsInChildren<Graphic>())
+        {
+            if (!g.IsLaidOut || !g.raycastTarget || !g.groupBlocksRaycasts || !g.screenRect.Contains(point)) continue;
+            if (g.clipRect is { } clip && !clip.Contains(point)) continue;
+            results.Add(new PointerHit { graphic = g, canvas = canvas, caster = caster, screenPosition = point, depth = g.drawOrder });
+        }
+        results.Sort(from, results.Count - from, FrontFirst);
+    }
+
+    static readonly Comparer<PointerHit> FrontFirst = Comparer<PointerHit>.Create((a, b) => b.depth.CompareTo(a.depth));
 
     static bool PadButtonDown(ingameGlobalManager gm, int index) =>
         index >= 0 && index < gm.inputListOfStringGamepadButton.Count && Input.GetKeyDown(gm.inputListOfStringGamepadButton[index]);

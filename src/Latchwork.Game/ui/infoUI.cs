@@ -125,17 +125,9 @@ public class infoUI : Behaviour
 
     void CreateNotice()
     {
+        // Without a notice template nothing can be shown: the requests stay queued.
+        if (refPrefabInfo == null || listSprite.Count == 0 || listTitle.Count == 0) return;
         t = 0f;
-        if (refPrefabInfo == null || listSprite.Count == 0 || listTitle.Count == 0)
-        {
-            // Nothing to copy from: the request is dropped rather than retried every frame.
-            if (listSprite.Count > 0) listSprite.RemoveAt(0);
-            if (listTitle.Count > 0) listTitle.RemoveAt(0);
-            creationCounter = Math.Max(0, creationCounter - 1);
-            int shown = listUi_Info.Count;
-            if (listRefGameObject.Count > shown) listRefGameObject.RemoveAt(shown);
-            return;
-        }
         var copy = Instantiate(refPrefabInfo.gameObject, transform);
         copy.name = "UI_Infos";
         copy.SetActive(true);

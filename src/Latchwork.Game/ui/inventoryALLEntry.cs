@@ -247,7 +247,8 @@ public class inventoryALLEntry : Behaviour
         if (borderObjectSelected != null)
         {
             borderObjectSelected.gameObject.SetActive(true);
-            var slotRect = value < listEntry.Count && listEntry[value] != null ? listEntry[value].transform.parent?.GetComponent<UIRect>() : null;
+            // The frame and the slot images share a parent: the frame takes the selected image's place.
+            var slotRect = value < listEntry.Count && listEntry[value] != null ? listEntry[value].rect : null;
             if (slotRect != null) borderObjectSelected.anchoredPosition = slotRect.anchoredPosition;
         }
         selectedSlot = value;
