@@ -109,7 +109,7 @@ def main():
     items = node("StudyItems", children=[
         # items (inventory list entries 0 to 2)
         world_item("Key", key_parts(), (-2.66, CHEST_TOP + 0.004, 0.62), 70, 1, 0),
-        world_item("ClockCrank", crank_parts(), (-2.7, CHEST_TOP + 0.007, 1.15), -110, 1, 1),
+        world_item("ClockCrank", crank_parts(), (-2.68, CHEST_TOP + 0.007, 1.27), -110, 1, 1),
         world_item("MagnifyingGlass", loupe_parts(), (1.62, DESK_TOP + 0.005, 0.95), 20, 1, 2),
         # documents (diary list entries 3 and 4): the letter on the desk, the diary page beside it
         world_item("Letter", letter_parts(), (1.12, DESK_TOP + 0.002, 0.55), -12, 0, 3, [voice]),

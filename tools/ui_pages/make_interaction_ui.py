@@ -217,7 +217,7 @@ def inventory_page():
         arrow_button("Btn_PrevPage", (-(1.5 * SLOT + GAP + 70), 40), False, [call("/inventoryAllEntryManager", "inventoryALLEntry", "F_lastPage")], active=False),
         arrow_button("Btn_NextPage", (1.5 * SLOT + GAP + 70, 40), True, [call("/inventoryAllEntryManager", "inventoryALLEntry", "F_nextPage")], active=False),
     ])
-    details = ui("Details", rect((0, 16), (900, 132), (0.5, 0), pivot=(0.5, 0)), [image("ui/panel.png", PANEL, sliced=True, target=False)], [
+    details = ui("Details", rect((0, 16), (840, 132), (0.5, 0), pivot=(0.5, 0)), [image("ui/panel.png", PANEL, sliced=True, target=False)], [
         ui("Txt_ItemName", rect((24, -12), (640, 40), (0, 1), pivot=(0, 1)), [text("", 28, TITLE, "MiddleLeft")]),
         ui("Txt_ItemDescription", rect((24, 14), (640, 66), (0, 0), pivot=(0, 0)), [text("", 22, TEXT, "UpperLeft", best_fit=True)]),
         ui("Btn_View", rect((-24, 0), (180, 56), (1, 0.5), pivot=(1, 0.5)), [
@@ -328,7 +328,7 @@ def viewer():
 def detector():
     # "Ignore Raycast": ray and line tests of other components pass through the volume.
     return {"name": "ItemDetector", "layer": "Ignore Raycast", "components": [
-        {"type": "SphereCollider", "fields": {"isTrigger": True, "radius": 2.2}},
+        {"type": "SphereCollider", "fields": {"isTrigger": True, "radius": 2.5}},
         {"type": "ItemDecector", "fields": {"myLayerMask": ["Default", "Interact", "PuzzleObject"],
                                             "myLayerMask2": ["Default", "Interact", "PuzzleObject"], "myLayerMask3": []}},
     ]}
