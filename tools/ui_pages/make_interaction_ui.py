@@ -329,7 +329,7 @@ def detector():
     # "Ignore Raycast": ray and line tests of other components pass through the volume.
     return {"name": "ItemDetector", "layer": "Ignore Raycast", "components": [
         {"type": "SphereCollider", "fields": {"isTrigger": True, "radius": 2.5}},
-        {"type": "ItemDecector", "fields": {"myLayerMask": ["Default", "Interact", "PuzzleObject"],
+        {"type": "ItemDecector", "fields": {"myLayerMask": ["Default", "Interact", "PuzzleObject", "RayBlocker"],
                                             "myLayerMask2": ["Default", "Interact", "PuzzleObject"], "myLayerMask3": []}},
     ]}
 

@@ -47,6 +47,9 @@ public class inventoryALLEntry : Behaviour
     {
         while (Gm == null || !Gm.r_InitBool()) yield return null;
         inventory = Gm.currentInventory;
+        // The viewer camera is an object of the scene, outside the menu canvas's template: the one the
+        // global manager found by name serves when none is set.
+        if (_investigationCam == null) _investigationCam = Gm.cameraViewer3D;
         GenerateListOfinventoryEntry(currentPage);
         if (borderObjectSelected != null) borderObjectSelected.gameObject.SetActive(false);
         selectedSlot = -1;
