@@ -105,23 +105,27 @@ def arrow_button(name, pos, right, calls, anchor=(0.5, 0.5), active=True):
     ], active=active)
 
 
-def prompt(name, glyph, entry, pos, anchor=(1, 0)):
-    """One prompt: the device's glyph and what it does; hidden until a page asks for it."""
-    return ui(name, rect(pos, (190, 44), anchor, pivot=(1, 0)), [image("ui/panel.png", PANEL, sliced=True, target=False)], [
+def prompt(name, glyph, entry, pos, anchor=(1, 0), calls=None):
+    """One prompt: the device's glyph and what it does; hidden until a page asks for it. A back prompt of the
+    menu canvas is also a button that goes back."""
+    comps = [image("ui/panel.png", PANEL, sliced=True, target=calls is not None)]
+    if calls:
+        comps.append(button(calls, navigation=False))
+    return ui(name, rect(pos, (190, 44), anchor, pivot=(1, 0)), comps, [
         ui("Glyph", rect((26, 0), (36, 36), (0, 0.5)), [image(glyph, target=False)]),
         ui("Label", rect((52, 0), (130, 40), (0, 0.5), pivot=(0, 0.5)), [text("", 20), label(entry)]),
     ], active=False)
 
 
-def prompt_set(select_entry):
+def prompt_set(select_entry, back_calls=None):
     """The six glyphs in the bottom right corner: select above back, per device."""
     return [
         prompt("Prompt_MouseSelect", "ui/icons/glyph_mouse_left.png", select_entry, (-16, 64)),
-        prompt("Prompt_MouseBack", "ui/icons/glyph_mouse_right.png", UI_BACK, (-16, 14)),
+        prompt("Prompt_MouseBack", "ui/icons/glyph_mouse_right.png", UI_BACK, (-16, 14), calls=back_calls),
         prompt("Prompt_FingerSelect", "ui/icons/glyph_touch_slide.png", select_entry, (-16, 64)),
-        prompt("Prompt_FingerBack", "ui/icons/glyph_touch_double_tap.png", UI_BACK, (-16, 14)),
+        prompt("Prompt_FingerBack", "ui/icons/glyph_touch_double_tap.png", UI_BACK, (-16, 14), calls=back_calls),
         prompt("Prompt_PadSelect", "ui/icons/glyph_pad_validate.png", select_entry, (-16, 64)),
-        prompt("Prompt_PadBack", "ui/icons/glyph_pad_back.png", UI_BACK, (-16, 14)),
+        prompt("Prompt_PadBack", "ui/icons/glyph_pad_back.png", UI_BACK, (-16, 14), calls=back_calls),
     ]
 
 
@@ -302,7 +306,7 @@ def menu_canvas():
     ], "children": [
         ui("Game", stretch(), [{"type": "PageGroup"}]),
         inventory_page(), diary_page(), reader_page(),
-        ui("Prompts", stretch(), [], prompt_set(UI_TURN)),
+        ui("Prompts", stretch(), [], prompt_set(UI_TURN, [call("/", "iconsInfoInputs", "F_BackFromPage")])),
     ] + managers}
 
 

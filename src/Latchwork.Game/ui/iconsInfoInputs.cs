@@ -23,6 +23,13 @@ public class iconsInfoInputs : Behaviour
     public void displayAvailableActionOnScreen(bool b_RightClic, string name) =>
         ShowBackPrompt(ingameGlobalManager.instance, b_RightClic, btn_RightClic, btn_JoystickBackBouton, btn_FingerDoubleTap);
 
+    /// <summary>
+    /// The back prompts of the menu canvas are buttons too: tapping (or clicking) one leaves the viewer, the
+    /// reader, the inventory or the diary by the same route as the back input, so a touch player who sees the
+    /// double-tap glyph can also just tap it.
+    /// </summary>
+    public void F_BackFromPage() => InteractionBackRoutes.GoBack();
+
     /// <summary>The device-mode table shared by both prompt holders: a pair is hidden together, tested on its first glyph.</summary>
     internal static void ShowPrompts(ingameGlobalManager gm, bool select, bool back,
         SceneObject mouseSelect, SceneObject mouseBack, SceneObject fingerSelect, SceneObject fingerBack,

@@ -74,4 +74,47 @@ public class TakeTheKeyTests
         Assert.Equal(-1, s.IconIndex(key));
         Assert.True(s.IconIndex(s.Item("ClockCrank")) >= 0, "an item not taken still gets its icon after the load");
     }
+
+    /// <summary>A gamepad player presses the validation button with the screen-centre aim on the icon and the back
+    /// button to leave; a touch player taps the icon and then the back prompt.</summary>
+    [Theory]
+    [InlineData("gamepad")]
+    [InlineData("touch")]
+    public void Each_device_takes_the_key_and_leaves_the_viewer(string device)
+    {
+        using var s = new Study();
+        var gm = s.Gm;
+        if (device == "gamepad")
+        {
+            Preferences.SetInt("InputsType", 1);
+            gm.switchKeyboardJoystick();
+            Assert.False(gm.canvasPlayerInfos.GetComponent<PointerCaster>().enabled); // the hidden mouse is kept off the canvas
+        }
+        else gm.b_DesktopInputs = false;
+        s.FaceKey();
+        var key = s.Item("Key");
+        var icon = s.Canvas.objrefList[s.IconIndex(key)];
+
+        if (device == "gamepad") s.Press(gm.inputListOfStringGamepadButton[4]);
+        else Tap(s, icon.GetComponent<UIRect>().screenRect.center);
+        Assert.Equal(new[] { 0 }, gm.currentPlayerInventoryList);
+        Assert.Equal("Viewer3D", Assert.Single(gm.navigationList));
+        var backPrompt = device == "gamepad" ? "Prompt_PadBack" : "Prompt_FingerBack";
+        Assert.True(Study.Shown("/Grp_Canvas/Canvas_MainMenu/Prompts/" + backPrompt));
+
+        if (device == "gamepad") s.Press(gm.inputListOfStringGamepadButton[3]);
+        else Tap(s, SceneObject.Find(backPrompt).GetComponent<UIRect>().screenRect.center);
+        s.F.Frames(3);
+        Assert.Empty(gm.navigationList);
+        Assert.Equal(-1, s.IconIndex(key));
+        Assert.False(Study.Shown("/Grp_Canvas/Canvas_MainMenu/Prompts/" + backPrompt));
+    }
+
+    static void Tap(Study s, Vector2 at)
+    {
+        s.Devices.TouchDown(7, at.X, at.Y);
+        s.F.Frames(1);
+        s.Devices.TouchUp(7);
+        s.F.Frames(1);
+    }
 }
