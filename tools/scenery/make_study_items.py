@@ -93,8 +93,8 @@ def world_item(name, parts, pos, yaw, editor_type, manager_id, extra=None):
 
 
 # Where things lie in the study (see content/templates/Level1_Room.json): the chest of drawers by the west
-# wall has its top at y 0.92, the table (the clockmaker's desk) its top at y 0.76.
-CHEST_TOP, DESK_TOP = 0.92, 0.76
+# wall has its top at y 0.92, the table (the clockmaker's desk) its cloth at y 0.764.
+CHEST_TOP, DESK_TOP = 0.92, 0.765
 
 
 def main():
@@ -110,10 +110,10 @@ def main():
         # items (inventory list entries 0 to 2)
         world_item("Key", key_parts(), (-2.66, CHEST_TOP + 0.004, 0.62), 70, 1, 0),
         world_item("ClockCrank", crank_parts(), (-2.68, CHEST_TOP + 0.007, 1.27), -110, 1, 1),
-        world_item("MagnifyingGlass", loupe_parts(), (1.62, DESK_TOP + 0.005, 0.95), 20, 1, 2),
+        world_item("MagnifyingGlass", loupe_parts(), (1.42, DESK_TOP + 0.005, 1.0), 20, 1, 2),
         # documents (diary list entries 3 and 4): the letter on the desk, the diary page beside it
-        world_item("Letter", letter_parts(), (1.12, DESK_TOP + 0.002, 0.55), -12, 0, 3, [voice]),
-        world_item("DiaryPage", page_parts(), (1.45, DESK_TOP + 0.002, 0.48), 16, 0, 4),
+        world_item("Letter", letter_parts(), (1.02, DESK_TOP + 0.002, 0.5), -12, 0, 3, [voice]),
+        world_item("DiaryPage", page_parts(), (1.78, DESK_TOP + 0.002, 0.48), 16, 0, 4),
     ])
     with open(os.path.join(out, "StudyItems.json"), "w", encoding="utf-8") as f:
         f.write(dump(items) + "\n")

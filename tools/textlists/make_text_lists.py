@@ -15,9 +15,9 @@ ITEMS = [  # title en, title fr, description en, description fr
 ]
 # Per item: the inventory picture, the model shown in the 3D viewer, its size and starting angles there.
 ITEM_VIEW = [
-    ("ui/items/brass_key.png", "templates/items/Model_BrassKey.json", 2.8, [-72, 0, 12]),
-    ("ui/items/clock_crank.png", "templates/items/Model_ClockCrank.json", 2.4, [-60, 20, 0]),
-    ("ui/items/loupe.png", "templates/items/Model_Loupe.json", 2.4, [-65, 0, -25]),
+    ("ui/items/brass_key.png", "templates/items/Model_BrassKey.json", 2.3, [-72, 0, 12]),
+    ("ui/items/clock_crank.png", "templates/items/Model_ClockCrank.json", 2.0, [-60, 20, 0]),
+    ("ui/items/loupe.png", "templates/items/Model_Loupe.json", 1.7, [-65, 0, -25]),
 ]
 UI = [
     ("New game", "Nouvelle partie"), ("Continue", "Continuer"), ("Options", "Options"), ("Quit", "Quitter"),

@@ -28,7 +28,7 @@ TITLE = THEME["text"]["titleColor"]
 DIM = THEME["text"]["disabledColor"]
 PANEL = THEME["panel"]["color"]
 INK = "#2A2118FF"
-PARCHMENT = "#E8DCC0F5"
+PARCHMENT = "#E8DCC0FF"
 BACKDROP = "#0A0C12C8"
 
 # wUI entries used as labels (tools/textlists/make_text_lists.py)
@@ -147,7 +147,8 @@ def icon(name, tag, sprite, calls):
         rect((0, 0), (64, 64)), image(sprite), button(calls, navigation=False),
     ] + ([{"type": "btn_Check", "fields": {"descriptionTxt": comp("/Title", "Text")}}] if tag in ("Item", "InteractObject")
          else [{"type": "btn_Puzzle"}]), "children": [
-        ui("Title", rect((0, -48), (260, 30)), [text("", 20, TEXT, "MiddleCenter")]),
+        ui("Title_Back", rect((0, -48), (224, 30)), [image("ui/panel.png", "#12151ECC", sliced=True, target=False)]),
+        ui("Title", rect((0, -48), (214, 28)), [text("", 19, TEXT, "MiddleCenter", best_fit=True)]),
     ]}
 
 
