@@ -90,10 +90,13 @@ def call(obj, script, method, **arg):
     return c
 
 
-def button(calls, navigation=True):
+def button(calls, navigation=True, swap=True):
+    """A button in the theme's look; without `swap` it keeps its own picture and only tints when pressed."""
     f = {"onClick": calls, "transition": "SpriteSwap", "spriteState": {
         "highlightedSprite": "ui/button_highlighted.png", "pressedSprite": "ui/button_pressed.png",
         "selectedSprite": "ui/button_highlighted.png", "disabledSprite": "ui/button_disabled.png"}}
+    if not swap:
+        f = {"onClick": calls, "transition": "ColorTint"}
     if not navigation:
         f["navigation"] = {"mode": "None"}
     return {"type": "Button", "fields": f}
@@ -110,7 +113,7 @@ def prompt(name, glyph, entry, pos, anchor=(1, 0), calls=None):
     menu canvas is also a button that goes back."""
     comps = [image("ui/panel.png", PANEL, sliced=True, target=calls is not None)]
     if calls:
-        comps.append(button(calls, navigation=False))
+        comps.append(button(calls, navigation=False, swap=False))
     return ui(name, rect(pos, (190, 44), anchor, pivot=(1, 0)), comps, [
         ui("Glyph", rect((26, 0), (36, 36), (0, 0.5)), [image(glyph, target=False)]),
         ui("Label", rect((52, 0), (130, 40), (0, 0.5), pivot=(0, 0.5)), [text("", 20), label(entry)]),
@@ -144,7 +147,7 @@ def comp(obj, component):
 def icon(name, tag, sprite, calls):
     """A round badge pinned over its object; the title (when the object shows one) sits under it."""
     return {"name": name, "layer": "UI", "tag": tag, "components": [
-        rect((0, 0), (64, 64)), image(sprite), button(calls, navigation=False),
+        rect((0, 0), (64, 64)), image(sprite), button(calls, navigation=False, swap=False),
     ] + ([{"type": "btn_Check", "fields": {"descriptionTxt": comp("/Title", "Text")}}] if tag in ("Item", "InteractObject")
          else [{"type": "btn_Puzzle"}]), "children": [
         ui("Title_Back", rect((0, -48), (224, 30)), [image("ui/panel.png", "#12151ECC", sliced=True, target=False)]),
