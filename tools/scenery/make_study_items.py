@@ -105,7 +105,10 @@ def main():
     for name, parts in models.items():
         with open(os.path.join(out, "items", name + ".json"), "w", encoding="utf-8") as f:
             f.write(dump(model(name, parts())) + "\n")
-    voice = {"type": "VoiceProperties", "fields": {"editorType": 0, "managerID": 3, "b_PlayOnce": True}}
+    # The letter reads itself aloud; its list (textList) is the diary list, so the line files it in the diary
+    # and the "Diary" notice comes when the line has been heard.
+    voice = {"type": "VoiceProperties", "fields": {"editorType": 0, "managerID": 3, "b_PlayOnce": True,
+                                                  "textList": "resources/Default/TextList/wTextnVoices.json"}}
     items = node("StudyItems", children=[
         # items (inventory list entries 0 to 2)
         world_item("Key", key_parts(), (-2.66, CHEST_TOP + 0.004, 0.62), 70, 1, 0),

@@ -165,7 +165,9 @@ public class inventoryALLEntry : Behaviour
             gm.StartRoutine(gm.changeLockStateLock());
             gm.b_AllowCharacterMovment = true;
             if (gm.reticule != null && !gm.reticule.activeSelf && desktop) gm.reticule.SetActive(true);
-            if (inventoryRoute && gm.reticuleJoystickImage != null && gm.reticuleJoystickImage.gameObject.activeSelf)
+            // Back in free play the reticule aims; the gamepad pointer goes away after the diary as after the
+            // inventory, so two aims never show at once.
+            if (gm.reticuleJoystickImage != null && gm.reticuleJoystickImage.gameObject.activeSelf)
                 gm.reticuleJoystickImage.gameObject.SetActive(false);
         }
     }

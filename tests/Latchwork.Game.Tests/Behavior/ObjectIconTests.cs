@@ -106,6 +106,24 @@ public class ObjectIconTests
         Assert.Empty(canvas.objrefList);
     }
 
+    [Fact]
+    public void A_click_on_two_stacked_icons_takes_only_the_front_one()
+    {
+        using var s = new Study();
+        var key = s.Item("Key");
+        var crank = s.Item("ClockCrank");
+        // Side by side on the chest, seen from across the room: the two icons overlap on screen.
+        crank.transform.position = key.transform.position + new Vector3(0f, 0f, 0.14f);
+        s.LookAt(new Vector3(-0.5f, 0f, 0.69f), key.transform.position + new Vector3(0f, 0f, 0.07f));
+        int k = s.IconIndex(key), c = s.IconIndex(crank);
+        Assert.True(s.Canvas.objVisible[k] && s.Canvas.objVisible[c]);
+        var front = s.Canvas.objrefList[k].transform.GetSiblingIndex() > s.Canvas.objrefList[c].transform.GetSiblingIndex() ? 0 : 1;
+
+        s.F.Frames(30); // popped in
+        s.Press(KeyCode.Mouse0);
+        Assert.Equal(new[] { front }, s.Gm.currentPlayerInventoryList);
+    }
+
     public static TheoryData<bool, bool, string, string> Devices => new()
     {
         // desktop inputs, gamepad, the select glyph that shows, the back glyph that shows
