@@ -206,34 +206,34 @@ def title_bar(entry):
     ])
 
 
-SLOT, GAP = 136, 14
+SLOT, GAP = 128, 12
 
 
 def inventory_page():
     slots, images = [], []
     for k in range(9):
         col, row = k % 3, k // 3
-        pos = ((col - 1) * (SLOT + GAP), 40 - (row - 1) * (SLOT + GAP))
+        pos = ((col - 1) * (SLOT + GAP), 30 - (row - 1) * (SLOT + GAP))
         slots.append(ui(f"Slot_{k}", rect(pos, (SLOT, SLOT)), [
             image(THEME["slotSprite"], sliced=True),
             button([call("/inventoryAllEntryManager", "inventoryALLEntry", "showinventoryEntry", intValue=k)]),
         ]))
-        images.append(ui(f"Item_{k}", rect(pos, (112, 112)), [image(None, target=False, aspect=True)], active=False))
+        images.append(ui(f"Item_{k}", rect(pos, (104, 104)), [image(None, target=False, aspect=True)], active=False))
     selection = ui("Selection", rect((0, 0), (SLOT + 12, SLOT + 12)), [image(THEME["selectionHighlight"]["sprite"], TITLE, sliced=True, target=False)], active=False)
     grid = ui("Grid", stretch(), [image(None, BACKDROP, target=False)], slots + images + [
         selection,
-        arrow_button("Btn_PrevPage", (-(1.5 * SLOT + GAP + 70), 40), False, [call("/inventoryAllEntryManager", "inventoryALLEntry", "F_lastPage")], active=False),
-        arrow_button("Btn_NextPage", (1.5 * SLOT + GAP + 70, 40), True, [call("/inventoryAllEntryManager", "inventoryALLEntry", "F_nextPage")], active=False),
+        arrow_button("Btn_PrevPage", (-(1.5 * SLOT + GAP + 70), 30), False, [call("/inventoryAllEntryManager", "inventoryALLEntry", "F_lastPage")], active=False),
+        arrow_button("Btn_NextPage", (1.5 * SLOT + GAP + 70, 30), True, [call("/inventoryAllEntryManager", "inventoryALLEntry", "F_nextPage")], active=False),
     ])
-    details = ui("Details", rect((0, 16), (840, 132), (0.5, 0), pivot=(0.5, 0)), [image("ui/panel.png", PANEL, sliced=True, target=False)], [
-        ui("Txt_ItemName", rect((24, -12), (640, 40), (0, 1), pivot=(0, 1)), [text("", 28, TITLE, "MiddleLeft")]),
-        ui("Txt_ItemDescription", rect((24, 14), (640, 66), (0, 0), pivot=(0, 0)), [text("", 22, TEXT, "UpperLeft", best_fit=True)]),
-        ui("Btn_View", rect((-24, 0), (180, 56), (1, 0.5), pivot=(1, 0.5)), [
+    details = ui("Details", rect((0, 16), (660, 132), (0.5, 0), pivot=(0.5, 0)), [image("ui/panel.png", PANEL, sliced=True, target=False)], [
+        ui("Txt_ItemName", rect((24, -12), (420, 40), (0, 1), pivot=(0, 1)), [text("", 28, TITLE, "MiddleLeft")]),
+        ui("Txt_ItemDescription", rect((24, 14), (420, 66), (0, 0), pivot=(0, 0)), [text("", 22, TEXT, "UpperLeft", best_fit=True)]),
+        ui("Btn_View", rect((-20, 0), (170, 56), (1, 0.5), pivot=(1, 0.5)), [
             image("ui/button.png", sliced=True), button([call("/inventoryAllEntryManager", "inventoryALLEntry", "showItem")])], [
             ui("Txt_View", rect((0, 0), (170, 50)), [text("", 24, TEXT, "MiddleCenter"), label(UI_VIEW)]),
         ], active=False),
     ])
-    stage = ui("BlackScreen", rect((0, 40), (3 * SLOT + 2 * GAP + 40, 3 * SLOT + 2 * GAP + 40)),
+    stage = ui("BlackScreen", rect((0, 30), (3 * SLOT + 2 * GAP + 40, 3 * SLOT + 2 * GAP + 40)),
                [image(THEME["selectionHighlight"]["sprite"], "#F2C14E80", sliced=True, target=False)], active=False)
     return ui("Inventory", stretch(), [{"type": "PageGroup"}], [grid, title_bar(UI_INVENTORY), details, stage], active=False)
 
@@ -244,20 +244,20 @@ ROWS = 14
 def diary_page():
     rows = []
     for k in range(ROWS):
-        rows.append(ui(f"Row_{k}", rect((0, -8 - k * 34), (440, 32), (0.5, 1), pivot=(0.5, 1)), [
+        rows.append(ui(f"Row_{k}", rect((0, -8 - k * 33), (410, 31), (0.5, 1), pivot=(0.5, 1)), [
             image("ui/button.png", sliced=True),
             button([call("/diaryAllEntryManager", "diaryALLEntry", "showDiaryEntry", intValue=k)]),
-        ], [ui("Txt", rect((14, 0), (416, 30), (0, 0.5), pivot=(0, 0.5)), [text("", 19, TEXT, "MiddleLeft", best_fit=True)])], active=False))
-    listing = ui("List", rect((-330, -4), (480, 500)), [image("ui/panel.png", PANEL, sliced=True, target=False)], rows)
-    reader = ui("Reader", rect((260, 26), (640, 480)), [image("ui/panel.png", PARCHMENT, sliced=True, target=False)], [
-        ui("Txt_Reader", rect((0, 20), (580, 400)), [text("", 24, INK, "UpperLeft", best_fit=True)]),
-        arrow_button("Btn_ReaderPrev", (-260, 36), False, [call("/diaryAllEntryManager", "diaryALLEntry", "F_lastPageReader")], (0.5, 0), active=False),
-        arrow_button("Btn_ReaderNext", (260, 36), True, [call("/diaryAllEntryManager", "diaryALLEntry", "F_nextPageReader")], (0.5, 0), active=False),
+        ], [ui("Txt", rect((14, 0), (386, 29), (0, 0.5), pivot=(0, 0.5)), [text("", 19, TEXT, "MiddleLeft", best_fit=True)])], active=False))
+    listing = ui("List", rect((-310, -8), (440, 476)), [image("ui/panel.png", PANEL, sliced=True, target=False)], rows)
+    reader = ui("Reader", rect((250, -8), (600, 460)), [image("ui/panel.png", PARCHMENT, sliced=True, target=False)], [
+        ui("Txt_Reader", rect((0, 24), (540, 380)), [text("", 24, INK, "UpperLeft", best_fit=True)]),
+        arrow_button("Btn_ReaderPrev", (-240, 36), False, [call("/diaryAllEntryManager", "diaryALLEntry", "F_lastPageReader")], (0.5, 0), active=False),
+        arrow_button("Btn_ReaderNext", (240, 36), True, [call("/diaryAllEntryManager", "diaryALLEntry", "F_nextPageReader")], (0.5, 0), active=False),
     ])
     return ui("Diary_All_Entry", stretch(), [image(None, BACKDROP, target=True), {"type": "PageGroup"}], [
         title_bar(UI_DIARY), listing, reader,
-        arrow_button("Btn_PrevPage", (-450, -286), False, [call("/diaryAllEntryManager", "diaryALLEntry", "F_lastPage")], active=False),
-        arrow_button("Btn_NextPage", (-210, -286), True, [call("/diaryAllEntryManager", "diaryALLEntry", "F_nextPage")], active=False),
+        arrow_button("Btn_PrevPage", (-430, -286), False, [call("/diaryAllEntryManager", "diaryALLEntry", "F_lastPage")], active=False),
+        arrow_button("Btn_NextPage", (-190, -286), True, [call("/diaryAllEntryManager", "diaryALLEntry", "F_nextPage")], active=False),
     ], active=False)
 
 
