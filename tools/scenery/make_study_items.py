@@ -27,7 +27,7 @@ def key_parts():
     """An old bit key lying flat, about 12 cm long, ring at -x; the shaft is the root's own shape."""
     return ({"shape": "box", "size": [0.07, 0.006, 0.007], "color": BRASS}, [
         part("Ring", (-0.05, 0, 0), (0.042, 0.007, 0.042), BRASS, "cylinder", static=False),
-        part("Ring_Hole", (-0.05, 0.0006, 0), (0.02, 0.0075, 0.02), "#1A120AFF", "cylinder", static=False),
+        part("Ring_Hole", (-0.05, 0, 0), (0.02, 0.0085, 0.02), "#1A120AFF", "cylinder", static=False),
         part("Collar", (-0.024, 0, 0), (0.011, 0.01, 0.013), BRASS, static=False),
         part("Bit", (0.027, 0, 0.011), (0.016, 0.006, 0.016), BRASS, static=False),
         part("Bit_Tooth", (0.017, 0, 0.014), (0.005, 0.006, 0.01), BRASS_DARK, static=False),

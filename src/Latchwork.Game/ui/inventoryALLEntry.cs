@@ -265,6 +265,8 @@ public class inventoryALLEntry : Behaviour
     {
         var gm = Gm;
         if (_investigationCam == null || gm == null) return;
+        // Already on show (the view control pressed again): a second copy and token would need two backs.
+        if (gm.navigationList.Count > 0 && gm.navigationList[^1] == "InventoryViewer3D") return;
         foreach (var slot in listEntry)
             if (slot != null && slot.transform.parent != null) slot.transform.parent.gameObject.SetActive(false);
         _investigationCam.gameObject.SetActive(true);

@@ -71,7 +71,9 @@ public class InventoryTests
         Assert.False(Cursor.visible);
 
         s.Press(KeyCode.I); // the inventory key does nothing while an item is viewed
+        inv.showItem();     // nor does the view control pressed again
         Assert.Equal(2, s.Gm.navigationList.Count);
+        Assert.Single(s.Viewer.turntable.Children);
 
         s.Press(KeyCode.Backspace);
         Assert.Equal("Inventory", Assert.Single(s.Gm.navigationList));
