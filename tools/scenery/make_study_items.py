@@ -107,16 +107,16 @@ def main():
             f.write(dump(model(name, parts())) + "\n")
     # The letter reads itself aloud; its list (textList) is the diary list, so the line files it in the diary
     # and the "Diary" notice comes when the line has been heard.
-    voice = {"type": "VoiceProperties", "fields": {"editorType": 0, "managerID": 3, "b_PlayOnce": True,
+    voice = {"type": "VoiceProperties", "fields": {"editorType": 0, "managerID": 4, "b_PlayOnce": True,
                                                   "textList": "resources/Default/TextList/wTextnVoices.json"}}
     items = node("StudyItems", children=[
         # items (inventory list entries 0 to 2)
         world_item("Key", key_parts(), (-2.66, CHEST_TOP + 0.004, 0.62), 70, 1, 0),
         world_item("ClockCrank", crank_parts(), (-2.68, CHEST_TOP + 0.007, 1.27), -110, 1, 1),
         world_item("MagnifyingGlass", loupe_parts(), (1.42, DESK_TOP + 0.005, 1.0), 20, 1, 2),
-        # documents (diary list entries 3 and 4): the letter on the desk, the diary page beside it
-        world_item("Letter", letter_parts(), (1.02, DESK_TOP + 0.002, 0.5), -12, 0, 3, [voice]),
-        world_item("DiaryPage", page_parts(), (1.78, DESK_TOP + 0.002, 0.48), 16, 0, 4),
+        # documents (diary list entries 4 and 5): the letter on the desk, the diary page beside it
+        world_item("Letter", letter_parts(), (1.02, DESK_TOP + 0.002, 0.5), -12, 0, 4, [voice]),
+        world_item("DiaryPage", page_parts(), (1.78, DESK_TOP + 0.002, 0.48), 16, 0, 5),
     ])
     with open(os.path.join(out, "StudyItems.json"), "w", encoding="utf-8") as f:
         f.write(dump(items) + "\n")

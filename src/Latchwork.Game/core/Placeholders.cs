@@ -1,7 +1,6 @@
-// Placeholders for components that other parts of the game build (focus camera, back handling, touch and
-// gamepad controls, doors, puzzle access, climb prevention, options). Each keeps only the names the game
-// calls and does nothing (the back handler already leaves the interaction screens), so the game runs and is
-// tested today; when the real
+// Placeholders for components that other parts of the game build (focus camera, back handling, doors,
+// puzzle access, options). Each keeps only the names the game calls and does nothing (the back handler
+// already leaves the interaction screens), so the game runs and is tested today; when the real
 // component lands, its class replaces the one here (delete the placeholder in the same change).
 using Latchwork.Engine;
 
@@ -34,47 +33,6 @@ public class backInputs : Behaviour
     }
 }
 
-/// <summary>Placeholder: the touch look handler.</summary>
-public class mobileInputsFingerMovement : Behaviour
-{
-    public PointerCaster m_Raycaster;
-    public List<PointerCaster> listRaycaster = new() { null, null, null };
-
-    public void initDoubleTap() { }
-
-    // Reused by every call: the look code asks once per moving finger and frame.
-    readonly List<PointerHit> fingerHits = new();
-
-    /// <summary>True when a UI element tagged "IgnoreDoubleTap" lies under the screen point on one of the casters.</summary>
-    public bool checkIfFingerTouchAUIButton(System.Numerics.Vector2 newPos)
-    {
-        var hits = fingerHits;
-        foreach (var caster in listRaycaster)
-        {
-            if (caster == null) continue;
-            hits.Clear();
-            caster.Raycast(newPos, hits);
-            foreach (var h in hits)
-                if (h.gameObject != null && h.gameObject.tag == "IgnoreDoubleTap") return true;
-        }
-        return false;
-    }
-}
-
-/// <summary>Placeholder: the gamepad pointer.</summary>
-public class JoystickReticule : Behaviour
-{
-    public Transform joyReticule2;
-    public void newPosition(float newPosX, float newPosY) { }
-}
-
-/// <summary>Placeholder: the touch controls canvas link.</summary>
-public class canvasMobileConnect : Behaviour
-{
-    public SceneObject canvas_Mobile;
-    public void initializedCanvasMobile() { }
-}
-
 /// <summary>Placeholder: doors, drawers and lids.</summary>
 public class objTranslateRotate : Behaviour
 {
@@ -93,10 +51,4 @@ public class conditionsToAccessThePuzzle : Behaviour
 public class GameOptionsManager : Behaviour
 {
     public void initData() { }
-}
-
-/// <summary>Placeholder: climb prevention (its flag removes the vertical part of the player's drive force).</summary>
-public class scPreventClimbing : Behaviour
-{
-    public bool b_preventClimbing;
 }

@@ -25,7 +25,7 @@ public class DocumentTests
         IconOf(s, letter).VisualizeGameobject();
         s.F.Frames(2);
 
-        Assert.Equal(new[] { 3 }, s.Gm.currentPlayerDiaryList);
+        Assert.Equal(new[] { 4 }, s.Gm.currentPlayerDiaryList);
         Assert.Equal("MultiPages", Assert.Single(s.Gm.navigationList));
         Assert.True(Study.Shown("/Grp_Canvas/Canvas_MainMenu/Game_ObjectReader"));
         Assert.Equal(0, reader.currentPageReader);

@@ -46,7 +46,7 @@ public class InteractionLayoutTests
         s.Gm.updateUITexts();
         s.Gm.currentPlayerInventoryList.AddRange(new[] { 0, 1, 2 });
         s.Gm.currentPlayerInventoryObjectVisibleList.AddRange(new[] { true, true, true });
-        s.Gm.currentPlayerDiaryList.AddRange(new[] { 3, 4 });
+        s.Gm.currentPlayerDiaryList.AddRange(new[] { 4, 5 });
 
         s.Press(KeyCode.I);
         var inv = SceneObject.FindWithTag("inventoryEntry").GetComponent<inventoryALLEntry>();

@@ -83,8 +83,8 @@ public class ObjectIconTests
         var a = s.Item("Letter");
         var b = s.Item("DiaryPage");
         canvas.deleteAllButtons(); // the letter may already be in reach of the spawn point
-        canvas.AutoInstantiateButton(a, template, 3, false);
-        canvas.AutoInstantiateButton(b, template, 4, true);
+        canvas.AutoInstantiateButton(a, template, 4, false);
+        canvas.AutoInstantiateButton(b, template, 5, true);
         Assert.Equal(new[] { a, b }, canvas.gameobjectList);
         Assert.Equal(0, canvas.objrefList[1].transform.GetSiblingIndex()); // the later one is drawn behind
         Assert.Equal(1, canvas.objrefList[0].transform.GetSiblingIndex());
