@@ -16,8 +16,8 @@ public class focusCamEffect : Behaviour
 }
 
 /// <summary>Placeholder: back and pause navigation. Until the real handler lands, the back key (keyboard
-/// button 6), the right mouse button and the gamepad back button (gamepad button 3) leave the interaction
-/// screens through <see cref="InteractionBackRoutes.GoBack"/>, the call the handler makes for them.</summary>
+/// button 6), the right mouse button, the gamepad back button (gamepad button 3) and a double tap leave the
+/// interaction screens through <see cref="InteractionBackRoutes.GoBack"/>, the call the handler makes for them.</summary>
 public class backInputs : Behaviour
 {
     public void ExitFocusMode() { }
@@ -25,9 +25,12 @@ public class backInputs : Behaviour
     public override void Update()
     {
         var gm = ingameGlobalManager.instance;
-        if (gm == null || !gm.b_InputIsActivated || gm.navigationList.Count == 0) return;
-        bool back = gm.b_Joystick
-            ? inventoryALLEntry.KeyDown(gm.inputListOfStringGamepadButton, 3)
+        if (gm == null || !gm.b_InputIsActivated) return;
+        var finger = gm.mobileInputFinger != null ? gm.mobileInputFinger : GetComponent<mobileInputsFingerMovement>();
+        bool doubleTap = !gm.b_DesktopInputs && finger != null && finger.checkDoubleTap(); // its timers run every frame
+        if (gm.navigationList.Count == 0) return;
+        bool back = !gm.b_DesktopInputs ? doubleTap
+            : gm.b_Joystick ? inventoryALLEntry.KeyDown(gm.inputListOfStringGamepadButton, 3)
             : inventoryALLEntry.KeyDown(gm.inputListOfStringKeyboardButton, 6) || Input.GetMouseButtonDown(1);
         if (back) InteractionBackRoutes.GoBack();
     }

@@ -78,14 +78,15 @@ public class reticuleGraphicRaycaster : Behaviour
 
     /// <summary>
     /// The screen point aimed at: the pointer element's position; without one, the gamepad pointer in gamepad
-    /// mode, else the screen centre (integer halves).
+    /// mode while it shows, else the screen centre (integer halves).
     /// </summary>
     public Vector2 AimPoint()
     {
         var pointer = _pointer;
         var gm = ingameGlobalManager.instance;
         if (pointer == null && gm != null && gm.b_DesktopInputs && gm.b_Joystick) pointer = gm.reticuleJoystickImage;
-        var rect = pointer != null ? pointer.GetComponent<UIRect>() : null;
+        // A hidden pointer (the gamepad cursor outside pages) has no place on screen: the centre is aimed at.
+        var rect = pointer != null && pointer.gameObject.activeInHierarchy ? pointer.GetComponent<UIRect>() : null;
         if (rect != null && rect.screenRect.width > 0f) return rect.position;
         return new Vector2(Screen.width / 2, Screen.height / 2);
     }

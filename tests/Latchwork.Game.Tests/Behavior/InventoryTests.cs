@@ -108,4 +108,27 @@ public class InventoryTests
         Assert.True(Study.Shown("/Grp_Canvas/Canvas_MainMenu/Game"));
         Assert.True(s.Canvas.gameObject.activeSelf);
     }
+
+    [Fact]
+    public void A_gamepad_player_picks_a_slot_with_the_gamepad_cursor_and_examines_it()
+    {
+        var (s, inv) = TenItems();
+        using var _ = s;
+        Preferences.SetInt("InputsType", 1);
+        s.Gm.switchKeyboardJoystick();
+        s.Press(s.Gm.inputListOfStringGamepadButton[0]); // the inventory button
+        Assert.Equal("Inventory", Assert.Single(s.Gm.navigationList));
+        Assert.True(s.Gm.reticuleJoystickImage.gameObject.activeInHierarchy);
+
+        var slot = SceneObject.Find("Slot_2").GetComponent<UIRect>().screenRect.center;
+        s.Gm._joystickReticule.newPosition(slot.X, slot.Y);
+        s.F.Frames(2);
+        var validate = s.Gm.inputListOfStringGamepadButton[4];
+        s.Press(validate);
+        Assert.Equal(2, inv.currentEntryDisplayedOnScreen);
+        s.Press(validate);
+        Assert.Equal(new[] { "Inventory", "InventoryViewer3D" }, s.Gm.navigationList);
+        s.Press(s.Gm.inputListOfStringGamepadButton[3]); // back
+        Assert.Equal("Inventory", Assert.Single(s.Gm.navigationList));
+    }
 }

@@ -80,6 +80,7 @@ public class TakeTheKeyTests
     [Theory]
     [InlineData("gamepad")]
     [InlineData("touch")]
+    [InlineData("double tap")]
     public void Each_device_takes_the_key_and_leaves_the_viewer(string device)
     {
         using var s = new Study();
@@ -101,9 +102,11 @@ public class TakeTheKeyTests
         Assert.Equal("Viewer3D", Assert.Single(gm.navigationList));
         var backPrompt = device == "gamepad" ? "Prompt_PadBack" : "Prompt_FingerBack";
         Assert.True(Study.Shown("/Grp_Canvas/Canvas_MainMenu/Prompts/" + backPrompt));
+        s.F.Frames(30); // the tap that took the key is not half of a double tap
 
         if (device == "gamepad") s.Press(gm.inputListOfStringGamepadButton[3]);
-        else Tap(s, SceneObject.Find(backPrompt).GetComponent<UIRect>().screenRect.center);
+        else if (device == "touch") Tap(s, SceneObject.Find(backPrompt).GetComponent<UIRect>().screenRect.center);
+        else { Tap(s, new Vector2(400, 500)); Tap(s, new Vector2(402, 498)); }
         s.F.Frames(3);
         Assert.Empty(gm.navigationList);
         Assert.Equal(-1, s.IconIndex(key));
