@@ -26,10 +26,9 @@ public class backInputs : Behaviour
     {
         var gm = ingameGlobalManager.instance;
         if (gm == null || !gm.b_InputIsActivated) return;
-        var finger = gm.mobileInputFinger != null ? gm.mobileInputFinger : GetComponent<mobileInputsFingerMovement>();
-        bool doubleTap = !gm.b_DesktopInputs && finger != null && finger.checkDoubleTap(); // its timers run every frame
         if (gm.navigationList.Count == 0) return;
-        bool back = !gm.b_DesktopInputs ? doubleTap
+        var finger = gm.mobileInputFinger != null ? gm.mobileInputFinger : GetComponent<mobileInputsFingerMovement>();
+        bool back = !gm.b_DesktopInputs ? finger != null && finger.checkDoubleTap()
             : gm.b_Joystick ? inventoryALLEntry.KeyDown(gm.inputListOfStringGamepadButton, 3)
             : inventoryALLEntry.KeyDown(gm.inputListOfStringKeyboardButton, 6) || Input.GetMouseButtonDown(1);
         if (back) InteractionBackRoutes.GoBack();
