@@ -170,7 +170,8 @@ def player_infos():
         ui("Logo", rect((40, 0), (48, 48), (0, 0.5)), [image("ui/icons/notice_inventory.png", target=False)]),
         ui("Txt", rect((76, 0), (350, 68), (0, 0.5), pivot=(0, 0.5)), [text("", 20, TEXT, "MiddleLeft", best_fit=True)]),
     ], active=False)
-    infos = ui("UI_Infos", rect((24, -20), (440, 76), (0, 1), pivot=(0, 1)), [
+    # Top left, below the touch layout's menu button (112 px square, 40 px from the corner).
+    infos = ui("UI_Infos", rect((24, -168), (440, 76), (0, 1), pivot=(0, 1)), [
         {"type": "AudioSource", "fields": {"playOnAwake": False}},
         {"type": "infoUI", "fields": {
             "refPrefabInfo": comp("/UI_Infos/Notice", "UIRect"),
