@@ -124,6 +124,17 @@ public class ObjectIconTests
         Assert.Equal(new[] { front }, s.Gm.currentPlayerInventoryList);
     }
 
+    [Fact]
+    public void Without_a_pointer_the_reticule_aims_at_the_integer_centre_of_the_screen()
+    {
+        using var s = new Study(5);
+        s.F.Loop.App.ScreenWidth = 1081;
+        s.F.Loop.App.ScreenHeight = 721;
+        var aim = s.Canvas.GetComponent<reticuleGraphicRaycaster>();
+        Assert.Null(aim._pointer);
+        Assert.Equal(new Vector2(540, 360), aim.AimPoint());
+    }
+
     public static TheoryData<bool, bool, string, string> Devices => new()
     {
         // desktop inputs, gamepad, the select glyph that shows, the back glyph that shows
