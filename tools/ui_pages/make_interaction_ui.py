@@ -120,14 +120,14 @@ def prompt(name, glyph, entry, pos, anchor=(1, 0), calls=None):
     ], active=False)
 
 
-def prompt_set(select_entry, back_calls=None):
+def prompt_set(select_entry, back_calls=None, pad_select="ui/icons/glyph_pad_validate.png"):
     """The six glyphs in the bottom right corner: select above back, per device."""
     return [
         prompt("Prompt_MouseSelect", "ui/icons/glyph_mouse_left.png", select_entry, (-16, 64)),
         prompt("Prompt_MouseBack", "ui/icons/glyph_mouse_right.png", UI_BACK, (-16, 14), calls=back_calls),
         prompt("Prompt_FingerSelect", "ui/icons/glyph_touch_slide.png", select_entry, (-16, 64)),
         prompt("Prompt_FingerBack", "ui/icons/glyph_touch_double_tap.png", UI_BACK, (-16, 14), calls=back_calls),
-        prompt("Prompt_PadSelect", "ui/icons/glyph_pad_validate.png", select_entry, (-16, 64)),
+        prompt("Prompt_PadSelect", pad_select, select_entry, (-16, 64)),
         prompt("Prompt_PadBack", "ui/icons/glyph_pad_back.png", UI_BACK, (-16, 14), calls=back_calls),
     ]
 
@@ -150,7 +150,8 @@ def icon(name, tag, sprite, calls):
         rect((0, 0), (64, 64)), image(sprite), button(calls, navigation=False, swap=False),
     ] + ([{"type": "btn_Check", "fields": {"descriptionTxt": comp("/Title", "Text")}}] if tag in ("Item", "InteractObject")
          else [{"type": "btn_Puzzle"}]), "children": [
-        ui("Title_Back", rect((0, -48), (224, 30)), [image("ui/panel.png", "#12151ECC", sliced=True, target=False)]),
+        # The title's pill belongs to the icon: aimed at or tapped, it counts as the icon.
+        ui("Title_Back", rect((0, -48), (224, 30)), [image("ui/panel.png", "#12151ECC", sliced=True)], tag=tag),
         ui("Title", rect((0, -48), (214, 28)), [text("", 19, TEXT, "MiddleCenter", best_fit=True)]),
     ]}
 
@@ -311,7 +312,8 @@ def menu_canvas():
     ], "children": [
         ui("Game", stretch(), [{"type": "PageGroup"}]),
         inventory_page(), diary_page(), reader_page(),
-        ui("Prompts", stretch(), [], prompt_set(UI_TURN, [call("/", "iconsInfoInputs", "F_BackFromPage")])),
+        # On the menu canvas the select prompt says how to turn a viewed item: the stick on a gamepad.
+        ui("Prompts", stretch(), [], prompt_set(UI_TURN, [call("/", "iconsInfoInputs", "F_BackFromPage")], "ui/icons/glyph_pad_stick.png")),
     ] + managers}
 
 

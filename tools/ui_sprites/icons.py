@@ -187,6 +187,14 @@ def glyph_pad(n, which):
     return p
 
 
+def glyph_stick(n):
+    """A thumbstick seen from above, with arrows left and right: turn with the stick."""
+    return (Picture(n).add(circle(0.5, 0.5, 0.3), SLATE).add(ring(0.5, 0.5, 0.3, 0.04), (0.35, 0.37, 0.45, 1))
+            .add(circle(0.5, 0.5, 0.15), PARCH)
+            .add(polygon([(0.04, 0.5), (0.16, 0.4), (0.16, 0.6)]), GOLD)
+            .add(polygon([(0.96, 0.5), (0.84, 0.4), (0.84, 0.6)]), GOLD))
+
+
 def glyph_tap(n, taps):
     p = Picture(n).add(circle(0.5, 0.5, 0.12), PARCH)
     for k in range(taps):
@@ -269,6 +277,7 @@ SPRITES = {
     "icons/glyph_mouse_right.png": (lambda n: glyph_mouse(n, "right"), 48),
     "icons/glyph_pad_validate.png": (lambda n: glyph_pad(n, "bottom"), 48),
     "icons/glyph_pad_back.png": (lambda n: glyph_pad(n, "right"), 48),
+    "icons/glyph_pad_stick.png": (glyph_stick, 48),
     "icons/glyph_touch_tap.png": (lambda n: glyph_tap(n, 1), 48),
     "icons/glyph_touch_double_tap.png": (lambda n: glyph_tap(n, 2), 48),
     "icons/glyph_touch_slide.png": (glyph_slide, 48),

@@ -120,9 +120,10 @@ public class reticuleGraphicRaycaster : Behaviour
         if (first == null) return;
         var tags = gm.tagList;
         string Tag(int i) => i < tags.Count ? tags[i] : null;
-        if (first.tag == Tag(0)) first.GetComponent<btn_Check>()?.VisualizeGameobject();
-        else if (first.tag == Tag(4)) first.GetComponent<btn_Check>()?.ObjTranslateRotate();
-        else if (first.tag == Tag(3) || first.tag == Tag(5)) first.GetComponent<btn_Puzzle>()?.focusPuzzle();
+        // An icon's parts (its title) carry the icon's tag; the click goes to the icon they belong to.
+        if (first.tag == Tag(0)) first.GetComponentInParent<btn_Check>()?.VisualizeGameobject();
+        else if (first.tag == Tag(4)) first.GetComponentInParent<btn_Check>()?.ObjTranslateRotate();
+        else if (first.tag == Tag(3) || first.tag == Tag(5)) first.GetComponentInParent<btn_Puzzle>()?.focusPuzzle();
         else first.GetComponent<Button>()?.InvokeClick();
     }
 
