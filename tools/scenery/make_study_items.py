@@ -71,9 +71,12 @@ def page_parts():
     ])
 
 
-def model(name, parts):
+def model(name, parts, manager_id):
+    """A viewer model: the item's shapes and its text entry (an icon whose object became the model still
+    names the same item)."""
     root_shape, children = parts
-    return node(name, components=[mesh(root_shape["shape"], root_shape["size"], root_shape["color"], static=False)],
+    return node(name, components=[mesh(root_shape["shape"], root_shape["size"], root_shape["color"], static=False),
+                                  {"type": "TextProperties", "fields": {"editorType": 1, "managerID": manager_id}}],
                 children=children)
 
 
@@ -101,10 +104,10 @@ def main():
     root = os.path.abspath(os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", ".."))
     out = os.path.join(root, "content", "templates")
     os.makedirs(os.path.join(out, "items"), exist_ok=True)
-    models = {"Model_BrassKey": key_parts, "Model_ClockCrank": crank_parts, "Model_Loupe": loupe_parts}
-    for name, parts in models.items():
+    models = {"Model_BrassKey": (key_parts, 0), "Model_ClockCrank": (crank_parts, 1), "Model_Loupe": (loupe_parts, 2)}
+    for name, (parts, manager_id) in models.items():
         with open(os.path.join(out, "items", name + ".json"), "w", encoding="utf-8") as f:
-            f.write(dump(model(name, parts())) + "\n")
+            f.write(dump(model(name, parts(), manager_id)) + "\n")
     # The letter reads itself aloud; its list (textList) is the diary list, so the line files it in the diary
     # and the "Diary" notice comes when the line has been heard.
     voice = {"type": "VoiceProperties", "fields": {"editorType": 0, "managerID": 4, "b_PlayOnce": True,

@@ -135,6 +135,45 @@ public class ObjectIconTests
         Assert.Equal(new Vector2(540, 360), aim.AimPoint());
     }
 
+    [Fact]
+    public void Focus_mode_hides_puzzle_icons_and_a_moving_door_hides_the_interactive_ones_for_a_moment()
+    {
+        using var s = new Study();
+        var canvas = s.Canvas;
+        canvas.deleteAllButtons();
+        var gm = s.Gm;
+        var puzzle = s.Item("Letter");
+        var door = s.Item("DiaryPage");
+        var item = s.Item("MagnifyingGlass");
+        canvas.AutoInstantiateButton(puzzle, gm.objRef[3], 0, false);
+        canvas.AutoInstantiateButton(door, gm.objRef[4], -1, false);
+        canvas.AutoInstantiateButton(item, gm.objRef[0], 2, true);
+        for (int i = 0; i < 3; i++) canvas.objVisible[i] = true;
+        bool Shown(SceneObject o) => canvas.objrefList[s.IconIndex(o)].activeSelf;
+        canvas.LateUpdate();
+        Assert.True(Shown(puzzle) && Shown(door) && Shown(item));
+
+        gm.b_focusModeIsActivated = true;
+        canvas.LateUpdate();
+        Assert.False(Shown(puzzle));
+        Assert.True(Shown(item)); // items stay, even in focus mode
+        gm.b_focusModeIsActivated = false;
+
+        // A door that finished moving in focus mode keeps the interactive icons off ...
+        gm.navigationList.Add("Focus");
+        canvas.MovementEnded_ActivateIcon();
+        canvas.LateUpdate();
+        Assert.False(canvas.interactiveIconAvailable);
+        Assert.False(Shown(door));
+        Assert.True(Shown(item));
+        // ... and out of focus mode gives them back, the re-show coming 0.1 s later.
+        gm.navigationList.Clear();
+        canvas.MovementEnded_ActivateIcon();
+        Assert.True(canvas.interactiveIconAvailable);
+        canvas.LateUpdate();
+        Assert.True(Shown(door));
+    }
+
     public static TheoryData<bool, bool, string, string> Devices => new()
     {
         // desktop inputs, gamepad, the select glyph that shows, the back glyph that shows
