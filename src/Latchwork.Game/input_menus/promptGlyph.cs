@@ -42,6 +42,8 @@ public class promptGlyph : Behaviour
         if (gm == null) return shownInput;
         bool pad = gm.b_DesktopInputs && gm.b_Joystick;
         string name = pad ? PadInput(gm) : DesktopInput(gm);
+        // Nothing named for this device: the content's own sprite stays (a pad-only prompt on keyboard, say).
+        if (name.Length == 0) return shownInput;
         int family = inputGlyphs.family, version = inputGlyphs.version;
         if (drawn && name == shownInput && family == drawnFamily && version == drawnVersion) return shownInput;
         drawn = true;

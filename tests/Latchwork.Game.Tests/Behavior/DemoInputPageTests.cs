@@ -132,6 +132,34 @@ public class DemoInputPageTests
         Assert.True((r.Player.transform.position - start).Length() > 0.8f);
     }
 
+    [Fact]
+    public void The_in_game_back_prompt_shows_the_bound_button_in_the_chosen_family_once_the_pad_is_used()
+    {
+        using var r = new DemoRoom();
+        var canvas = SceneObject.Find("Canvas_PlayerInfos");
+        var glyph = canvas.GetComponentsInChildren<promptGlyph>(true).Single(g => g.gameObject.transform.parent.gameObject.name == "Prompt_PadBack");
+        var image = glyph.GetComponent<Image>();
+        string contentSprite = image.sprite.path;
+        Assert.Equal("", glyph.Refresh()); // keyboard and mouse: a pad prompt keeps its own picture
+        Assert.Equal(contentSprite, image.sprite.path);
+
+        r.Devices.SetKey(KeyCode.JoystickButton5, true); // any pad button: the device follower switches
+        r.Frames(2);
+        Assert.True(r.Gm.b_Joystick);
+        Assert.Equal("JoystickButton1", glyph.Refresh());
+        Assert.EndsWith("tinted_east.png", image.sprite.path.Replace('\\', '/'));
+        inputGlyphs.current.F_SetGlyphFamily(1);
+        glyph.Refresh();
+        Assert.EndsWith("marked_east.png", image.sprite.path.Replace('\\', '/'));
+
+        var m = Inputs;
+        m.currentlySelected = 3;
+        m.newInputForJoystick(1, "JoystickButton6");
+        r.Frames(20);
+        Assert.Equal("JoystickButton6", glyph.Refresh());
+        Assert.EndsWith("back.png", image.sprite.path.Replace('\\', '/'));
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
