@@ -43,6 +43,19 @@ public sealed class Text : Graphic
     // What the cached lines were made from.
     string cacheText; Font cacheFont; float cacheScale; ScreenRect cacheRect; int cacheKey; ITextMeasurer cacheMeasurer;
 
+    // What the last layout of the canvas read (compared at each layout point).
+    string keptText; Font keptFont; int keptKey;
+
+    internal override bool InputsChanged() =>
+        base.InputsChanged() || !ReferenceEquals(font, keptFont) || SettingsKey() != keptKey
+        || (!ReferenceEquals(text, keptText) && text != keptText);
+
+    internal override void KeepInputs()
+    {
+        base.KeepInputs();
+        keptText = text; keptFont = font; keptKey = SettingsKey();
+    }
+
     int SettingsKey() => HashCode.Combine(fontSize, alignment, wrap, truncate, bestFit, minSize, maxSize, lineSpacing);
 
     /// <summary>Lays the text out in the current screen rect (called by the layout; cached while nothing changed).</summary>
@@ -53,7 +66,6 @@ public sealed class Text : Graphic
         if (cacheText == text && cacheFont == font && cacheScale == scale && cacheRect == r && cacheKey == key && cacheMeasurer == m) return;
         cacheText = text; cacheFont = font; cacheScale = scale; cacheRect = r; cacheKey = key; cacheMeasurer = m;
 
-        var words = new List<string>();
         float size = fontSize * scale;
         if (bestFit)
         {
