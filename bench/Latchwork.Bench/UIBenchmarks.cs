@@ -69,10 +69,85 @@ public class MethodCallBenchmark
     }
 }
 
+/// <summary>Holds the mouse still over a point of the screen, every frame.</summary>
+sealed class StillMouse : IInputSource
+{
+    public Vector2 at;
+    public void Sample(InputDevices devices, int frame) => devices.SetMousePosition(at.X, at.Y);
+}
+
+[MemoryDiagnoser]
+public class MainMenuUIBenchmark
+{
+    EngineLoop loop;
+    IEngineService ui;
+    UIRect moving;
+    int frame;
+    string dataDir;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        ContentProject.RegisterComponentAssembly(typeof(Latchwork.Game.GameAssembly).Assembly);
+        MethodRegistry.RegisterAssembly(typeof(Latchwork.Game.GameAssembly).Assembly);
+        loop = new EngineLoop();
+        loop.App.IsEditor = false;
+        dataDir = Path.Combine(Path.GetTempPath(), "latchwork-bench-menu-" + Guid.NewGuid().ToString("N"));
+        DataFolders.Use(loop, dataDir);
+        ContentProject.Open(ContentDir(), loop);
+        loop.Scenes.Load(0);
+        // The mouse rests over the first button of the menu, as a player's does while reading it.
+        loop.Run(3);
+        var button = loop.UI.Selectables.First(s => s.isActiveAndEnabled && s.IsLaidOut && s is Button);
+        loop.Input.AddSource(new StillMouse { at = button.screenRect.center });
+        moving = button.rect;
+        loop.Run(30);
+        ui = loop.UI;
+    }
+
+    static string ContentDir()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Latchwork.slnx"))) return Path.Combine(dir.FullName, "content");
+        throw new InvalidOperationException("no Latchwork.slnx above " + AppContext.BaseDirectory);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        loop.Dispose();
+        if (Directory.Exists(dataDir)) Directory.Delete(dataDir, true);
+    }
+
+    /// <summary>The UI service's part of a frame: layout, pointer and navigation at step 1, layout at step 5.</summary>
+    void UIWork()
+    {
+        ui.BeginFrame(1 / 60f);
+        ui.AfterUpdate();
+    }
+
+    [Benchmark(Baseline = true, Description = "main menu UI, one button moves each frame")]
+    public void OneButtonMoves()
+    {
+        moving.anchoredPosition += new Vector2((frame++ & 1) == 0 ? 1f : -1f, 0f);
+        UIWork();
+    }
+
+    [Benchmark(Description = "main menu UI, nothing changes")]
+    public void Steady() => UIWork();
+
+    [Benchmark(Description = "main menu, whole headless frame")]
+    public void WholeFrame() => loop.Tick(1 / 60f);
+}
+
+/// <summary>The same two frames on a larger menu built in code: 200 buttons with labels on one canvas.</summary>
 [MemoryDiagnoser]
 public class MenuFrameBenchmark
 {
     EngineLoop loop;
+    IEngineService ui;
+    UIRect moving;
+    int frame;
 
     [GlobalSetup]
     public void Setup()
@@ -95,11 +170,30 @@ public class MenuFrameBenchmark
             var label = new SceneObject("Label");
             label.transform.SetParent(b.transform, false);
             label.AddComponent<Text>().text = "Menu entry " + i;
+            moving ??= r;
         }
-        loop.Tick(1 / 60f);
+        var mouse = new StillMouse();
+        loop.Input.AddSource(mouse);
+        loop.Run(2);
+        mouse.at = moving.screenRect.center;
+        loop.Run(10);
+        ui = loop.UI;
     }
 
     [GlobalCleanup] public void Cleanup() => loop.Dispose();
 
-    [Benchmark] public void Frame() => loop.Tick(1 / 60f);
+    [Benchmark(Baseline = true, Description = "200 buttons UI, one button moves each frame")]
+    public void OneButtonMoves()
+    {
+        moving.anchoredPosition += new Vector2((frame++ & 1) == 0 ? 1f : -1f, 0f);
+        ui.BeginFrame(1 / 60f);
+        ui.AfterUpdate();
+    }
+
+    [Benchmark(Description = "200 buttons UI, nothing changes")]
+    public void Steady()
+    {
+        ui.BeginFrame(1 / 60f);
+        ui.AfterUpdate();
+    }
 }

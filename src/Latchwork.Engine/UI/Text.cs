@@ -44,16 +44,18 @@ public sealed class Text : Graphic
     string cacheText; Font cacheFont; float cacheScale; ScreenRect cacheRect; int cacheKey; ITextMeasurer cacheMeasurer;
 
     // What the last layout of the canvas read (compared at each layout point).
-    string keptText; Font keptFont; int keptKey;
+    string keptText; Font keptFont;
+    (int, TextAnchor, bool, bool, bool, int, int, float) keptSettings;
+    (int, TextAnchor, bool, bool, bool, int, int, float) Settings => (fontSize, alignment, wrap, truncate, bestFit, minSize, maxSize, lineSpacing);
 
     internal override bool InputsChanged() =>
-        base.InputsChanged() || !ReferenceEquals(font, keptFont) || SettingsKey() != keptKey
+        base.InputsChanged() || !ReferenceEquals(font, keptFont) || !Settings.Equals(keptSettings)
         || (!ReferenceEquals(text, keptText) && text != keptText);
 
     internal override void KeepInputs()
     {
         base.KeepInputs();
-        keptText = text; keptFont = font; keptKey = SettingsKey();
+        keptText = text; keptFont = font; keptSettings = Settings;
     }
 
     int SettingsKey() => HashCode.Combine(fontSize, alignment, wrap, truncate, bestFit, minSize, maxSize, lineSpacing);

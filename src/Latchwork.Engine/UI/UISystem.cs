@@ -135,8 +135,8 @@ public sealed class UISystem : IEngineService
         finally { inLayout = false; }
     }
 
-    static readonly IComparer<Canvas> bySortOrder = Comparer<Canvas>.Create(static (a, b) =>
-        a.sortOrder != b.sortOrder ? a.sortOrder.CompareTo(b.sortOrder) : a.registrationOrder.CompareTo(b.registrationOrder));
+    static bool DrawsBefore(Canvas a, Canvas b) =>
+        a.sortOrder != b.sortOrder ? a.sortOrder < b.sortOrder : a.registrationOrder < b.registrationOrder;
 
     void Layout()
     {
@@ -157,8 +157,13 @@ public sealed class UISystem : IEngineService
         // The canvases drawn, in drawing order; one that left the list is laid out afresh when it returns.
         rootBuffer.Clear();
         foreach (var c in canvases)
-            if (c.isActiveAndEnabled && IsRootCanvas(c)) rootBuffer.Add(c);
-        rootBuffer.Sort(bySortOrder);
+        {
+            if (!c.isActiveAndEnabled || !IsRootCanvas(c)) continue;
+            // Insertion in drawing order (a handful of canvases; a library sort would allocate its comparison).
+            int at = rootBuffer.Count;
+            while (at > 0 && DrawsBefore(c, rootBuffer[at - 1])) at--;
+            rootBuffer.Insert(at, c);
+        }
         bool sameCanvases = rootBuffer.Count == drawLists.Count;
         for (int i = 0; sameCanvases && i < rootBuffer.Count; i++) sameCanvases = drawLists[i].canvas == rootBuffer[i];
         if (!sameCanvases)
@@ -228,7 +233,7 @@ public sealed class UISystem : IEngineService
     static bool NodeChanged(SceneObject obj, List<LayoutNode> nodes, ref int i, bool isCanvas)
     {
         if (i >= nodes.Count) return true;
-        var n = nodes[i++];
+        ref var n = ref System.Runtime.InteropServices.CollectionsMarshal.AsSpan(nodes)[i++];
         if (!ReferenceEquals(n.obj, obj) || n.active != obj.activeInHierarchy) return true;
         if (!n.active) return false;
         var comps = obj.components;
@@ -349,6 +354,12 @@ public sealed class UISystem : IEngineService
     public void CastAll(Vector2 screenPoint, List<PointerHit> results)
     {
         EnsureLayout();
+        CastLaidOut(screenPoint, results);
+    }
+
+    /// <summary>Casts against the layout as it stands (the pointer pass runs right after the frame's layout point).</summary>
+    void CastLaidOut(Vector2 screenPoint, List<PointerHit> results)
+    {
         // Draw lists are in drawing order; casting walks them from the top.
         for (int i = drawLists.Count - 1; i >= 0; i--)
         {
@@ -379,7 +390,14 @@ public sealed class UISystem : IEngineService
     // ---- event delivery ----
 
     /// <summary>Calls <paramref name="call"/> on every enabled component of <paramref name="obj"/> that handles <typeparamref name="T"/>.</summary>
-    public static bool Send<T>(SceneObject obj, Action<T> call) where T : class
+    public static bool Send<T>(SceneObject obj, Action<T> call) where T : class =>
+        Send<T, Action<T>>(obj, call, static (h, c) => c(h));
+
+    /// <summary>
+    /// Calls <paramref name="call"/> with <paramref name="arg"/> on every enabled handler of <typeparamref name="T"/>
+    /// on <paramref name="obj"/> (with a static lambda nothing is allocated for the call itself).
+    /// </summary>
+    public static bool Send<T, TArg>(SceneObject obj, TArg arg, Action<T, TArg> call) where T : class
     {
         if (obj == null) return false;
         bool any = false;
@@ -388,7 +406,7 @@ public sealed class UISystem : IEngineService
             if (comp is not T h) continue;
             if (comp is Behaviour b && !b.isActiveAndEnabled) continue;
             any = true;
-            try { call(h); }
+            try { call(h, arg); }
             catch (Exception e)
             {
                 var log = obj.scene?.loop?.Log ?? EngineLoop.Current?.Log;
@@ -449,7 +467,7 @@ public sealed class UISystem : IEngineService
             {
                 var target = HandlerFor<IScrollHandler>(top);
                 var d = input.mouseScrollDelta;
-                Send<IScrollHandler>(target, h => h.OnScroll(st.data, d));
+                Send<IScrollHandler, (PointerEventData, Vector2)>(target, (st.data, d), static (h, a) => h.OnScroll(a.Item1, a.Item2));
             }
         }
         else if (pointers.TryGetValue(-1, out var mouse))
@@ -492,7 +510,7 @@ public sealed class UISystem : IEngineService
     SceneObject FirstHit(Vector2 pos, out PointerHit hit)
     {
         hitBuffer.Clear();
-        CastAll(pos, hitBuffer);
+        CastLaidOut(pos, hitBuffer);
         hit = hitBuffer.Count > 0 ? hitBuffer[0] : default;
         hitBuffer.Clear();
         return hit.gameObject;
@@ -508,10 +526,10 @@ public sealed class UISystem : IEngineService
         for (int i = 0; i < st.hovered.Count; i++)
         {
             var o = st.hovered[i];
-            if (o != null && !chain.Contains(o)) Send<IPointerExitHandler>(o, h => h.OnPointerExit(st.data));
+            if (o != null && !chain.Contains(o)) Send<IPointerExitHandler, PointerEventData>(o, st.data, static (h, e) => h.OnPointerExit(e));
         }
         for (int i = chain.Count - 1; i >= 0; i--)
-            if (!st.hovered.Contains(chain[i])) Send<IPointerEnterHandler>(chain[i], h => h.OnPointerEnter(st.data));
+            if (!st.hovered.Contains(chain[i])) Send<IPointerEnterHandler, PointerEventData>(chain[i], st.data, static (h, e) => h.OnPointerEnter(e));
         st.hovered.Clear();
         st.hovered.AddRange(chain);
         chain.Clear();
@@ -534,7 +552,7 @@ public sealed class UISystem : IEngineService
         var down = HandlerFor<IPointerDownHandler>(top);
         st.clickHandler = HandlerFor<IPointerClickHandler>(top);
         d.pointerPress = down ?? st.clickHandler;
-        if (down != null) Send<IPointerDownHandler>(down, h => h.OnPointerDown(d));
+        if (down != null) Send<IPointerDownHandler, PointerEventData>(down, d, static (h, e) => h.OnPointerDown(e));
         d.pointerDrag = HandlerFor<IDragHandler>(top);
         float now = loop.Clock.unscaledTime;
         d.clickCount = now - d.clickTime < 0.3f ? d.clickCount + 1 : 1;
@@ -549,19 +567,19 @@ public sealed class UISystem : IEngineService
         if (!d.dragging && Vector2.Distance(d.position, d.pressPosition) >= threshold)
         {
             d.dragging = true;
-            Send<IBeginDragHandler>(d.pointerDrag, h => h.OnBeginDrag(d));
+            Send<IBeginDragHandler, PointerEventData>(d.pointerDrag, d, static (h, e) => h.OnBeginDrag(e));
         }
-        if (d.dragging && d.delta != Vector2.Zero) Send<IDragHandler>(d.pointerDrag, h => h.OnDrag(d));
+        if (d.dragging && d.delta != Vector2.Zero) Send<IDragHandler, PointerEventData>(d.pointerDrag, d, static (h, e) => h.OnDrag(e));
     }
 
     void Release(PointerState st)
     {
         var d = st.data;
-        if (d.pointerPress != null) Send<IPointerUpHandler>(d.pointerPress, h => h.OnPointerUp(d));
+        if (d.pointerPress != null) Send<IPointerUpHandler, PointerEventData>(d.pointerPress, d, static (h, e) => h.OnPointerUp(e));
         var clickNow = HandlerFor<IPointerClickHandler>(d.pointerEnter);
         if (d.eligibleForClick && st.clickHandler != null && clickNow == st.clickHandler)
-            Send<IPointerClickHandler>(clickNow, h => h.OnPointerClick(d));
-        if (d.dragging && d.pointerDrag != null) Send<IEndDragHandler>(d.pointerDrag, h => h.OnEndDrag(d));
+            Send<IPointerClickHandler, PointerEventData>(clickNow, d, static (h, e) => h.OnPointerClick(e));
+        if (d.dragging && d.pointerDrag != null) Send<IEndDragHandler, PointerEventData>(d.pointerDrag, d, static (h, e) => h.OnEndDrag(e));
         d.pointerPress = null; d.pointerDrag = null; d.dragging = false; d.eligibleForClick = false;
         st.clickHandler = null;
     }
@@ -584,13 +602,13 @@ public sealed class UISystem : IEngineService
         if (Pressed(input, m.submitButton))
         {
             sel.pointerDriven = false;
-            if (target != null) Send<ISubmitHandler>(target, h => h.OnSubmit(new SelectionEventData()));
+            if (target != null) Send<ISubmitHandler, SelectionEventData>(target, new SelectionEventData(), static (h, e) => h.OnSubmit(e));
         }
         if (Pressed(input, m.cancelButton))
         {
             sel.pointerDriven = false;
             target = sel.currentSelectedGameObject;
-            if (target != null) Send<ICancelHandler>(target, h => h.OnCancel(new SelectionEventData()));
+            if (target != null) Send<ICancelHandler, SelectionEventData>(target, new SelectionEventData(), static (h, e) => h.OnCancel(e));
         }
 
         float x = Axis(input, m.horizontalAxis), y = Axis(input, m.verticalAxis);
@@ -613,7 +631,7 @@ public sealed class UISystem : IEngineService
         target = sel.currentSelectedGameObject;
         if (target == null) return;
         var data = new SelectionEventData { moveDir = dir };
-        Send<IMoveHandler>(target, h => h.OnMove(data));
+        Send<IMoveHandler, SelectionEventData>(target, data, static (h, e) => h.OnMove(e));
     }
 
     // Names that are not set up read as nothing: a frozen menu switches its names to unused ones on purpose.
