@@ -28,7 +28,7 @@ public sealed class PhysicsBody : Component
     internal RigidBody rb;
     internal bool live;
     internal int serial;
-    internal int hooks;               // union of its colliders' contact callbacks (set each callback pass)
+    internal int hooks;               // union of its colliders' contact callbacks (updated when they are synced)
     internal int preWriteVersion = -2; // transform version just before the last simulated pose was written
     internal int writtenVersion = -1;
     internal float appliedMass = -1f, appliedDrag = -1f, appliedAngularDrag = -1f;
@@ -36,6 +36,8 @@ public sealed class PhysicsBody : Component
     internal BodyConstraints appliedConstraints = (BodyConstraints)(-1);
     internal CollisionDetectionMode appliedMode = (CollisionDetectionMode)(-1);
     internal bool shapesChanged;
+    internal readonly List<Collider> attached = new(); // live colliders whose shapes are on this body
+    internal bool hooksStale;
     internal Vector3? movePosition;
     internal Quaternion? moveRotation;
 

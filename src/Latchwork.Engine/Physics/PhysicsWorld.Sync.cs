@@ -2,6 +2,10 @@
 // appeared, changed settings or were moved by game code; colliders enabled, disabled, resized, given
 // another material or made triggers; joints); after it, write simulated poses to the objects.
 // Queries run the same in-sync once per frame phase, so a ray sees objects where game code put them.
+// Colliders are synced only when they were queued: by a setting, by their object moving, scaling,
+// changing parent or active state, by a body arriving or leaving above them, or by a contact listener
+// arriving on or leaving their object. Poses the simulation writes back queue nothing (body colliders
+// live in their body's space).
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -14,6 +18,33 @@ public sealed partial class PhysicsWorld
     readonly List<RigidBodyShape> buildBuffer = new();
     readonly HashSet<PhysicsBody> frictionDirty = new();
     long syncStamp = -1;
+    readonly List<Collider> changedColliders = new();
+    readonly List<Collider> syncing = new();
+    readonly List<PhysicsBody> hooksStaleBodies = new();
+    bool writingPoses;
+
+    internal void QueueCollider(Collider c) => changedColliders.Add(c);
+
+    /// <summary>An object with physics parts moved, was scaled or reparented, or changed its active state.</summary>
+    internal void ObjectChanged(Transform t)
+    {
+        if (writingPoses) return; // the simulation's own pose: body colliders live in their body's space
+        var comps = t.gameObject.components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Collider c && c.world == this) c.Changed();
+    }
+
+    /// <summary>A behaviour arrived on or left an object with physics parts: who hears its pairs may change.</summary>
+    internal void ReceiversChanged(SceneObject o)
+    {
+        var comps = o.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Collider c && c.world == this) c.Changed();
+            else if (comps[i] is PhysicsBody b && b.world == this)
+                foreach (var bc in b.attached) bc.Changed();
+        }
+    }
 
     /// <summary>Brings colliders and bodies in line with the scene now (queries do this once per frame phase by themselves).</summary>
     public void SyncTransforms() => SyncIn(loop.Clock.fixedDeltaTime, forQuery: true);
@@ -29,7 +60,27 @@ public sealed partial class PhysicsWorld
     void SyncIn(float dt, bool forQuery = false)
     {
         foreach (var b in bodies) SyncBody(b, dt, forQuery);
-        foreach (var c in colliders) SyncCollider(c);
+        // Only the colliders that changed; syncing one may queue others (its body's), so drain the queue.
+        while (changedColliders.Count > 0)
+        {
+            syncing.AddRange(changedColliders);
+            changedColliders.Clear();
+            foreach (var c in syncing)
+            {
+                if (c.world != this || !c.queued) continue;
+                c.queued = false;
+                SyncCollider(c);
+            }
+            syncing.Clear();
+        }
+        foreach (var b in hooksStaleBodies)
+        {
+            b.hooksStale = false;
+            int h = 0;
+            foreach (var c in b.attached) h |= c.hooks;
+            b.hooks = h;
+        }
+        hooksStaleBodies.Clear();
         foreach (var b in bodies)
             if (b.shapesChanged) { b.shapesChanged = false; UpdateMass(b); }
         if (forQuery) return;
@@ -108,6 +159,7 @@ public sealed partial class PhysicsWorld
                 rb.MotionType = type;
                 if (type != MotionType.Static) rb.SetActivationState(true);
                 b.shapesChanged = true; // mass matters again for a simulated body
+                foreach (var c in b.attached) c.Changed(); // a triangle mesh is built differently on a simulated body
             }
             b.appliedLive = b.live;
             b.appliedKinematic = b.isKinematic;
@@ -172,6 +224,7 @@ public sealed partial class PhysicsWorld
         if (!want)
         {
             if (c.live) RemoveShapes(c, deliverExits: false);
+            RefreshHooks(c);
             return;
         }
         var t = c.transform;
@@ -196,7 +249,7 @@ public sealed partial class PhysicsWorld
         {
             c.staticBody.Position = t.position.ToJ();
             c.staticBody.Orientation = t.rotation.ToJ();
-            queryShapesStale = true;
+            StaticMoved(c);
         }
         c.appliedVersion = t.Version;
         c.appliedScale = scale;
@@ -211,6 +264,7 @@ public sealed partial class PhysicsWorld
             if (c.owner != null) { frictionDirty.Add(c.owner); c.owner.rb.SetActivationState(true); }
             else if (c.staticBody != null) RefreshFriction(c.staticBody);
         }
+        RefreshHooks(c);
     }
 
     static Matrix4x4 RelativePose(Transform body, Transform col)
@@ -231,6 +285,7 @@ public sealed partial class PhysicsWorld
     void Rebuild(Collider c, PhysicsBody owner, Vector3 scale, Matrix4x4 rel, int hash)
     {
         if (c.live) RemoveShapes(c, deliverExits: false);
+        if (c.owner != owner) MarkHooksStale(c.owner);
         c.owner = owner;
         RigidBody target;
         if (owner == null)
@@ -274,7 +329,20 @@ public sealed partial class PhysicsWorld
         buildBuffer.Clear();
         c.live = true;
         queryShapesStale = true;
-        if (owner != null) { owner.shapesChanged = true; owner.rb.SetActivationState(true); }
+        if (owner != null)
+        {
+            owner.attached.Add(c);
+            MarkHooksStale(owner);
+            owner.shapesChanged = true;
+            owner.rb.SetActivationState(true);
+        }
+    }
+
+    void MarkHooksStale(PhysicsBody b)
+    {
+        if (b == null || b.hooksStale) return;
+        b.hooksStale = true;
+        hooksStaleBodies.Add(b);
     }
 
     /// <summary>Takes the collider's shapes out of the simulation (it is no longer live).</summary>
@@ -292,11 +360,18 @@ public sealed partial class PhysicsWorld
             }
         }
         c.shapes.Clear();
-        if (c.owner != null) { c.owner.shapesChanged = true; c.owner.rb?.SetActivationState(true); }
+        if (c.owner != null)
+        {
+            c.owner.attached.Remove(c);
+            MarkHooksStale(c.owner);
+            c.owner.shapesChanged = true;
+            c.owner.rb?.SetActivationState(true);
+        }
         if (deliverExits && c.staticBody != null && !world.IsDisposed) { world.Remove(c.staticBody); c.staticBody = null; }
         c.live = false;
         c.appliedVersion = -1;
         queryShapesStale = true;
+        RefreshHooks(c);
     }
 
     /// <summary>Removes the contacts of a collider's shapes (after it became or stopped being a trigger).</summary>
@@ -315,6 +390,14 @@ public sealed partial class PhysicsWorld
     bool OwnedBy(ulong shapeId, Collider c) => shapeById.TryGetValue(shapeId, out var o) && o == c;
 
     void SyncOut()
+    {
+        writingPoses = true;
+        try { WritePoses(); }
+        finally { writingPoses = false; }
+        foreach (var j in joints) j.AfterStep();
+    }
+
+    void WritePoses()
     {
         foreach (var b in bodies)
         {
@@ -342,7 +425,6 @@ public sealed partial class PhysicsWorld
             b.preWriteVersion = before;
             b.writtenVersion = t.Version;
         }
-        foreach (var j in joints) j.AfterStep();
     }
 
     // ---- friction and bounce by surface material ----

@@ -24,6 +24,9 @@ public sealed class Transform : Component
     /// <summary>Bumped on every change of this transform or one above it.</summary>
     public int Version { get; private set; }
 
+    /// <summary>The physics world that has a collider or body on this object (told when it moves); null for none.</summary>
+    internal PhysicsWorld physicsWorld;
+
     public Transform parent
     {
         get => parentT;
@@ -245,6 +248,7 @@ public sealed class Transform : Component
         worldDirty = true;
         hasChanged = true;
         Version++;
+        physicsWorld?.ObjectChanged(this);
         foreach (var c in children) c.MarkDirty();
     }
 
