@@ -52,7 +52,12 @@ public sealed partial class PhysicsWorld
     internal void EnsureSynced()
     {
         long stamp = ((long)loop.Clock.frameCount << 32) | (uint)StepCount;
-        if (stamp == syncStamp) return;
+        if (stamp == syncStamp)
+        {
+            // Bodies are brought in once per frame phase; colliders changed since are cheap to bring in now.
+            if (changedColliders.Count > 0) SyncChangedColliders();
+            return;
+        }
         SyncIn(loop.Clock.fixedDeltaTime, forQuery: true);
         syncStamp = stamp;
     }
@@ -60,7 +65,17 @@ public sealed partial class PhysicsWorld
     void SyncIn(float dt, bool forQuery = false)
     {
         foreach (var b in bodies) SyncBody(b, dt, forQuery);
-        // Only the colliders that changed; syncing one may queue others (its body's), so drain the queue.
+        SyncChangedColliders();
+        foreach (var b in bodies)
+            if (b.shapesChanged) { b.shapesChanged = false; UpdateMass(b); }
+        if (forQuery) return;
+        foreach (var j in joints) j.Sync();
+        foreach (var b in bodies) b.FlushForces();
+    }
+
+    /// <summary>Syncs the colliders that changed; syncing one may queue others (its body's), so the queue is drained.</summary>
+    void SyncChangedColliders()
+    {
         while (changedColliders.Count > 0)
         {
             syncing.AddRange(changedColliders);
@@ -81,11 +96,6 @@ public sealed partial class PhysicsWorld
             b.hooks = h;
         }
         hooksStaleBodies.Clear();
-        foreach (var b in bodies)
-            if (b.shapesChanged) { b.shapesChanged = false; UpdateMass(b); }
-        if (forQuery) return;
-        foreach (var j in joints) j.Sync();
-        foreach (var b in bodies) b.FlushForces();
     }
 
     void SyncBody(PhysicsBody b, float dt, bool forQuery)
