@@ -99,7 +99,7 @@ public class UILayoutChangeTests
                 Assert.False(s.panelImage.IsLaidOut);
                 Assert.False(s.Drawn(s.panelImage));
                 Assert.False(s.Drawn(s.label));
-                Assert.Empty(PointerCaster.CastAll(Centre).Where(h => h.canvas == s.menu));
+                Assert.DoesNotContain(PointerCaster.CastAll(Centre), h => h.canvas == s.menu);
                 break;
             case "reordered children":
                 Assert.True(s.extra.IsLaidOut);
