@@ -61,6 +61,7 @@ public class PhysicsStepBench
         ground.AddShape(new BoxShape(200, 1, 200));
         ground.Position = new JVector(0, -0.5f, 0);
         ground.MotionType = MotionType.Static;
+        ground.Friction = 0.6f;
         float angular = 0.05f * 0.02f / (1f + 0.05f * 0.02f);
         for (int i = 0; i < 1000; i++)
         {
@@ -69,6 +70,7 @@ public class PhysicsStepBench
             var p = BoxAt(i);
             rb.Position = new JVector(p.X, p.Y, p.Z);
             rb.Damping = (0f, angular);
+            rb.Friction = 0.6f; // the default surface's friction, which the engine gives every contact
             rb.SetMassInertia(1f);
         }
         for (int i = 0; i < 300; i++) BareJitter();
@@ -86,6 +88,36 @@ public class PhysicsStepBench
 
     [GlobalCleanup]
     public void Cleanup() { loop.Dispose(); bare.Dispose(); }
+
+    /// <summary>
+    /// Awake boxes, both worlds multi-threaded and then single-threaded: rounds of 10 steps of each, alternating,
+    /// timed apart; prints the median time per step of each and the median of the per-round ratios.
+    /// Exit code 0 when the multi-threaded median ratio is at most 1.2.
+    /// </summary>
+    public static int Paired(int rounds, TextWriter output)
+    {
+        double mtRatio = 0;
+        foreach (bool multi in new[] { true, false })
+        {
+            var b = new PhysicsStepBench { MultiThreaded = multi, KeepAwake = true };
+            b.Setup();
+            var bare = new List<double>(); var engine = new List<double>(); var ratios = new List<double>();
+            var sw = new System.Diagnostics.Stopwatch();
+            for (int r = 0; r < rounds; r++)
+            {
+                sw.Restart(); for (int i = 0; i < 10; i++) b.BareJitter(); double tb = sw.Elapsed.TotalMilliseconds / 10;
+                sw.Restart(); for (int i = 0; i < 10; i++) b.EngineStep(); double te = sw.Elapsed.TotalMilliseconds / 10;
+                bare.Add(tb); engine.Add(te); ratios.Add(te / tb);
+            }
+            b.Cleanup();
+            static double Median(List<double> v) { v.Sort(); return v[v.Count / 2]; }
+            double ratio = Median(ratios);
+            if (multi) mtRatio = ratio;
+            output.WriteLine(FormattableString.Invariant(
+                $"1,000 awake boxes, {(multi ? "multi" : "single")}-threaded, {rounds} rounds: bare Jitter2 {Median(bare):0.000} ms, engine {Median(engine):0.000} ms per step, median ratio {ratio:0.00}"));
+        }
+        return mtRatio <= 1.2 ? 0 : 3;
+    }
 }
 
 [MemoryDiagnoser]

@@ -28,7 +28,7 @@ public abstract class Collider : Component
     public SurfaceMaterial material { get => materialValue; set => Set(ref materialValue, value); }
 
     /// <summary>Stores a setting and, when it differs, tells the physics world.</summary>
-    protected void Set<T>(ref T slot, T value)
+    private protected void Set<T>(ref T slot, T value)
     {
         if (EqualityComparer<T>.Default.Equals(slot, value)) return;
         slot = value;

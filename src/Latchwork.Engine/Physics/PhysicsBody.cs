@@ -127,6 +127,8 @@ public sealed class PhysicsBody : Component
     /// <summary>Hands the gathered forces to the simulation just before it steps.</summary>
     internal void FlushForces()
     {
+        // Most bodies have nothing pending: answer from the body's own fields before touching the simulation's.
+        if (pendingForce == Vector3.Zero && pendingAcceleration == Vector3.Zero && pendingTorque == Vector3.Zero) return;
         if (rb != null && rb.MotionType == MotionType.Dynamic)
         {
             // The library would apply a force only in the step after the next one (and drop it on a body

@@ -174,9 +174,9 @@ public sealed partial class PhysicsWorld
             b.appliedLive = b.live;
             b.appliedKinematic = b.isKinematic;
         }
-        float dt = loop.Clock.fixedDeltaTime;
         if (force || b.drag != b.appliedDrag || b.angularDrag != b.appliedAngularDrag)
         {
+            float dt = loop.Clock.fixedDeltaTime;
             rb.Damping = (DampingOf(b.drag, dt), DampingOf(b.angularDrag, dt));
             b.appliedDrag = b.drag;
             b.appliedAngularDrag = b.angularDrag;
@@ -430,8 +430,7 @@ public sealed partial class PhysicsWorld
             }
             if (!b.rb.IsActive && t.Version == b.writtenVersion) continue;
             int before = t.Version;
-            t.position = b.rb.Position.ToN();
-            t.rotation = b.rb.Orientation.ToN();
+            t.SetWorldPose(b.rb.Position.ToN(), b.rb.Orientation.ToN());
             b.preWriteVersion = before;
             b.writtenVersion = t.Version;
         }

@@ -138,6 +138,18 @@ public sealed class Transform : Component
 
     public void SetPositionAndRotation(Vector3 p, Quaternion r) { position = p; rotation = r; }
 
+    /// <summary>Sets the world position and a unit rotation with one change (the physics world writes simulated poses so).</summary>
+    internal void SetWorldPose(Vector3 p, Quaternion r)
+    {
+        if (parentT == null) { localPos = p; localRot = r; }
+        else
+        {
+            localPos = parentT.InverseTransformPoint(p);
+            localRot = Quaternion.Normalize(Quaternion.Inverse(parentT.rotation) * r);
+        }
+        MarkDirty();
+    }
+
     // ---- tree ----
 
     /// <summary>
