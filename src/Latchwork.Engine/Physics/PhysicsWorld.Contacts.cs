@@ -61,6 +61,8 @@ public sealed partial class PhysicsWorld
     int triggerHookCount, collisionHookCount;
     /// <summary>Live trigger colliders, and live static colliders whose side hears collisions.</summary>
     readonly List<Collider> liveTriggers = new(), staticListeners = new();
+    /// <summary>Bodies whose colliders hear collisions (scanned even while they sleep).</summary>
+    readonly List<PhysicsBody> listeningBodies = new();
     readonly List<IDynamicTreeProxy> queryBuffer = new();
     readonly List<Pair> exitBuffer = new();
     readonly List<Pair> batchBuffer = new();
@@ -202,12 +204,12 @@ public sealed partial class PhysicsWorld
     {
         var table = contactTable;
         int pass = callbackPass;
-        foreach (var body in bodies)
-        {
-            if (!body.live || body.rb == null) continue;
-            // Sleeping bodies only matter when they listen themselves (a listener may have just arrived).
-            if (body.rb.IsActive || (body.hooks & CollisionHooks) != 0) Scan(body.rb);
-        }
+        // Awake bodies, then sleeping ones that listen themselves (a listener may have just arrived).
+        var active = world.RigidBodies.Active;
+        for (int i = 0; i < active.Length; i++)
+            if (active[i].Tag is PhysicsBody body && body.live && body.world == this) Scan(body.rb);
+        foreach (var body in listeningBodies)
+            if (body.live && body.rb != null && !body.rb.IsActive) Scan(body.rb);
         // A listening static collider may touch sleeping bodies nobody else asks about.
         foreach (var c in staticListeners) Scan(c.staticBody);
         // Pairs whose bodies all sleep produce no fresh contact data: they go on touching as they were.

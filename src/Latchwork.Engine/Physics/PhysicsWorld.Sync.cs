@@ -21,9 +21,13 @@ public sealed partial class PhysicsWorld
     readonly List<Collider> changedColliders = new();
     readonly List<Collider> syncing = new();
     readonly List<PhysicsBody> hooksStaleBodies = new();
+    readonly List<PhysicsBody> changedBodies = new();
+    readonly List<PhysicsBody> syncedBodies = new();
+    readonly List<PhysicsBody> kinematicMoves = new();
     bool writingPoses;
 
     internal void QueueCollider(Collider c) => changedColliders.Add(c);
+    internal void QueueBody(PhysicsBody b) => changedBodies.Add(b);
 
     /// <summary>An object with physics parts moved, was scaled or reparented, or changed its active state.</summary>
     internal void ObjectChanged(Transform t)
@@ -31,7 +35,10 @@ public sealed partial class PhysicsWorld
         if (writingPoses) return; // the simulation's own pose: body colliders live in their body's space
         var comps = t.gameObject.components;
         for (int i = 0; i < comps.Count; i++)
+        {
             if (comps[i] is Collider c && c.world == this) c.Changed();
+            else if (comps[i] is PhysicsBody b && b.world == this) b.Changed();
+        }
     }
 
     /// <summary>A behaviour arrived on or left an object with physics parts: who hears its pairs may change.</summary>
@@ -64,13 +71,39 @@ public sealed partial class PhysicsWorld
 
     void SyncIn(float dt, bool forQuery = false)
     {
-        foreach (var b in bodies) SyncBody(b, dt, forQuery);
+        // Only the bodies that were queued: moved by game code, a setting, a force, a move target, a shape.
+        syncedBodies.Clear();
+        SyncChangedBodies(dt, forQuery);
         SyncChangedColliders();
-        foreach (var b in bodies)
-            if (b.shapesChanged) { b.shapesChanged = false; UpdateMass(b); }
-        if (forQuery) return;
+        SyncChangedBodies(dt, forQuery); // bodies whose shapes the colliders changed
+        foreach (var b in syncedBodies)
+            if (b.shapesChanged && b.rb != null) { b.shapesChanged = false; UpdateMass(b); }
+        if (forQuery)
+        {
+            // Forces and move targets are the step's to apply: those bodies wait for it.
+            foreach (var b in syncedBodies) b.Changed();
+            syncedBodies.Clear();
+            return;
+        }
         foreach (var j in joints) j.Sync();
-        foreach (var b in bodies) b.FlushForces();
+        foreach (var b in syncedBodies)
+        {
+            b.FlushForces();
+            if (b.isKinematic && b.live && (b.movePosition != null || b.moveRotation != null)) kinematicMoves.Add(b);
+        }
+        syncedBodies.Clear();
+    }
+
+    void SyncChangedBodies(float dt, bool forQuery)
+    {
+        foreach (var b in changedBodies)
+        {
+            if (b.world != this || !b.queued) continue;
+            b.queued = false;
+            SyncBody(b, dt, forQuery);
+            syncedBodies.Add(b);
+        }
+        changedBodies.Clear();
     }
 
     /// <summary>Syncs the colliders that changed; syncing one may queue others (its body's), so the queue is drained.</summary>
@@ -94,6 +127,12 @@ public sealed partial class PhysicsWorld
             int h = 0;
             foreach (var c in b.attached) h |= c.hooks;
             b.hooks = h;
+            bool listens = b.world == this && (h & CollisionHooks) != 0;
+            if (listens != b.inListeners)
+            {
+                b.inListeners = listens;
+                if (listens) listeningBodies.Add(b); else listeningBodies.Remove(b);
+            }
         }
         hooksStaleBodies.Clear();
     }
@@ -344,6 +383,7 @@ public sealed partial class PhysicsWorld
             owner.attached.Add(c);
             MarkHooksStale(owner);
             owner.shapesChanged = true;
+            owner.Changed();
             owner.rb.SetActivationState(true);
         }
     }
@@ -375,6 +415,7 @@ public sealed partial class PhysicsWorld
             c.owner.attached.Remove(c);
             MarkHooksStale(c.owner);
             c.owner.shapesChanged = true;
+            c.owner.Changed();
             c.owner.rb?.SetActivationState(true);
         }
         if (deliverExits && c.staticBody != null && !world.IsDisposed) { world.Remove(c.staticBody); c.staticBody = null; }
@@ -409,26 +450,30 @@ public sealed partial class PhysicsWorld
 
     void WritePoses()
     {
-        foreach (var b in bodies)
+        // Kinematic bodies that were given a target this step land on it.
+        foreach (var b in kinematicMoves)
         {
-            if (!b.live || b.rb == null) continue;
+            if (!b.live || b.rb == null || !b.isKinematic) continue;
             var t = b.transform;
-            if (b.isKinematic)
+            if (b.movePosition is { } p) { b.rb.Position = p.ToJ(); t.position = p; }
+            if (b.moveRotation is { } r) { b.rb.Orientation = r.ToJ(); t.rotation = r; }
+            if (b.movePosition != null || b.moveRotation != null)
             {
-                if (b.movePosition is { } p) { b.rb.Position = p.ToJ(); t.position = p; }
-                if (b.moveRotation is { } r) { b.rb.Orientation = r.ToJ(); t.rotation = r; }
-                if (b.movePosition != null || b.moveRotation != null)
-                {
-                    b.rb.Velocity = JVector.Zero;
-                    b.rb.AngularVelocity = JVector.Zero;
-                    b.writtenVersion = t.Version;
-                    b.preWriteVersion = -2; // not a simulated pose
-                }
-                b.movePosition = null;
-                b.moveRotation = null;
-                continue;
+                b.rb.Velocity = JVector.Zero;
+                b.rb.AngularVelocity = JVector.Zero;
+                b.writtenVersion = t.Version;
+                b.preWriteVersion = -2; // not a simulated pose
             }
-            if (!b.rb.IsActive && t.Version == b.writtenVersion) continue;
+            b.movePosition = null;
+            b.moveRotation = null;
+        }
+        kinematicMoves.Clear();
+        // Simulated bodies that are awake take their new pose; sleeping ones did not move.
+        var active = world.RigidBodies.Active;
+        for (int i = 0; i < active.Length; i++)
+        {
+            if (active[i].Tag is not PhysicsBody b || !b.live || b.isKinematic || b.world != this) continue;
+            var t = b.transform;
             int before = t.Version;
             t.SetWorldPose(b.rb.Position.ToN(), b.rb.Orientation.ToN());
             b.preWriteVersion = before;

@@ -141,6 +141,7 @@ public sealed partial class PhysicsWorld : IEngineService, IDisposable
         bodies.Add(b);
         ApplyBodySettings(b, force: true);
         t.physicsWorld = this;
+        b.Changed();
         // Colliders at and below it now belong to it.
         foreach (var c in b.gameObject.GetComponentsInChildren<Collider>(includeInactive: true)) c.Changed();
     }
@@ -156,10 +157,12 @@ public sealed partial class PhysicsWorld : IEngineService, IDisposable
         foreach (var j in joints.ToArray())
             if (j.body == b || j.connectedBody == b) j.DestroyConstraint();
         bodies.Remove(b);
+        if (b.inListeners) { b.inListeners = false; listeningBodies.Remove(b); }
         if (b.rb != null && !world.IsDisposed) world.Remove(b.rb);
         b.rb = null;
         b.live = false;
         b.world = null;
+        b.queued = false; // a stale entry in the queue is skipped
     }
 
     internal void Register(Collider c)
