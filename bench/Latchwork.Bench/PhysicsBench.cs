@@ -11,7 +11,12 @@
 // step): the engine's step against bare Jitter2's step of the same world. Goal: no allocation.
 // PhysicsRaycastBench: 10,000 layer-filtered ray casts in a room of 300 colliders (goal: at most 10 ms),
 // against the same casts through the simulation's own tree.
-// Run: dotnet run -c Release --project bench/Latchwork.Bench -- --filter '*Physics*' '*StaticMove*' '*StudyStep*' --job short
+// Run: dotnet run -c Release --project bench/Latchwork.Bench -- --filter '*Physics*' '*StaticMove*' '*StudyStep*'
+// and `-- physics-pair 41` for the awake step in alternating rounds (the fairest ratio on a busy machine).
+// Measured on the shared 15-core machine at load 10 to 21: idle 100,000 colliders 21 to 46 us a step, at
+// bare Jitter2's (it was 25 ms); moving one of 3,000 static colliders +5 to +6 us a frame (it was +1.6 ms);
+// the study's step 0 B (it was 320 B); 1,000 awake boxes multi-threaded 1.13 to 1.17 times bare Jitter2 in
+// alternating rounds (it was 1.4 to 1.8), single-threaded 1.01 to 1.03; asleep 1.13 (it was 7.5).
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Jitter2;

@@ -4,7 +4,10 @@
 // overhead, which it subtracts, and a call the compiler can see through reads as nothing at all.
 // MainMenu*: the UI service's work in one frame of the demo's main menu (its two layout points and the
 // pointer and navigation pass), with nothing on screen changing, against the same frame where one button
-// moves (so its canvas is laid out again). Goal: no allocation in the steady frame.
+// moves (so its canvas is laid out again). Goal: no allocation in the steady frame. MenuFrame: the same two
+// frames on 200 buttons built in code. Measured (--job short, load 10 to 20): main menu steady 2.3 us and
+// 0 B against 3.7 us when a button moves (before: 6.2 us and 2.2 KB every frame); 200 buttons steady 55 us
+// and 0 B against 118 us (before: 273 us and 55 KB).
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using BenchmarkDotNet.Attributes;
