@@ -25,6 +25,8 @@ public class promptGlyph : Behaviour
     public string shownInput = "";
     bool drawn;
     int drawnFamily, drawnVersion;
+    KeyCode drawnCode;
+    string drawnAxis;
 
     public override void Awake()
     {
@@ -41,31 +43,28 @@ public class promptGlyph : Behaviour
         var gm = ingameGlobalManager.instance;
         if (gm == null) return shownInput;
         bool pad = gm.b_DesktopInputs && gm.b_Joystick;
-        string name = pad ? PadInput(gm) : DesktopInput(gm);
+        // What to show, without building a name every frame: a key code, or an axis entry's name.
+        KeyCode code = KeyCode.None;
+        string axis = null;
+        if (pad)
+        {
+            if (gamepadEntry >= 0) code = gamepadEntry < gm.inputListOfStringGamepadButton.Count ? gm.inputListOfStringGamepadButton[gamepadEntry] : KeyCode.None;
+            else if (gamepadAxisEntry >= 0 && gamepadAxisEntry < gm.inputListOfStringGamepadAxis.Count) axis = gm.inputListOfStringGamepadAxis[gamepadAxisEntry];
+        }
+        else if (keyboardEntry >= 0) code = keyboardEntry < gm.inputListOfStringKeyboardButton.Count ? gm.inputListOfStringKeyboardButton[keyboardEntry] : KeyCode.None;
+        else if (mouseButton >= 0) code = KeyCode.Mouse0 + mouseButton;
         // Nothing named for this device: the content's own sprite stays (a pad-only prompt on keyboard, say).
-        if (name.Length == 0) return shownInput;
+        if (code == KeyCode.None && string.IsNullOrEmpty(axis)) return shownInput;
         int family = inputGlyphs.family, version = inputGlyphs.version;
-        if (drawn && name == shownInput && family == drawnFamily && version == drawnVersion) return shownInput;
+        if (drawn && code == drawnCode && axis == drawnAxis && family == drawnFamily && version == drawnVersion) return shownInput;
         drawn = true;
+        drawnCode = code;
+        drawnAxis = axis;
         drawnFamily = family;
         drawnVersion = version;
-        shownInput = name;
+        shownInput = axis ?? KeyCodes.Name(code);
         var glyphs = inputGlyphs.current;
-        if (glyphs != null) glyphs.Show(image, capText, name);
-        return name;
-    }
-
-    string DesktopInput(ingameGlobalManager gm)
-    {
-        if (keyboardEntry >= 0)
-            return keyboardEntry < gm.inputListOfStringKeyboardButton.Count ? KeyCodes.Name(gm.inputListOfStringKeyboardButton[keyboardEntry]) : "";
-        return mouseButton >= 0 ? KeyCodes.Name(KeyCode.Mouse0 + mouseButton) : "";
-    }
-
-    string PadInput(ingameGlobalManager gm)
-    {
-        if (gamepadEntry >= 0)
-            return gamepadEntry < gm.inputListOfStringGamepadButton.Count ? KeyCodes.Name(gm.inputListOfStringGamepadButton[gamepadEntry]) : "";
-        return gamepadAxisEntry >= 0 && gamepadAxisEntry < gm.inputListOfStringGamepadAxis.Count ? gm.inputListOfStringGamepadAxis[gamepadAxisEntry] : "";
+        if (glyphs != null) glyphs.Show(image, capText, shownInput);
+        return shownInput;
     }
 }

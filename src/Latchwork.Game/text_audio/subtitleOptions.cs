@@ -92,8 +92,9 @@ public class subtitleStyle : Behaviour
         var textRect = txtSubTitle.GetComponent<UIRect>();
         if (textRect == null) return;
         float width = 0f;
-        foreach (var line in txtSubTitle.lines) width = MathF.Max(width, line.width);
-        int count = Math.Max(1, txtSubTitle.lines.Count);
+        var lines = txtSubTitle.lines;
+        for (int i = 0; i < lines.Count; i++) width = MathF.Max(width, lines[i].width);
+        int count = Math.Max(1, lines.Count);
         float height = count * fontSize * 1.2f * txtSubTitle.lineSpacing;
         var bgRect = background != null ? background.GetComponent<UIRect>() : null;
         if (bgRect != null)
