@@ -1,23 +1,11 @@
-// Placeholders for components that other parts of the game build (focus camera, back handling, touch and
-// gamepad controls, viewer, reader, climb prevention, notices, options). Each keeps only the
+// Placeholders for components that other parts of the game build (touch and gamepad controls, viewer,
+// reader, climb prevention, notices). Each keeps only the
 // names the game core calls and does nothing (the notices keep the queue a request fills, so a request can
 // be seen), so the core runs and is tested today; when the real
 // component lands, its class replaces the one here (delete the placeholder in the same change).
 using Latchwork.Engine;
 
 namespace Latchwork.Game;
-
-/// <summary>Placeholder: the focus camera.</summary>
-public class focusCamEffect : Behaviour
-{
-    public void Init() { }
-    /// <summary>Eight fields: target name, stored position x, y, z, stored rotation x, y, z, w.</summary>
-    public string saveFocusModeInformations() => "null,0,0,0,0,0,0,1";
-    public void loadFocusModeInformations(List<string> s_Datas) { }
-}
-
-/// <summary>Placeholder: back and pause navigation.</summary>
-public class backInputs : Behaviour { }
 
 /// <summary>Placeholder: the touch look handler.</summary>
 public class mobileInputsFingerMovement : Behaviour
@@ -70,9 +58,6 @@ public class canvasMobileConnect : Behaviour
     public SceneObject canvas_Mobile;
     public void initializedCanvasMobile() { }
 }
-
-/// <summary>Placeholder: doors, drawers and lids.</summary>
-public class objTranslateRotate : Behaviour { }
 
 /// <summary>Placeholder: puzzle access conditions.</summary>
 public class conditionsToAccessThePuzzle : Behaviour { }
@@ -135,12 +120,6 @@ public class infoUI : Behaviour
 public class btn_Check : Behaviour
 {
     public void updateText() { }
-}
-
-/// <summary>Placeholder: the options menu (language and subtitles).</summary>
-public class GameOptionsManager : Behaviour
-{
-    public void initData() { }
 }
 
 /// <summary>Placeholder: climb prevention (its flag removes the vertical part of the player's drive force).</summary>

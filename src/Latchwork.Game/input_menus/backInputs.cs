@@ -1,0 +1,562 @@
+// backInputs: the back and pause handler. Every screen state above free play is a token on the global
+// navigation list; one back input (right click, the back key, the pause key, gamepad back, or a double tap
+// on touch) runs the route of the top token and pops it, so one press unwinds one level on every device.
+// It opens and closes the in-game pause menu, walks back through the menu pages, gives the UI selection
+// back to gamepad users whose selection was lost, and wakes the mouse pointer when the mouse moves in a
+// gamepad-driven menu. The Escape key counts as the pause key. GamePauseMenu is a stand-alone Escape page
+// that stops time. Needs: the global manager, its focus camera, the menu canvas, the player information
+// canvas, the viewer, the reader, the diary and the clue screen (the last five by name, when present).
+using System.Collections;
+using Latchwork.Engine;
+
+namespace Latchwork.Game;
+
+public class backInputs : Behaviour
+{
+    public bool SeeInspector = false;
+    public float backSoundVolume = 0.5f;
+    public mobileInputsFingerMovement fingerMovement;
+    public bool b_doubleTap = false;
+    public int backButtonDesktop = 6;
+    public int backButtonJoystick = 3;
+    public int pauseButtonDesktop = 7;
+    public bool b_DoubleTapMainMenu_OnMobile = false;
+
+    static ingameGlobalManager GM => ingameGlobalManager.instance;
+    static int SceneIndex => Scenes.Active?.buildIndex ?? -1;
+    static bool IsGamepad(ingameGlobalManager gm) => gm.b_DesktopInputs && gm.b_Joystick;
+
+    static string Top(ingameGlobalManager gm) => gm.navigationList.Count > 0 ? gm.navigationList[^1] : null;
+
+    static void Pop(ingameGlobalManager gm)
+    {
+        if (gm.navigationList.Count > 0) gm.navigationList.RemoveAt(gm.navigationList.Count - 1);
+    }
+
+    static KeyCode KeyAt(List<KeyCode> list, int i) => list != null && i >= 0 && i < list.Count ? list[i] : KeyCode.None;
+
+    static bool Down(KeyCode k) => k != KeyCode.None && Input.GetKeyDown(k);
+
+    bool BackKey(ingameGlobalManager gm) => Down(KeyAt(gm.inputListOfStringKeyboardButton, backButtonDesktop));
+    bool PauseKey(ingameGlobalManager gm) => Down(KeyAt(gm.inputListOfStringKeyboardButton, pauseButtonDesktop)) || Input.GetKeyDown(KeyCode.Escape);
+    bool PadBack(ingameGlobalManager gm) => Down(KeyAt(gm.inputListOfStringGamepadButton, backButtonJoystick));
+
+    static SelectionSystem EventSystem()
+    {
+        var es = SceneObject.Find("EventSystem");
+        return es != null ? es.GetComponent<SelectionSystem>() : null;
+    }
+
+    static void Sound(ingameGlobalManager gm, int n)
+    {
+        if (gm.audioMenuClips != null) gm.audioMenuClips.playASound(n);
+    }
+
+    static Component Canvas(ingameGlobalManager gm) => gm.canvasPlayerInfos;
+
+    static SceneObject CanvasObject(ingameGlobalManager gm) => gm.canvasPlayerInfos != null ? gm.canvasPlayerInfos.gameObject : null;
+
+    public override void Update()
+    {
+        var gm = GM;
+        if (gm == null) return;
+        if (gm.eventSys == null) gm.eventSys = EventSystem();
+        if (!gm.b_InputIsActivated) return;
+        if (!gm.b_DesktopInputs && fingerMovement != null) b_doubleTap = ByName.CallBool(fingerMovement, "checkDoubleTap", false);
+        if (SceneIndex != 0) SceneExceptMainMenu();
+        else SceneMainMenu();
+        b_doubleTap = false;
+        joystickCheckIfButtonSelected();
+        if ((Input.GetAxis("Mouse X") > 0.5f || Input.GetAxis("Mouse Y") > 0.5f)
+            && gm.navigationList.Count > 0 && gm.navigationList[0] == "MainMenuManager" && IsGamepad(gm) && !Cursor.visible)
+        {
+            Cursor.visible = true;
+            SetMenuCaster(gm, true);
+        }
+    }
+
+    static void SetMenuCaster(ingameGlobalManager gm, bool on)
+    {
+        var caster = gm.canvasMainMenu != null ? gm.canvasMainMenu.GetComponent<PointerCaster>() : null;
+        if (caster != null) caster.enabled = on;
+    }
+
+    static bool Loaded(ingameGlobalManager gm) => gm.saveAndLoadManager == null || gm.saveAndLoadManager.b_IngameDataHasBeenLoaded;
+
+    /// <summary>The in-game dispatch (keyboard, mouse and gamepad, then touch), then the menu dispatch.</summary>
+    public void SceneExceptMainMenu()
+    {
+        var gm = GM;
+        if (gm == null) return;
+        if (gm.b_DesktopInputs && Loaded(gm))
+        {
+            bool right = Input.GetMouseButtonDown(1);
+            bool back = BackKey(gm), pause = PauseKey(gm), pad = PadBack(gm);
+            if (right || back || pause || pad)
+            {
+                string top = Top(gm);
+                switch (top)
+                {
+                    case null:
+                        if ((back || pause || pad) && !gm.b_focusModeIsActivated) MainMenuIngame();
+                        break;
+                    case "MultiPages": GoBackFromInGameMultiPageToGame(); break;
+                    case "Viewer3D": GoBackFrom3DViewerToGame(); break;
+                    case "InventoryViewer3D": GoBackFrom3DViewerToInventoryUI(); break;
+                    case "Focus":
+                        if (gm._focusCamEffect == null || gm._focusCamEffect.b_MovementEnded) ExitFocusMode();
+                        break;
+                    case "DiaryMultiPages": GoBackFromInGameMultiPageToDiaryUI(); break;
+                    case "Diary": GoBackFromDiaryToGame(); break;
+                    case "Inventory": GoBackFromInventoryToGame(); break;
+                    case "Clue": HideClue(gm); break;
+                    case "MainMenuManager": if (SceneIndex != 0) HideMainMenu(); break;
+                }
+            }
+        }
+        else if (!gm.b_DesktopInputs && fingerMovement != null && Loaded(gm) && b_doubleTap)
+        {
+            string top = Top(gm);
+            if (top != null && top != "Clue" && top != "MainMenuManager") StopPlayer(gm);
+            switch (top)
+            {
+                case "MultiPages": GoBackFromInGameMultiPageToGame(); break;
+                case "Viewer3D": GoBackFrom3DViewerToGame(); break;
+                case "InventoryViewer3D": GoBackFrom3DViewerToInventoryUI(); break;
+                case "DiaryMultiPages": GoBackFromInGameMultiPageToDiaryUI(); break;
+                case "Focus":
+                    if (gm._focusCamEffect == null || gm._focusCamEffect.b_MovementEnded)
+                    {
+                        Debug.Log("Exit Puzzle");
+                        if (gm.currentPuzzle == null || ByName.Get(gm.currentPuzzle, "b_ActivateDoubleTapIcon", false)) ExitFocusMode();
+                    }
+                    break;
+                case "Diary": if (SceneIndex != 0) GoBackFromDiaryToGame(); break;
+                case "Inventory": if (SceneIndex != 0) GoBackFromInventoryToGame(); break;
+                case "MainMenuManager": if (SceneIndex != 0) HideMainMenu(); break;
+                case "Clue": if (SceneIndex != 0) HideClue(gm); break;
+                case null:
+                    if (!gm.b_focusModeIsActivated && b_DoubleTapMainMenu_OnMobile) MainMenuIngame();
+                    break;
+            }
+        }
+        SceneMainMenu();
+    }
+
+    static void StopPlayer(ingameGlobalManager gm)
+    {
+        var player = gm.currentPlayer != null ? gm.currentPlayer : SceneObject.FindWithTag("Player");
+        var move = player != null ? player.GetComponent<characterMovement>() : null;
+        if (move != null) move.StopMoving();
+    }
+
+    static void HideClue(ingameGlobalManager gm)
+    {
+        var group = ByName.Get<SceneObject>(Canvas(gm), "obj_Grp_InfoPuzzle");
+        if (group == null) return;
+        foreach (var c in group.GetComponentsInChildren<Component>(true))
+            if (ByName.Has(c, "Tulm_HideClueUI")) { ByName.Call(c, "Tulm_HideClueUI"); return; }
+    }
+
+    /// <summary>The menu dispatch: back walks from a menu sub-page to its parent page.</summary>
+    public void SceneMainMenu()
+    {
+        var gm = GM;
+        if (gm == null) return;
+        if (!(BackKey(gm) || PadBack(gm) || Input.GetKeyDown(KeyCode.Escape) || b_doubleTap)) return;
+        string top = Top(gm);
+        if (top is "Credit" or "Options" or "SaveOrLoad" or "AreYouSure") MMS_GoToMainMenu();
+        top = Top(gm);
+        if (top == "SlotAlreadyExist") MMS_GoToNewGame();
+        top = Top(gm);
+        if (top is "Inputs" or "Quality" or "MenuAudio" or "GameOptions")
+        {
+            if (top == "Inputs")
+            {
+                var im = SceneObject.Find("InputsManager");
+                var inputs = im != null ? im.GetComponent<MM_MenuInputs>() : null;
+                if (inputs != null) inputs.saveInputs();
+            }
+            MMS_GoToOptionsMenu();
+        }
+    }
+
+    Menu_Manager MenuCanvas(ingameGlobalManager gm)
+    {
+        if (gm.canvasMainMenu == null)
+        {
+            var o = SceneObject.Find("Canvas_MainMenu");
+            if (o != null) gm.canvasMainMenu = o.GetComponent<Menu_Manager>();
+        }
+        return gm.canvasMainMenu;
+    }
+
+    void MenuBack(string page)
+    {
+        var gm = GM;
+        if (gm == null) return;
+        Sound(gm, 0);
+        Pop(gm);
+        var menu = MenuCanvas(gm);
+        if (menu != null) menu.GoToOtherPageWithHisName(page);
+        StartRoutine(UI_Nav());
+    }
+
+    public void MMS_GoToMainMenu() => MenuBack("MainMenu");
+    public void MMS_GoToNewGame() => MenuBack("NewGameMenu");
+
+    public void MMS_GoToOptionsMenu()
+    {
+        var gm = GM;
+        if (gm == null) return;
+        var inputs = SceneObject.Find("Inputs");
+        var page = inputs != null ? inputs.GetComponent<MM_MenuInputs>() : null;
+        if (page != null) page.saveInputs();
+        MenuBack("OptionsMenu");
+    }
+
+    public void UI_NavigationUIButton() => StartRoutine(UI_Nav());
+
+    /// <summary>At the end of the frame, selects the button that opened the page just left, and forgets it.</summary>
+    public IEnumerator UI_Nav()
+    {
+        yield return WaitForEndOfFrame.Instance;
+        var gm = GM;
+        if (gm == null || gm.navigationButtonList.Count == 0) yield break;
+        var es = EventSystem();
+        if (es != null)
+        {
+            gm.lastUIButtonSelected = gm.navigationButtonList[^1];
+            es.SetSelectedGameObject(gm.lastUIButtonSelected);
+        }
+        gm.navigationButtonList.RemoveAt(gm.navigationButtonList.Count - 1);
+    }
+
+    /// <summary>A gamepad user whose menu lost its selection gets it back by pushing a stick fully.</summary>
+    public void joystickCheckIfButtonSelected()
+    {
+        var gm = GM;
+        if (gm == null) return;
+        bool pushed = MathF.Abs(Input.GetAxisRaw("Horizontal")) == 1f || MathF.Abs(Input.GetAxisRaw("Vertical")) == 1f;
+        if (!pushed || gm.navigationList.Count == 0 || Top(gm) == "Clue") return;
+        if (!gm.b_Ingame_Pause && SceneIndex != 0) return;
+        var es = EventSystem();
+        if (es == null || es.currentSelectedGameObject != null) return;
+        if (gm.lastUIButtonSelected != null) es.SetSelectedGameObject(gm.lastUIButtonSelected);
+        else if (MenuCanvas(gm)?.eventSysFirstSelectedGameObject != null) es.SetSelectedGameObject(gm.canvasMainMenu.eventSysFirstSelectedGameObject);
+    }
+
+    static MainMenu MenuComponent()
+    {
+        var o = SceneObject.Find("MainMenuManager");
+        return o != null ? o.GetComponent<MainMenu>() : null;
+    }
+
+    static void ClearValidation()
+    {
+        var menu = MenuComponent();
+        if (menu != null && menu.txtValidation != null) menu.txtValidation.text = "";
+    }
+
+    /// <summary>Opens the in-game pause menu.</summary>
+    public void MainMenuIngame()
+    {
+        var gm = GM;
+        if (gm == null) return;
+        if (gm.canvasMobileInputs != null && gm.canvasMobileInputs.activeSelf) gm.canvasMobileInputs.SetActive(false);
+        CanvasObject(gm)?.SetActive(false);
+        Sound(gm, 0);
+        gm.onlyPauseGame();
+        ClearValidation();
+        if (SceneIndex == 0) return;
+        gm.navigationList.Add("MainMenuManager");
+        var menuCanvas = MenuCanvas(gm);
+        if (menuCanvas != null) menuCanvas.GoToOtherPageWithHisName("MainMenu");
+        var es = EventSystem();
+        if (IsGamepad(gm))
+        {
+            Cursor.visible = false;
+            var menu = MenuComponent();
+            if (es != null && menu != null)
+            {
+                es.SetSelectedGameObject(null);
+                es.SetSelectedGameObject(menu.btnResumeMainMenu);
+                var module = es.GetComponent<UIInputModule>();
+                if (module != null)
+                {
+                    module.horizontalAxis = "MenuNagHorizontal";
+                    module.verticalAxis = "MenuNagVertical";
+                    module.submitButton = "Submit";
+                    module.cancelButton = "Cancel";
+                }
+            }
+        }
+        else
+        {
+            Cursor.visible = true;
+            gm.b_currentCursorVisibility = Cursor.visible;
+        }
+        gm.StartRoutine(gm.changeLockStateConfined(true));
+        if (gm.b_DesktopInputs && gm.reticule != null && gm.reticule.activeSelf) gm.reticule.SetActive(false);
+        CenterPadReticule(gm, false);
+        ByName.Call(Canvas(gm), "deactivateIcons", false);
+        if (es != null && menuCanvas != null && menuCanvas.eventSysFirstSelectedGameObject != null)
+            es.SetSelectedGameObject(menuCanvas.eventSysFirstSelectedGameObject);
+        if (!gm.b_DesktopInputs) StopPlayer(gm);
+    }
+
+    /// <summary>When the gamepad pointer image is shown: moves the pointer to the screen centre and shows or hides the image.</summary>
+    static void CenterPadReticule(ingameGlobalManager gm, bool show)
+    {
+        var img = gm.reticuleJoystickImage;
+        if (img == null) return;
+        if (!show && !img.gameObject.activeSelf) return;
+        if (show && img.gameObject.activeSelf) return;
+        if (gm._joystickReticule != null) gm._joystickReticule.newPosition(Screen.width / 2, Screen.height / 2);
+        img.gameObject.SetActive(show);
+    }
+
+    /// <summary>Closes the in-game pause menu and resumes play.</summary>
+    public void HideMainMenu()
+    {
+        var gm = GM;
+        if (gm == null) return;
+        if (!gm.b_DesktopInputs && gm.canvasMobileInputs != null && !gm.canvasMobileInputs.activeSelf) gm.canvasMobileInputs.SetActive(true);
+        ClearValidation();
+        CanvasObject(gm)?.SetActive(true);
+        ByName.Call(Canvas(gm), "displayAvailableActionOnScreen", false, "MainMenu");
+        gm.StartRoutine(gm.changeLockStateLock());
+        gm.b_AllowCharacterMovment = true;
+        if (gm.b_DesktopInputs && gm.reticule != null && !gm.reticule.activeSelf) gm.reticule.SetActive(true);
+        Pop(gm);
+        if (IsGamepad(gm) && Cursor.visible)
+        {
+            Cursor.visible = false;
+            SetMenuCaster(gm, false);
+        }
+        MenuCanvas(gm)?.GoToOtherPageWithHisName("Game");
+        var canvasObject = CanvasObject(gm);
+        if (canvasObject != null && !canvasObject.activeSelf) canvasObject.SetActive(true);
+        ByName.Call(Canvas(gm), "activateIcons");
+        Sound(gm, 0);
+        EventSystem()?.SetSelectedGameObject(null);
+        gm.onlyUnPauseGame();
+    }
+
+    /// <summary>The gamepad pointer after a page closes: shown for a playable puzzle or a door in view.</summary>
+    static void GamepadReticuleRule(ingameGlobalManager gm)
+    {
+        var img = gm.reticuleJoystickImage;
+        if (img == null) return;
+        bool show;
+        if (gm.currentPuzzle != null && gm.currentPuzzle.GetComponent<focusOnly>() == null && IsGamepad(gm))
+            show = !ByName.Get(Canvas(gm), "b_rememberLastState", false);
+        else if (gm.currentobjTranslateRotate != null) show = IsGamepad(gm);
+        else show = false;
+        img.gameObject.SetActive(show);
+    }
+
+    /// <summary>The menu back prompt of the current device, shown or hidden.</summary>
+    static void Prompts(ingameGlobalManager gm, bool menuBackShown) =>
+        ByName.Call(Canvas(gm), "displayAvailableActionOnScreen", menuBackShown, "MainMenu");
+
+    static void RestoreTitles(ingameGlobalManager gm, bool withTitle)
+    {
+        var canvas = Canvas(gm);
+        if (withTitle) ByName.Call(canvas, "activateObjTitle");
+        ByName.Call(canvas, "activateObjPuzzleNotAvailable");
+        ByName.Call(canvas, "activateObjResetPuzzle");
+        if (gm.voiceOverManager != null) gm.voiceOverManager.activateObSubtitle();
+    }
+
+    void FocusPromptsAndPointer(ingameGlobalManager gm)
+    {
+        if (gm.b_focusModeIsActivated)
+        {
+            Prompts(gm, true);
+            if (IsGamepad(gm)) CenterPadReticule(gm, true);
+        }
+        else Prompts(gm, false);
+    }
+
+    public void GoBackFromInGameMultiPageToGame()
+    {
+        var gm = GM;
+        if (gm == null) return;
+        Pop(gm);
+        ByName.Call(Canvas(gm), "hideMultiPage");
+        FocusPromptsAndPointer(gm);
+        RestoreTitles(gm, true);
+        GamepadReticuleRule(gm);
+        Sound(gm, 0);
+        gm.onlyUnPauseGame();
+    }
+
+    public void GoBackFrom3DViewerToGame()
+    {
+        var gm = GM;
+        if (gm == null) return;
+        Pop(gm);
+        ByName.Call(Canvas(gm), "hideViewer");
+        FocusPromptsAndPointer(gm);
+        Sound(gm, 0);
+        var title = ByName.Get<Text>(Canvas(gm), "txt3DViewer");
+        if (title != null) title.text = "";
+        RestoreTitles(gm, false);
+        gm.onlyUnPauseGame();
+    }
+
+    public void GoBackFrom3DViewerToInventoryUI()
+    {
+        var gm = GM;
+        if (gm == null) return;
+        Pop(gm);
+        var cam = SceneObject.Find("CamShowObject");
+        if (cam != null) ByName.Call(cam.GetComponent<investigationCam>(), "clearInvestigateView");
+        var menu = MenuCanvas(gm);
+        if (menu != null)
+            foreach (var page in menu.List_GroupCanvas)
+            {
+                if (page == null || page.gameObject.name != "Inventory") continue;
+                var black = FindBelow(page.transform, "BlackScreen");
+                if (black != null) black.gameObject.SetActive(false);
+            }
+        var entry = SceneObject.FindWithTag("inventoryEntry");
+        if (entry != null)
+        {
+            var inventory = ByName.Component(entry, "inventoryALLEntry");
+            var images = ByName.Get<System.Collections.IEnumerable>(inventory, "listEntry");
+            if (images != null)
+                foreach (var img in images)
+                    if (img is Component c && c != null && c.transform.parent != null) c.transform.parent.gameObject.SetActive(true);
+        }
+        Prompts(gm, true);
+        if (gm.b_DesktopInputs && !gm.b_Joystick || !gm.b_DesktopInputs)
+        {
+            Cursor.visible = true;
+            gm.b_currentCursorVisibility = Cursor.visible;
+        }
+        else CenterPadReticule(gm, true);
+        Sound(gm, 0);
+    }
+
+    static Transform FindBelow(Transform t, string name)
+    {
+        for (int i = 0; i < t.childCount; i++)
+        {
+            var c = t.GetChild(i);
+            if (c.gameObject.name == name) return c;
+            var deeper = FindBelow(c, name);
+            if (deeper != null) return deeper;
+        }
+        return null;
+    }
+
+    public void GoBackFromInGameMultiPageToDiaryUI()
+    {
+        var gm = GM;
+        if (gm == null) return;
+        Pop(gm);
+        MenuCanvas(gm)?.GoToOtherPageWithHisName("Diary_All_Entry");
+        Sound(gm, 0);
+        Prompts(gm, true);
+        var diaryObject = SceneObject.Find("diaryAllEntryManager");
+        if (diaryObject == null) return;
+        foreach (var c in diaryObject.GetComponents<Component>())
+        {
+            foreach (var field in new[] { "nextPageReader", "lastPageReader" })
+            {
+                var o = ByName.Get<SceneObject>(c, field);
+                if (o != null) o.SetActive(false);
+            }
+        }
+    }
+
+    public void GoBackFromDiaryToGame() => CloseDiaryOrInventory(inventory: false);
+    public void GoBackFromInventoryToGame() => CloseDiaryOrInventory(inventory: true);
+
+    void CloseDiaryOrInventory(bool inventory)
+    {
+        var gm = GM;
+        if (gm == null) return;
+        if (!gm.b_DesktopInputs && gm.canvasMobileInputs != null && !gm.canvasMobileInputs.activeSelf) gm.canvasMobileInputs.SetActive(true);
+        Pop(gm);
+        MenuCanvas(gm)?.GoToOtherPageWithHisName("Game");
+        bool reticuleTarget;
+        if (Top(gm) == "Focus")
+        {
+            bool reticuleShown = gm.b_DesktopInputs && gm.reticule != null && gm.reticule.activeSelf;
+            if (reticuleShown)
+            {
+                gm.b_currentCursorVisibility = Cursor.visible;
+                gm.StartRoutine(gm.changeLockStateConfined(true));
+            }
+            if (reticuleShown || inventory) gm.b_AllowCharacterMovment = false;
+            reticuleTarget = false;
+        }
+        else
+        {
+            gm.StartRoutine(gm.changeLockStateLock());
+            gm.b_AllowCharacterMovment = true;
+            reticuleTarget = true;
+        }
+        if (gm.b_DesktopInputs && gm.reticule != null && gm.reticule.activeSelf != reticuleTarget) gm.reticule.SetActive(reticuleTarget);
+        var canvasObject = CanvasObject(gm);
+        if (canvasObject != null && !canvasObject.activeSelf) canvasObject.SetActive(true);
+        ByName.Call(Canvas(gm), "activateIcons");
+        Sound(gm, 0);
+        gm.onlyUnPauseGame();
+        GamepadReticuleRule(gm);
+        Prompts(gm, false);
+        RestoreTitles(gm, true);
+    }
+
+    /// <summary>Leaves focus mode: a door or drawer moves back, otherwise the camera glides back.</summary>
+    public void ExitFocusMode()
+    {
+        var gm = GM;
+        if (gm == null) return;
+        if (gm.currentPuzzle != null)
+        {
+            var drag = ByName.Component(gm.currentPuzzle.gameObject, "DragAndDrop");
+            ByName.Call(drag, "initAllSpriteWhenPuzzleIsSolved");
+        }
+        Pop(gm);
+        if (gm.currentobjTranslateRotate != null) gm.currentobjTranslateRotate.MoveObject();
+        else
+        {
+            var cam = gm.GetComponent<focusCamEffect>();
+            if (cam != null) cam.MoveCameraToDefaultPosition();
+            if (gm.currentPuzzle != null) ByName.Call(gm.currentPuzzle, "F_PuzzleInsideDoorOrDrawerExit");
+        }
+        gm.currentPuzzle = null;
+        gm.currentFocusedGameObject = null;
+        gm.b_dragAndDropActivated = false;
+        Prompts(gm, false);
+    }
+}
+
+/// <summary>A stand-alone pause page: Escape stops time and shows it; its resume button starts time again.</summary>
+public class GamePauseMenu : Behaviour
+{
+    public SceneObject pauseMenuUi;
+    public static bool IsPaused;
+
+    public override void Update()
+    {
+        if (!Input.GetKeyDown(KeyCode.Escape)) return;
+        Time.timeScale = 0f;
+        Cursor.lockState = CursorLockMode.None;
+        Cursor.visible = true;
+        if (pauseMenuUi != null) pauseMenuUi.SetActive(true);
+        IsPaused = false;
+    }
+
+    public void ResumeGame()
+    {
+        Time.timeScale = 1f;
+        Cursor.visible = false;
+        if (pauseMenuUi != null) pauseMenuUi.SetActive(false);
+        IsPaused = false;
+    }
+}
