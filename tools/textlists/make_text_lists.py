@@ -16,6 +16,16 @@ UI = [
     ("New game", "Nouvelle partie"), ("Continue", "Continuer"), ("Options", "Options"), ("Quit", "Quitter"),
     ("Inventory", "Inventaire"), ("Diary", "Journal"), ("Back", "Retour"), ("Language", "Langue"),
     ("Subtitles", "Sous-titres"), ("Loading...", "Chargement..."), ("Press Space to continue", "Appuyez sur Espace pour continuer"),
+    ("Empty slot", "Emplacement vide"), ("This slot is already used. Start a new game in it?", "Cet emplacement est déjà utilisé. Y commencer une nouvelle partie ?"),
+    ("Yes", "Oui"), ("Load", "Charger"),
+    # menus (tools/menus/make_menus.py uses these by index, from 15)
+    ("Load game", "Charger une partie"), ("Resume", "Reprendre"), ("Save", "Sauvegarder"), ("Main menu", "Menu principal"),
+    ("Paused", "Pause"), ("Game saved.", "Partie sauvegardée."),
+    ("Progress since your last save will be lost. Continue?", "La progression depuis la dernière sauvegarde sera perdue. Continuer ?"),
+    ("Sound", "Son"), ("Master", "Général"), ("Music", "Musique"), ("Ambiance", "Ambiance"), ("Voices", "Voix"), ("Effects", "Effets"),
+    ("Controls", "Commandes"), ("Keyboard and mouse", "Clavier et souris"), ("Gamepad", "Manette"),
+    ("Reset preferences", "Réinitialiser les préférences"),
+    ("Erase every preference, saved games included, and quit?", "Effacer toutes les préférences, sauvegardes comprises, et quitter ?"),
 ]
 FEEDBACK = [("It is locked.", "C'est verrouillé."), ("Something moved.", "Quelque chose a bougé.")]
 

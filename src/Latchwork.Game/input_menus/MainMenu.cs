@@ -78,6 +78,13 @@ public class MainMenu : Behaviour
         if (back != null) back.HideMainMenu();
     }
 
+    /// <summary>A page's back button: the same route as the back input (on the pause menu's main page, resume).</summary>
+    public void F_MN_Back()
+    {
+        var back = GM != null ? GM.GetComponent<backInputs>() : null;
+        if (back != null) back.F_MenuBack();
+    }
+
     public void F_QuitGame() => Application.Quit();
 
     /// <summary>Deletes every preference (the slots kept there too) and ends the application.</summary>

@@ -164,13 +164,33 @@ public class backInputs : Behaviour
         var gm = GM;
         if (gm == null) return;
         if (!(BackKey(gm) || PadBack(gm) || Input.GetKeyDown(KeyCode.Escape) || b_doubleTap)) return;
+        MenuRoutes(gm);
+    }
+
+    /// <summary>
+    /// The back buttons of the menu pages (mouse and touch): the same route as the back key on a menu page,
+    /// and on the pause menu's main page in a game scene it closes the menu.
+    /// </summary>
+    public void F_MenuBack()
+    {
+        var gm = GM;
+        if (gm == null) return;
+        if (MenuRoutes(gm)) return;
+        if (Top(gm) == "MainMenuManager" && SceneIndex != 0) HideMainMenu();
+    }
+
+    /// <summary>The three menu checks in order, each on the top entry at that moment; true when one ran.</summary>
+    bool MenuRoutes(ingameGlobalManager gm)
+    {
+        bool ran = false;
         string top = Top(gm);
-        if (top is "Credit" or "Options" or "SaveOrLoad" or "AreYouSure") MMS_GoToMainMenu();
+        if (top is "Credit" or "Options" or "SaveOrLoad" or "AreYouSure") { MMS_GoToMainMenu(); ran = true; }
         top = Top(gm);
-        if (top == "SlotAlreadyExist") MMS_GoToNewGame();
+        if (top == "SlotAlreadyExist") { MMS_GoToNewGame(); ran = true; }
         top = Top(gm);
         if (top is "Inputs" or "Quality" or "MenuAudio" or "GameOptions")
         {
+            ran = true;
             if (top == "Inputs")
             {
                 var im = SceneObject.Find("InputsManager");
@@ -179,6 +199,7 @@ public class backInputs : Behaviour
             }
             MMS_GoToOptionsMenu();
         }
+        return ran;
     }
 
     Menu_Manager MenuCanvas(ingameGlobalManager gm)
@@ -238,7 +259,8 @@ public class backInputs : Behaviour
         var gm = GM;
         if (gm == null) return;
         bool pushed = MathF.Abs(Input.GetAxisRaw("Horizontal")) == 1f || MathF.Abs(Input.GetAxisRaw("Vertical")) == 1f;
-        if (!pushed || gm.navigationList.Count == 0 || Top(gm) == "Clue") return;
+        // The title page of scene 0 sits on the empty list: it recovers its selection too.
+        if (!pushed || (gm.navigationList.Count == 0 && SceneIndex != 0) || Top(gm) == "Clue") return;
         if (!gm.b_Ingame_Pause && SceneIndex != 0) return;
         var es = EventSystem();
         if (es == null || es.currentSelectedGameObject != null) return;
