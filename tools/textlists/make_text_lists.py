@@ -27,7 +27,9 @@ UI = [
     ("Reset preferences", "Réinitialiser les préférences"),
     ("Erase every preference, saved games included, and quit?", "Effacer toutes les préférences, sauvegardes comprises, et quitter ?"),
 ]
-FEEDBACK = [("It is locked.", "C'est verrouillé."), ("Something moved.", "Quelque chose a bougé.")]
+FEEDBACK = [("It is locked.", "C'est verrouillé."), ("Something moved.", "Quelque chose a bougé."),
+            ("Bolted from the hall side. The way on must be down.", "Verrouillée côté couloir. Il faut passer par en bas."),
+            ("The brass key turns in the lock.", "La clé en laiton tourne dans la serrure.")]
 
 
 def entry(title, pages=(), listed=False):

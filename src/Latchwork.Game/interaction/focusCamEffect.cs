@@ -58,19 +58,23 @@ public class focusCamEffect : Behaviour
         }
     }
 
-    /// <summary>The instance that does the moving: this one, or the global manager's when b_Child is set.</summary>
+    /// <summary>
+    /// The instance that does the moving: the global manager's. An instance on the manager's own object is the
+    /// global one even when its content left b_Child set (it would otherwise forward to itself and nothing
+    /// would ever move).
+    /// </summary>
+    bool IsGlobal => !b_Child || (GM != null && GM.gameObject == gameObject);
+
     focusCamEffect Global()
     {
-        if (!b_Child) return this;
         var gm = GM;
-        var global = gm != null ? gm.GetComponent<focusCamEffect>() : null;
-        return global != null && global != this ? global : null;
+        return gm != null ? gm.GetComponent<focusCamEffect>() : null;
     }
 
     /// <summary>Freezes the player and glides the head to <paramref name="trans"/>.</summary>
     public void MoveCameraToFocusPosition(Transform trans, bool b_ActivateDoubleTapIcon)
     {
-        if (b_Child) { Global()?.MoveCameraToFocusPosition(trans, b_ActivateDoubleTapIcon); return; }
+        if (!IsGlobal) { Global()?.MoveCameraToFocusPosition(trans, b_ActivateDoubleTapIcon); return; }
         var gm = GM;
         if (rbCharacter != null)
         {
@@ -87,7 +91,7 @@ public class focusCamEffect : Behaviour
     /// <summary>Glides the head back to its rest pose on the body.</summary>
     public void MoveCameraToDefaultPosition()
     {
-        if (b_Child) { Global()?.MoveCameraToDefaultPosition(); return; }
+        if (!IsGlobal) { Global()?.MoveCameraToDefaultPosition(); return; }
         StopAllRoutines();
         StartRoutine(I_MoveOut());
     }
