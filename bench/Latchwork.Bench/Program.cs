@@ -6,13 +6,13 @@ using BenchmarkDotNet.Running;
 if (args.Length > 0 && args[0] == "window")
 {
     int frames = args.Length > 1 && int.TryParse(args[1], out var n) ? n : 600;
-    var r = Latchwork.Engine.Raylib.Bench.RoomBenchmark.Run(frames, Console.Out);
+    var r = Latchwork.Bench.Window.RoomBenchmark.Run(frames, Console.Out);
     return r.EngineFps >= 60 && r.Ratio >= 0.9 ? 0 : 3;
 }
 if (args.Length > 2 && args[0] == "check-screenshot")
 {
     // Used by .ci/window-check: `check-screenshot PNG CONTENT` (the content folder the window run drew).
-    var problems = Latchwork.Engine.Raylib.Bench.ScreenshotCheck.Check(args[1], args[2]);
+    var problems = Latchwork.Bench.Window.ScreenshotCheck.Check(args[1], args[2]);
     foreach (var p in problems) Console.Error.WriteLine("screenshot check: " + p);
     if (problems.Count == 0) Console.WriteLine($"screenshot check: {args[1]} shows the test scene with its panel and text");
     return problems.Count == 0 ? 0 : 1;

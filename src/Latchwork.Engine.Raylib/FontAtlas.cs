@@ -119,7 +119,7 @@ internal sealed class FontAtlas : ITextMeasurer, IDisposable
             // Tall capitals with accents make raylib warn about every size; the glyphs are right all the same.
             R.SetTraceLogLevel(TraceLogLevel.Error);
             face.font = R.LoadFontEx(path, size, codepoints, codepoints.Length);
-            R.SetTraceLogLevel(Environment.GetEnvironmentVariable("LATCHWORK_RAYLIB_LOG") == "1" ? TraceLogLevel.Info : TraceLogLevel.Warning);
+            R.SetTraceLogLevel(WindowRunner.RaylibLogLevel);
             if (face.font.Texture.Id == 0 || face.font.GlyphCount == 0)
             {
                 if (badFiles.Add(path)) log.Error($"UI: could not load the font \"{path}\"");

@@ -67,6 +67,26 @@ public sealed class PreferenceStore
         return store;
     }
 
+    /// <summary>Reads the store at <paramref name="path"/> for looking only (the `saves show` command): a broken
+    /// file is reported in <paramref name="log"/> and left where it is, and the store never writes.</summary>
+    public static PreferenceStore LoadReadOnly(string path, DebugLog log)
+    {
+        var store = new PreferenceStore(path, log) { saveRefused = true };
+        var full = store.FilePath;
+        if (!File.Exists(full) && !Directory.Exists(full)) return store;
+        try { store.Parse(RegularFiles.ReadAllBytes(full, ReadOnlyMaxBytes)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or FormatException
+                                     or InvalidOperationException or ArgumentException)
+        {
+            store.values.Clear();
+            log?.Error($"Preferences file \"{full}\" could not be read ({e.Message}); left as it is");
+        }
+        return store;
+    }
+
+    /// <summary>The largest preference file the read-only view reads: it holds a few hundred short values.</summary>
+    const long ReadOnlyMaxBytes = 64L * 1024 * 1024;
+
     static string MoveAside(string full, DateTime utc)
     {
         var stamp = utc.ToUniversalTime().ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
