@@ -26,6 +26,10 @@ UI = [
     ("Controls", "Commandes"), ("Keyboard and mouse", "Clavier et souris"), ("Gamepad", "Manette"),
     ("Reset preferences", "Réinitialiser les préférences"),
     ("Erase every preference, saved games included, and quit?", "Effacer toutes les préférences, sauvegardes comprises, et quitter ?"),
+    # opening and ending screens (tools/menus/make_story_screens.py, from 33)
+    ("The Clockmaker's House", "La maison de l'horlogère"),
+    ("She left three days ago. Since then, only her clocks have spoken.", "Elle est partie il y a trois jours. Depuis, seules ses horloges parlent."),
+    ("The End", "Fin"), ("Thank you for playing.", "Merci d'avoir joué."), ("Press any key", "Appuyez sur une touche"),
 ]
 FEEDBACK = [("It is locked.", "C'est verrouillé."), ("Something moved.", "Quelque chose a bougé."),
             ("Bolted from the hall side. The way on must be down.", "Verrouillée côté couloir. Il faut passer par en bas."),

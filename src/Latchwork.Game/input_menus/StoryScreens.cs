@@ -1,5 +1,6 @@
 // The screens that frame a story scene. Wexa_TheBeginning holds a black opening screen over the first
 // seconds with the controls off, fades it out in one second and hands control to the player.
+// Its save hook plays it when a game starts without its saved "T" (a new game), never on a continued one.
 // Wexa_TheEnd fades the ending screen in, freezes the controls, and after a two-second hold returns to the
 // main menu on the next key or button press (once). GameFinish is a trigger volume that sends the player
 // to another level through the loading scene. Every timer advances only while the game is not paused.
@@ -16,13 +17,48 @@ public class Wexa_TheBeginning : Behaviour
     public PageGroup canvasGrp;
     public float blackScreenDuration = 4f;
 
-    public void activateBeginScreen() => StartRoutine(I_activateBeginScreen());
+    /// <summary>The opening has been shown in this game (kept by the save hook).</summary>
+    public bool b_Shown = false;
+
+    public void activateBeginScreen()
+    {
+        b_Shown = true;
+        StartRoutine(I_activateBeginScreen());
+    }
+
+    /// <summary>Save hook: "T" once the opening has been shown in this game.</summary>
+    public string ReturnSaveData() => b_Shown ? "T" : "F";
+
+    /// <summary>Save hook: a game loaded without the saved "T" (a new game) shows the opening; then the
+    /// loading-done signal. A scene started directly (not by a load, which applies saved records) starts without it.</summary>
+    public void saveSystemInitGameObject(string s_ObjectDatas)
+    {
+        var saves = ingameGlobalManager.instance != null ? ingameGlobalManager.instance.saveAndLoadManager : null;
+        if (s_ObjectDatas == "T") b_Shown = true;
+        else if (saves != null && !saves.b_IngameDataHasBeenLoaded) activateBeginScreen();
+        LevelManager.SignalLoaded(gameObject);
+    }
 
     static bool Paused => ingameGlobalManager.instance != null && ingameGlobalManager.instance.b_Ingame_Pause;
+
+    /// <summary>True while the opening holds the controls.</summary>
+    bool holding;
+
+    /// <summary>An opening cut short (its scene unloaded) gives the controls back instead of leaving them off.</summary>
+    public override void OnDisable()
+    {
+        if (!holding) return;
+        holding = false;
+        var gm = ingameGlobalManager.instance;
+        if (gm == null) return;
+        gm.b_InputIsActivated = true;
+        gm.b_bodyMovement = true;
+    }
 
     public IEnumerator I_activateBeginScreen()
     {
         var gm = ingameGlobalManager.instance;
+        holding = true;
         if (CanvasTheBeginning != null) CanvasTheBeginning.SetActive(true);
         if (gm != null)
         {
@@ -56,6 +92,7 @@ public class Wexa_TheBeginning : Behaviour
             canvasGrp.blocksRaycasts = false;
         }
         gm = ingameGlobalManager.instance;
+        holding = false;
         if (gm != null)
         {
             gm.b_InputIsActivated = true;

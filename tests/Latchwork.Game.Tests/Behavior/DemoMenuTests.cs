@@ -2,7 +2,8 @@
 // language switch that rewrites every bound label and is stored; the new game and load game pages by gamepad
 // alone, with the load buttons of empty slots unavailable; the options page by touch; the study's pause menu
 // opened and closed from the keyboard, the gamepad and the touch menu button, saving with its confirmation
-// line, and returning to the main menu unpaused with an empty navigation list and without the player.
+// line, and returning to the main menu unpaused with an empty navigation list and without the player; the
+// opening screen on a new game only.
 using System.Numerics;
 using Latchwork.Engine;
 
@@ -222,5 +223,30 @@ public class DemoMenuTests
         Assert.Null(SceneObject.FindWithTag("Player"));
         Assert.Equal("Btn_NewGame", Demo.Selected);
         Assert.True(Demo.Shown("MainMenu"));
+    }
+
+    [Fact]
+    public void The_opening_plays_on_a_new_game_and_not_when_the_slot_is_continued()
+    {
+        using var d = new Demo(0);
+        var gm = d.Gm;
+        d.Click("Btn_NewGame");
+        d.Click("Btn_NewSlot0");
+        d.WaitForSequences();
+        Assert.Equal("Level1", d.F.Loop.ActiveScene.name);
+        Assert.True(Demo.Shown("Canvas_TheBeginning"));
+        Assert.False(gm.b_InputIsActivated);
+        d.F.FramesUntil(() => gm.b_InputIsActivated, "the opening ended", 400);
+
+        gm.saveAndLoadManager.F_SaveProcess();
+        d.F.FramesUntil(() => gm.saveAndLoadManager.b_saveProcessFinished && gm.saveAndLoadManager.runningSequence == null, "the save");
+        gm.saveAndLoadManager.F_Load_MainMenu_Scene(0);
+        d.WaitForSequences();
+        d.Click("Btn_LoadGame");
+        d.Click("Btn_LoadSlot0");
+        d.WaitForSequences();
+        Assert.Equal("Level1", d.F.Loop.ActiveScene.name);
+        Assert.False(Demo.Shown("Canvas_TheBeginning"));
+        Assert.True(gm.b_InputIsActivated);
     }
 }
