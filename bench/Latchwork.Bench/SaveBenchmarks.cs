@@ -2,6 +2,9 @@
 // of 1,000 registered objects through their SaveData method lists, inventory, diary, player body, and the
 // final flush to disk) for each backend (goal: at most 5 ms). DatRecordRoundTrip: writing a 1 MB record
 // through the `.dat` backend (temporary file, flush to disk, rename) and reading it back (goal: at most 10 ms).
+// LargeDiaryRecord: reading a valid 100 MB `_Diary` record from its `.dat` file and applying it to the diary list
+// (goal: allocated bytes at most 4.5x the file's size: the file bytes, the UTF-16 text and the list of IDs; measured
+// 403 MB for the 100 MB file with --job Dry).
 using BenchmarkDotNet.Attributes;
 using Latchwork.Engine;
 using Latchwork.Game;
@@ -59,17 +62,16 @@ public class SaveSequenceWork
     [GlobalCleanup]
     public void Cleanup() { loop.Dispose(); Directory.Delete(dir, true); }
 
+    /// <summary>The save sequence's own steps, its waits answered at once instead of one per frame: every record
+    /// made, then the slot stored together.</summary>
     [Benchmark]
     public bool OneSave()
     {
         loop.MakeCurrent();
-        bool ok = saves.F_Save_InGameManager(SaveRecords.InGameManagerPart)
-               & saves.F_Save_Objs(SaveRecords.ObjsPart)
-               & saves.F_Save_Inventory(SaveRecords.InventoryPart)
-               & saves.F_Save_Diary(SaveRecords.DiaryPart)
-               & saves.F_Save_Chara(SaveRecords.CharaPart);
-        SaveAndLoadManager.CurrentStore().Flush();
-        return ok;
+        var sequence = saves.SaveProcess(true);
+        while (sequence.MoveNext())
+            if (sequence.Current is WaitUntil w) while (!w.Condition()) { }
+        return saves.b_lastSaveSucceeded;
     }
 }
 
@@ -100,5 +102,42 @@ public class DatRecordRoundTrip
         if (!store.Write("0_Level1_Objs", text, out var error)) throw new IOException(error);
         if (!store.TryRead("0_Level1_Objs", out var back, out error)) throw new IOException(error);
         return back.Length;
+    }
+}
+
+[MemoryDiagnoser]
+public class LargeDiaryRecord
+{
+    string dir;
+    DatRecordStore store;
+    ingameGlobalManager gm;
+    EngineLoop loop;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        dir = Path.Combine(Path.GetTempPath(), "latchwork-bench-diary-" + Guid.NewGuid().ToString("N"));
+        store = new DatRecordStore(dir);
+        var sb = new System.Text.StringBuilder(100 * 1024 * 1024);
+        for (int i = 0; sb.Length < 100 * 1024 * 1024; i++) { if (i > 0) sb.Append(':'); sb.Append(i % 1000); }
+        store.Write("0_Diary", sb.ToString(), out _);
+        loop = new EngineLoop();
+        var o = SceneObject.CreateDetached("GameManager");
+        gm = o.AddComponent<ingameGlobalManager>();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() { loop.Dispose(); Directory.Delete(dir, true); }
+
+    [Benchmark]
+    public int ReadAndApply()
+    {
+        loop.MakeCurrent();
+        store.TryRead("0_Diary", out var text, out _);
+        gm.loadPlayerDiaryList(text);
+        int n = gm.currentPlayerDiaryList.Count;
+        gm.currentPlayerDiaryList.Clear();
+        gm.currentPlayerDiaryList.TrimExcess();
+        return n;
     }
 }

@@ -37,7 +37,8 @@ public static class RegularFiles
             ModeRegular => null,
             ModeDirectory => "a folder",
             0x1000 => "a FIFO",
-            0x2000 or 0x6000 => "a device",
+            0x2000 => "a character device",
+            0x6000 => "a block device",
             0xC000 => "a socket",
             _ => "not a regular file",
         };

@@ -130,6 +130,8 @@ internal sealed partial class ContentReader
             Push(p.Name);
             if (!info.Fields.TryGetValue(p.Name, out var entry)) Fail($"{info.Type.Name} has no field \"{p.Name}\"");
             var value = entry.Reader(p.Value, this, new Slot(target, entry.Field));
+            var problem = entry.Check?.Invoke(value);
+            if (problem != null) Fail(problem);
             entry.Field.SetValue(target, value);
             Pop();
         }

@@ -40,6 +40,9 @@ internal sealed class FieldEntry
     public FieldEntry(FieldInfo field) { Field = field; }
 
     public ValueReader Reader => reader ??= ValueReaders.For(Field.FieldType);
+
+    /// <summary>The field's content check ([ContentCheck]), or null.</summary>
+    public Func<object, string> Check => ContentChecks.For(Field);
 }
 
 /// <summary>The bindable fields of a class, by exact name.</summary>

@@ -67,6 +67,7 @@ public partial class SaveAndLoadManager
     {
         if (Busy(name)) return null;
         sequenceName = name;
+        sequenceStore = PickStore(); // one backend for the whole sequence
         starting = true;
         Routine r;
         try { r = StartRoutine(Guarded(body, name)); }
@@ -96,6 +97,7 @@ public partial class SaveAndLoadManager
             (body as IDisposable)?.Dispose();
             foreach (var part in sequenceParts) StopRoutine(part);
             sequenceParts.Clear();
+            sequenceStore = null;
             if (!completed)
             {
                 Debug.LogWarning($"SaveAndLoadManager : {name} was stopped before it finished");
@@ -129,20 +131,31 @@ public partial class SaveAndLoadManager
         BeginSequence("the save", SaveProcess(true));
     }
 
-    /// <summary>The save sequence: global state, objects, inventory, diary and (with b_Chara) the player's body.
-    /// The preference store is written to storage before the sequence reports that it finished.</summary>
+    /// <summary>The save sequence: global state, objects, inventory, diary and (with b_Chara) the player's body, one
+    /// per frame. The records are stored together when the last one is made (every one or none, even after a crash),
+    /// before the sequence reports that it finished; <see cref="b_lastSaveSucceeded"/> says whether they were.</summary>
     public IEnumerator SaveProcess(bool b_Chara)
     {
         b_saveProcessFinished = false;
-        yield return new WaitUntil(() => F_Save_InGameManager(SaveRecords.InGameManagerPart));
-        yield return new WaitUntil(() => F_Save_Objs(SaveRecords.ObjsPart));
-        yield return new WaitUntil(() => F_Save_Inventory(SaveRecords.InventoryPart));
-        yield return new WaitUntil(() => F_Save_Diary(SaveRecords.DiaryPart));
-        if (b_Chara) yield return new WaitUntil(() => F_Save_Chara(SaveRecords.CharaPart));
-        CurrentStore().Flush();
+        var store = Store;
+        var records = new List<KeyValuePair<string, string>>();
+        pendingRecords = records;
+        try
+        {
+            yield return new WaitUntil(() => F_Save_InGameManager(SaveRecords.InGameManagerPart));
+            yield return new WaitUntil(() => F_Save_Objs(SaveRecords.ObjsPart));
+            yield return new WaitUntil(() => F_Save_Inventory(SaveRecords.InventoryPart));
+            yield return new WaitUntil(() => F_Save_Diary(SaveRecords.DiaryPart));
+            if (b_Chara) yield return new WaitUntil(() => F_Save_Chara(SaveRecords.CharaPart));
+        }
+        finally
+        {
+            if (pendingRecords == records) pendingRecords = null;
+        }
+        CommitRecords(store, records);
         b_saveProcessFinished = true;
         yield return null;
-        if (showDebugLog) Debug.Log("Save Done");
+        if (showDebugLog) Debug.Log(b_lastSaveSucceeded ? "Save Done" : "Save Failed");
     }
 
     // ---- load ----
@@ -151,6 +164,8 @@ public partial class SaveAndLoadManager
     public IEnumerator loadProcess()
     {
         var gm = GM;
+        var store = Store; // one backend for the whole load
+        string Record(string part) => Read(store, pathOfTheSavePart(part));
         FindDebugText();
         if (txt_Debug != null) txt_Debug.text = "";
         b_IngameDataHasBeenLoaded = false;
@@ -163,26 +178,26 @@ public partial class SaveAndLoadManager
             yield break;
         }
 
-        string record = returnDataDependingHisType(SaveRecords.InGameManagerPart);
+        string record = Record(SaveRecords.InGameManagerPart);
         yield return new WaitUntil(() => gm.loadInGameManager(record));
         Progress(" 1 : ingameManager Loaded", " 1 : ingameManager Loaded");
 
-        string inventory = returnDataDependingHisType(SaveRecords.InventoryPart);
+        string inventory = Record(SaveRecords.InventoryPart);
         yield return new WaitUntil(() => gm.loadPlayerInventoryList(inventory));
-        Progress(" 2 : Player Inventory Loaded : " + inventory, "2 : Player Inventory Loaded : " + inventory);
+        Progress(" 2 : Player Inventory Loaded : " + LogText.Clip(inventory, 200), "2 : Player Inventory Loaded : " + LogText.Clip(inventory, 200));
 
-        string diary = returnDataDependingHisType(SaveRecords.DiaryPart);
+        string diary = Record(SaveRecords.DiaryPart);
         yield return new WaitUntil(() => gm.loadPlayerDiaryList(diary));
-        Progress(" 3 : Player Diary Loaded", "3 : Player Diary Loaded : " + diary);
+        Progress(" 3 : Player Diary Loaded", "3 : Player Diary Loaded : " + LogText.Clip(diary, 200));
 
         lm = gm._levelManager;
-        DistributeObjectStrings(lm, returnDataDependingHisType(SaveRecords.ObjsPart));
+        DistributeObjectStrings(lm, Record(SaveRecords.ObjsPart));
         yield return WaitForObjects(lm);
         Progress(" 4 : Objects Init Loaded", "4 : Objects Init Loaded");
         if (showDebugLog) Debug.Log(" 5 : UI Text Loaded");
         yield return new WaitUntil(createListOfAllUITextInTheCurrentScene);
 
-        string chara = returnDataDependingHisType(SaveRecords.CharaPart);
+        string chara = Record(SaveRecords.CharaPart);
         var player = gm.currentPlayer != null ? gm.currentPlayer.GetComponent<savePlayerInformations>() : null;
         if (player != null) yield return new WaitUntil(() => player.loadChararcterParams(chara));
         Progress(" 6 : Player Character Loaded", "5 : Player Character Loaded");
@@ -308,15 +323,19 @@ public partial class SaveAndLoadManager
     public void F_Save_SlotInformation(int slotNumber, string s_DateAndTime, bool b_createNewData)
     {
         if (Busy("a new game")) return;
-        WriteSlotDate(slotNumber, s_DateAndTime);
+        WriteSlotDate(slotNumber, s_DateAndTime, null);
         StartSlotLoad("a new game");
     }
 
-    void WriteSlotDate(int slotNumber, string date)
+    /// <summary>Stores the `Slot` record with the slot's new date, together with <paramref name="erase"/> (records
+    /// removed in the same change); false when nothing could be stored (reported).</summary>
+    bool WriteSlotDate(int slotNumber, string date, IEnumerable<string> erase)
     {
         string record = F_Load_SlotInformation();
-        savedataDependingHisType(SaveRecords.SlotPart, SaveRecords.WithSlotDate(record, slotNumber, date));
-        CurrentStore().Flush();
+        var records = new List<KeyValuePair<string, string>>();
+        if (erase != null) foreach (var key in erase) records.Add(new(key, null));
+        records.Add(new(pathOfTheSavePart(SaveRecords.SlotPart), SaveRecords.WithSlotDate(record, slotNumber, date)));
+        return CommitRecords(Store, records);
     }
 
     /// <summary>Erases every record of the current slot and starts a new game in it.</summary>
@@ -326,9 +345,9 @@ public partial class SaveAndLoadManager
         var gm = GM;
         int slot = gm != null ? gm.currentSaveSlot : currentSelectedSlot;
         var scenes = gm != null && gm.dataFolder != null ? gm.dataFolder.buildinList : new List<string>();
-        var store = CurrentStore();
-        foreach (var key in SaveRecords.KeysOfSlot(slot, scenes)) store.Delete(key);
-        WriteSlotDate(slot, SaveRecords.SlotDate(Application.UtcNow));
+        // The old records go and the slot's new date come in one change: a crash leaves the old slot or the new one.
+        // A new game over records that are still there would continue the old one, so a refused change stops here.
+        if (!WriteSlotDate(slot, SaveRecords.SlotDate(Application.UtcNow), SaveRecords.KeysOfSlot(slot, scenes))) return;
         StartSlotLoad("erasing a slot");
     }
 

@@ -163,7 +163,7 @@ public class SaveSequenceTests
         Assert.True(w.Saves.b_IngameDataHasBeenLoaded);
         Assert.Contains(w.LogLines, l => l.Contains("0_Inventory") && l.Contains("corrupt"));
         Assert.False(File.Exists(path));
-        Assert.Equal(new byte[] { 0, 1, 2, 3 }, File.ReadAllBytes(path + DatRecordStore.CorruptSuffix));
+        Assert.Equal(new byte[] { 0, 1, 2, 3 }, File.ReadAllBytes(path + ".corrupt-20261222T230553Z"));
     }
 
     [Fact]
@@ -211,6 +211,25 @@ public class SaveSequenceTests
         Assert.Equal("9", w.Record("0_Diary"));
         Assert.Equal("A", w.Loop.ActiveScene.name);
         Assert.DoesNotContain(w.LogLines, l => l.Contains("the save refused"));
+    }
+
+    [Fact]
+    public void A_save_keeps_the_backend_it_began_with_and_stores_the_slot_in_one_change()
+    {
+        using var w = new SaveWorld(backend: 1);
+        w.Enter(1);
+        w.GM.currentPlayerDiaryList.Add(6);
+        w.Saves.F_SaveProcess();
+        w.F.Frames(2);
+        Assert.False(File.Exists(Path.Combine(w.DataDir, "0_InGameManager.dat")));   // nothing stored mid-sequence
+        w.GM.dataFolder.int_CurrentDatasSaveSystem = 0;                              // the setting changes meanwhile
+        w.RunSequence();
+
+        Assert.True(w.Saves.b_lastSaveSucceeded);
+        Assert.True(new DatRecordStore(w.DataDir).TryRead("0_Diary", out var diary, out _));
+        Assert.Equal("6", diary);
+        Assert.Equal(5, Directory.GetFiles(w.DataDir, "0_*.dat").Length);
+        Assert.False(w.Loop.Prefs.HasKey("0_Diary"));
     }
 
     [Fact]

@@ -62,7 +62,7 @@ public class CommandLineErrorTests
     public static IEnumerable<object[]> SpecialScripts() => new[]
     {
         new object[] { "fifo", "is a FIFO, not a regular file" },
-        new object[] { "/dev/zero", "is a device, not a regular file" },
+        new object[] { "/dev/zero", "is a character device, not a regular file" },
         new object[] { "folder", "is a folder, not a regular file" },
         new object[] { "large", $"more than the {ScriptInputSource.MaxScriptBytes} allowed" },
     };
