@@ -185,17 +185,11 @@ public static class Program
             stderr.WriteLine($"Latchwork: no scene named {MessageText.QuotePath(sceneName)} (scenes: {string.Join(", ", loop.Scenes.Names)})");
             return false;
         }
-        string failure = null;
-        void Watch(LogLevel level, string message)
+        // The load answers with its outcome; the exit code follows from it, not from the log.
+        var load = loop.Scenes.LoadNow(index);
+        if (load == null || load.Failure != null || loop.ActiveScene.buildIndex != index)
         {
-            if (level == LogLevel.Error && message.StartsWith("SCENE:", StringComparison.Ordinal)) failure ??= message;
-        }
-        loop.Log.LineWritten += Watch;
-        try { loop.Scenes.Load(index); }
-        finally { loop.Log.LineWritten -= Watch; }
-        if (failure != null || loop.ActiveScene.buildIndex != index)
-        {
-            stderr.WriteLine($"Latchwork: {failure ?? $"scene {index} did not load"}");
+            stderr.WriteLine($"Latchwork: {(load?.Failure is { } f ? $"scene \"{load.sceneName}\" could not be loaded: {f}" : $"scene {index} did not load")}");
             return false;
         }
         return true;

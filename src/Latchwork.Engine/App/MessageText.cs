@@ -19,7 +19,8 @@ public static class MessageText
     /// <see cref="Quote(string)"/>, but whole, so the message names the very file.</summary>
     public static string QuotePath(string value) => Quote(value, int.MaxValue);
 
-    static string Quote(string value, int max)
+    /// <summary>The value quoted and escaped like <see cref="Quote(string)"/>, at most <paramref name="max"/> characters of it.</summary>
+    public static string Quote(string value, int max)
     {
         value ??= "";
         var sb = new StringBuilder(Math.Min(value.Length, max) + 8);

@@ -85,6 +85,9 @@ public sealed partial class EngineLoop : IDisposable
     /// <summary>Makes this engine the one that static facades (Time, Debug, Scenes...) talk to on this thread.</summary>
     public void MakeCurrent() => current = this;
 
+    /// <summary>Puts back the engine that was current before a helper engine (content check) was made.</summary>
+    internal static void SetCurrent(EngineLoop loop) => current = loop;
+
     /// <summary>Adds a service; with <paramref name="first"/> it is called before all others at every point of the frame.</summary>
     public void AddService(IEngineService service, bool first = false)
     {
