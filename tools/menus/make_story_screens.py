@@ -51,11 +51,12 @@ def ending():
     canvas = screen("Canvas_TheEnd", [
         text("Txt_TheEnd", "The End", UI_THE_END, (0, 50), (1000, 100), 72, "#E8D7A8FF"),
         text("Txt_Thanks", "Thank you for playing.", UI_THANKS, (0, -30), (1000, 50), 28, "#B9AE93FF"),
-        text("Txt_AnyKey", "Press any key", UI_ANY_KEY, (0, -250), (1000, 40), 22, "#8A8578FF")],
+        dict(text("Txt_AnyKey", "Press a key or tap to continue", UI_ANY_KEY, (0, -250), (1000, 40), 22, "#8A8578FF"), active=False)],
         "#07080BFF")
     return {"name": "Cellar_Ending", "components": [
         {"type": "Wexa_TheEnd", "fields": {"CanvasTheEnd": "/Canvas_TheEnd",
-                                           "canvasGrp": {"object": "/Canvas_TheEnd", "component": "PageGroup"}, "fadeSpeed": 0.5}}],
+                                           "canvasGrp": {"object": "/Canvas_TheEnd", "component": "PageGroup"}, "fadeSpeed": 0.5,
+                                           "objPressAnyKey": "/Canvas_TheEnd/Txt_AnyKey"}}],
             "children": [canvas]}
 
 

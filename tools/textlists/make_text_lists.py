@@ -29,7 +29,7 @@ UI = [
     # opening and ending screens (tools/menus/make_story_screens.py, from 33)
     ("The Clockmaker's House", "La maison de l'horlogère"),
     ("She left three days ago. Since then, only her clocks have spoken.", "Elle est partie il y a trois jours. Depuis, seules ses horloges parlent."),
-    ("The End", "Fin"), ("Thank you for playing.", "Merci d'avoir joué."), ("Press any key", "Appuyez sur une touche"),
+    ("The End", "Fin"), ("Thank you for playing.", "Merci d'avoir joué."), ("Press a key or tap to continue", "Appuyez sur une touche ou touchez l'écran"),
 ]
 FEEDBACK = [("It is locked.", "C'est verrouillé."), ("Something moved.", "Quelque chose a bougé."),
             ("Bolted from the hall side. The way on must be down.", "Verrouillée côté couloir. Il faut passer par en bas."),

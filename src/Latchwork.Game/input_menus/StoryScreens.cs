@@ -112,6 +112,8 @@ public class Wexa_TheEnd : Behaviour
     public bool b_EndActivated = false;
     public bool b_Once = true;
     public float fadeSpeed = 0.5f;
+    /// <summary>Optional prompt shown once the ending waits for its key ("press a key").</summary>
+    public SceneObject objPressAnyKey;
 
     public void activateEndScreen() => StartRoutine(I_activateEndScreen());
 
@@ -148,6 +150,7 @@ public class Wexa_TheEnd : Behaviour
         gm = ingameGlobalManager.instance;
         if (gm != null) gm.navigationList.Add("TheEnd");
         b_EndActivated = true;
+        if (objPressAnyKey != null) objPressAnyKey.SetActive(true);
         yield return null;
     }
 

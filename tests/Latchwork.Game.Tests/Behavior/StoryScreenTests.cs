@@ -77,6 +77,9 @@ public class StoryScreenTests
         var end = f.Make("End", typeof(Wexa_TheEnd)).GetComponent<Wexa_TheEnd>();
         end.CanvasTheEnd = screen;
         end.canvasGrp = group;
+        var prompt = f.Make("Txt_AnyKey");
+        prompt.SetActive(false);
+        end.objPressAnyKey = prompt;
         f.Frames(1);
         end.activateEndScreen();
         var keys = f.Loop.Input.Devices;
@@ -87,11 +90,13 @@ public class StoryScreenTests
             keys.SetKey(KeyCode.Space, false);
         }
         Assert.False(end.b_EndActivated, "2 s fade-in and 2 s hold are not over yet");
+        Assert.False(prompt.activeSelf);
         Assert.True(end.b_Once);
         Assert.False(gm.b_InputIsActivated);
         f.Frames(20);
         Assert.True(end.b_EndActivated);
         Assert.Equal("TheEnd", gm.navigationList[^1]);
+        Assert.True(prompt.activeSelf);
         Assert.Equal(1f, group.alpha);
 
         keys.SetKey(KeyCode.Return, true);
