@@ -1,6 +1,6 @@
 // The screens that frame a story scene. Wexa_TheBeginning holds a black opening screen over the first
 // seconds with the controls off, fades it out in one second and hands control to the player.
-// Its save hook plays it when a game starts without its saved "T" (a new game), never on a continued one.
+// Its save hook plays it when a new game loads (no saved string for it), never on a continued one.
 // Wexa_TheEnd fades the ending screen in, freezes the controls, and after a two-second hold returns to the
 // main menu on the next key or button press (once). GameFinish is a trigger volume that sends the player
 // to another level through the loading scene. Every timer advances only while the game is not paused.
@@ -29,13 +29,13 @@ public class Wexa_TheBeginning : Behaviour
     /// <summary>Save hook: "T" once the opening has been shown in this game.</summary>
     public string ReturnSaveData() => b_Shown ? "T" : "F";
 
-    /// <summary>Save hook: a game loaded without the saved "T" (a new game) shows the opening; then the
-    /// loading-done signal. A scene started directly (not by a load, which applies saved records) starts without it.</summary>
+    /// <summary>Save hook: a game loaded without any saved string for it (a new game) shows the opening; then
+    /// the loading-done signal. A scene started directly (not by a load) and a saved game start without it.</summary>
     public void saveSystemInitGameObject(string s_ObjectDatas)
     {
         var saves = ingameGlobalManager.instance != null ? ingameGlobalManager.instance.saveAndLoadManager : null;
         if (s_ObjectDatas == "T") b_Shown = true;
-        else if (saves != null && !saves.b_IngameDataHasBeenLoaded) activateBeginScreen();
+        else if (string.IsNullOrEmpty(s_ObjectDatas) && saves != null && !saves.b_IngameDataHasBeenLoaded) activateBeginScreen();
         LevelManager.SignalLoaded(gameObject);
     }
 

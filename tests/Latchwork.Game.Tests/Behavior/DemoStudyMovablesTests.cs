@@ -70,7 +70,8 @@ public class DemoStudyMovablesTests
         s.Gm.saveAndLoadManager.F_SaveProcess();
         s.Until(() => s.Gm.saveAndLoadManager.b_saveProcessFinished && s.Gm.saveAndLoadManager.runningSequence == null, "the save ended");
         var objs = Preferences.GetString("0_Level1_Objs", "").Split(':');
-        Assert.Equal("T_T", objs[0]);
+        int at = s.Gm._levelManager.listOfGameObjectForSaveSystem.IndexOf(drawer.gameObject);
+        Assert.Equal("T_T", objs[at]);
         Assert.Equal("1:0:F", Preferences.GetString("0_Inventory", "")[..5]);
     }
 
