@@ -252,8 +252,10 @@ def pause_menu():
     fields = {"btnSave": "/MainMenu/Btn_Save", "txtValidation": {"object": "/MainMenu/Txt_Validation", "component": "Text"},
               "txtProp": {"object": "/MainMenuManager/SavedText", "component": "TextProperties"}, "btnResumeMainMenu": "/MainMenu/Btn_Resume"}
     extra = managers(fields)
-    extra[0]["children"] = [node("SavedText", [{"type": "Text", "fields": {"text": ""}},
-                                               {"type": "TextProperties", "fields": {"editorType": 2, "managerID": UI_SAVED, "language_AutoUpdate": False}}])]
+    # The confirmation line's localised text, never drawn itself (inactive, no pointer target).
+    extra[0]["children"] = [node("SavedText", [{"type": "Text", "fields": {"text": "", "raycastTarget": False}},
+                                               {"type": "TextProperties", "fields": {"editorType": 2, "managerID": UI_SAVED, "language_AutoUpdate": False}}],
+                                 active=False)]
     return canvas(pages, "/MainMenu/Btn_Resume", extra_children=extra)
 
 

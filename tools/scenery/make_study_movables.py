@@ -38,11 +38,15 @@ def marker(name, pos, euler=None):
     return o
 
 
-def icon(pos, size=(0.06, 0.06, 0.06)):
+TITLE_DRAWER, TITLE_WRITING_BOX, TITLE_HALL_DOOR, TITLE_TRAPDOOR = 4, 5, 6, 7
+
+
+def icon(pos, size, title):
     """The icon anchor the player's detector reacts to: tagged, on the interaction layer, a trigger so that it
-    never pushes against the furniture while its object moves."""
+    never pushes against the furniture while its object moves; its icon shows the feedback entry's title."""
     return {"name": "Icon", "tag": "InteractObject", "layer": "Interact", "transform": {"position": list(pos)},
-            "components": [{"type": "BoxCollider", "fields": {"size": list(size), "isTrigger": True}}]}
+            "components": [{"type": "BoxCollider", "fields": {"size": list(size), "isTrigger": True}},
+                           {"type": "TextProperties", "fields": {"editorType": 3, "managerID": title, "b_UIButtonShowTitle": True}}]}
 
 
 def save_hook():
@@ -58,7 +62,7 @@ def ids(*values):
 
 
 def desk_drawer():
-    closed, opened = (0.0, 0.665, -0.06), (0.0, 0.665, -0.40)
+    closed, opened = (0.0, 0.665, -0.13), (0.0, 0.665, -0.47)
     drawer = {"name": "Drawer", "layer": "Movable", "transform": {"position": list(closed)},
               "components": [{"type": "PhysicsBody", "fields": {"useGravity": False, "isKinematic": True}},
                              {"type": "BoxCollider", "fields": {"size": [0.46, 0.07, 0.5]}}],
@@ -69,8 +73,8 @@ def desk_drawer():
                            box("Tray_Left", (-0.22, 0, 0), (0.012, 0.06, 0.48), DARK_WOOD),
                            box("Tray_Right", (0.22, 0, 0), (0.012, 0.06, 0.48), DARK_WOOD),
                            box("Tray_Back", (0, 0, 0.235), (0.44, 0.06, 0.012), DARK_WOOD),
-                           icon((0, 0, -0.3), (0.12, 0.06, 0.04))]}
-    return {"name": "Study_DeskDrawer", "transform": {"position": [1.35, 0.0, 0.7]},
+                           icon((0, 0, -0.3), (0.12, 0.06, 0.04), TITLE_DRAWER)]}
+    return {"name": "Study_DeskDrawer", "transform": {"position": [1.65, 0.0, 0.7]},
             "components": [audio(), {"type": "objTranslateRotate", "fields": {
                 "movementType": 1, "constraintsAxisPosition": [True, True, False],
                 "targetPos": "/Drawer", "targetStartPosition": "/Marker_Closed", "targetEndPosition": "/Marker_Open",
@@ -92,8 +96,8 @@ def writing_box():
            "children": [box("Lid", (0, 0.01, -0.12), (0.35, 0.02, 0.25), WOOD),
                         box("Lid_Inlay", (0, 0.021, -0.12), (0.26, 0.002, 0.16), DARK_WOOD),
                         box("Clasp", (0, -0.005, -0.245), (0.04, 0.03, 0.008), BRASS),
-                        icon((0, 0.0, -0.255), (0.08, 0.06, 0.04))]}
-    return {"name": "Study_WritingBox", "transform": {"position": [1.25, 0.76, 0.62], "euler": [0, 0, 0]},
+                        icon((0, 0.0, -0.255), (0.08, 0.06, 0.04), TITLE_WRITING_BOX)]}
+    return {"name": "Study_WritingBox", "transform": {"position": [1.35, 0.76, 0.64]},
             "components": [audio(), {"type": "objTranslateRotate", "fields": {
                 "movementType": 0, "movementAxis": 0, "objPivot": "/Lid_Pivot",
                 "endPosition": 100, "doorOpen": False, "openInward": False, "doorPivotLeft": True,
@@ -121,7 +125,7 @@ def hall_door():
                 "b_FocusMode_Desktop": False, "b_FocusMode_Mobile": False,
                 "b_feedbackActivated": True, "feedbackIDList": ids(FEEDBACK_BOLTED),
                 "a_Locked": "sounds/movables/locked.ogg", "_audio": {"object": "/", "component": "AudioSource"}}}],
-            "children": [{"name": "Bolt_Drawn", "active": False}, icon((0.29, 1.03, -0.07), (0.08, 0.12, 0.04))]}
+            "children": [{"name": "Bolt_Drawn", "active": False}, icon((0.29, 1.03, -0.07), (0.08, 0.12, 0.04), TITLE_HALL_DOOR)]}
 
 
 def trapdoor_lid():
@@ -135,7 +139,7 @@ def trapdoor_lid():
                           box("Ring", (0.8, 0.024, 0), (0.07, 0.006, 0.07), IRON, shape="cylinder"),
                           box("Hinge_North", (0.03, 0.021, 0.32), (0.06, 0.004, 0.1), IRON),
                           box("Hinge_South", (0.03, 0.021, -0.32), (0.06, 0.004, 0.1), IRON),
-                          icon((0.8, 0.03, 0), (0.1, 0.04, 0.1))]}
+                          icon((0.8, 0.03, 0), (0.1, 0.04, 0.1), TITLE_TRAPDOOR)]}
     return {"name": "Study_TrapdoorLid", "transform": {"position": [-2.55, 0.0, -2.05]},
             "components": [audio(), {"type": "objTranslateRotate", "fields": {
                 "movementType": 0, "movementAxis": 2, "objPivot": "/Lid_Pivot",

@@ -33,7 +33,10 @@ UI = [
 ]
 FEEDBACK = [("It is locked.", "C'est verrouillé."), ("Something moved.", "Quelque chose a bougé."),
             ("Bolted from the hall side. The way on must be down.", "Verrouillée côté couloir. Il faut passer par en bas."),
-            ("The brass key turns in the lock.", "La clé en laiton tourne dans la serrure.")]
+            ("The brass key turns in the lock.", "La clé en laiton tourne dans la serrure."),
+            # 4-7: the titles of the study's drawer, writing box, hall door and trapdoor icons
+            ("Desk drawer", "Tiroir du bureau"), ("Writing box", "Écritoire"), ("Door to the hall", "Porte du couloir"),
+            ("Trapdoor", "Trappe")]
 
 
 def entry(title, pages=(), listed=False):
