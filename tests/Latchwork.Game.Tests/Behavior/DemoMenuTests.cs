@@ -189,6 +189,19 @@ public class DemoMenuTests
     }
 
     [Fact]
+    public void The_cellar_has_the_pause_menu_too()
+    {
+        using var d = new Demo(3);
+        Assert.Equal("Level2", d.F.Loop.ActiveScene.name);
+        d.Press(KeyCode.Escape);
+        Assert.Equal(new[] { "MainMenuManager" }, d.Gm.navigationList);
+        Assert.True(Demo.Shown("MainMenu"));
+        d.Press(KeyCode.Escape);
+        Assert.Empty(d.Gm.navigationList);
+        Assert.False(d.Gm.b_Ingame_Pause);
+    }
+
+    [Fact]
     public void Saving_from_the_pause_menu_confirms_and_the_main_menu_button_leaves_unpaused_without_the_player()
     {
         using var d = new Demo(1);
