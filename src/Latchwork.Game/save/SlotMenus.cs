@@ -48,7 +48,8 @@ public class LoadAndCreateMenu : Behaviour
         UpdateLoadButtons();
     }
 
-    /// <summary>A load button of an empty slot is unavailable; a selection left on one moves to the first available one.</summary>
+    /// <summary>A load button of an empty slot is unavailable; a selection left on one moves to the first available
+    /// one, or below the slots when none is.</summary>
     void UpdateLoadButtons()
     {
         if (ListOfLoadButtons == null || ListOfLoadButtons.Count == 0) return;
@@ -63,7 +64,20 @@ public class LoadAndCreateMenu : Behaviour
             if (b.interactable && firstAvailable == null) firstAvailable = b;
             if (!b.interactable && selection != null && selection.currentSelectedGameObject == b.gameObject) selectionUnavailable = true;
         }
-        if (selectionUnavailable && firstAvailable != null) selection.SetSelectedGameObject(firstAvailable.gameObject);
+        if (!selectionUnavailable) return;
+        if (firstAvailable != null) selection.SetSelectedGameObject(firstAvailable.gameObject);
+        else StartRoutine(SelectBelow(selection.currentSelectedGameObject));
+    }
+
+    /// <summary>No slot to load: once the page is laid out, the next available control below the slots (the
+    /// page's back button) takes the selection, if it is still on the unavailable one.</summary>
+    System.Collections.IEnumerator SelectBelow(SceneObject from)
+    {
+        yield return null;
+        var selection = SelectionSystem.current;
+        if (selection == null || from == null || selection.currentSelectedGameObject != from) yield break;
+        var below = from.GetComponent<Selectable>()?.FindSelectableOnDown();
+        if (below != null) selection.SetSelectedGameObject(below.gameObject);
     }
 
     public void SaveSlotInformation(int slotNumber)

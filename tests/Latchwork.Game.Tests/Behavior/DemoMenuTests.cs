@@ -123,6 +123,7 @@ public class DemoMenuTests
             Assert.False(Demo.Find("Btn_LoadSlot" + i).GetComponent<Button>().interactable);
             Assert.Equal("Empty slot", Demo.Label("Txt_LoadSlot" + i));
         }
+        Assert.Equal("Btn_Back", Demo.Selected); // nothing to load: the page's back button is selected
         d.Press(KeyCode.JoystickButton1);
         Assert.True(Demo.Shown("MainMenu"));
         Assert.Equal("Btn_LoadGame", Demo.Selected);
