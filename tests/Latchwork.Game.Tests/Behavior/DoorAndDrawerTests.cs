@@ -2,7 +2,8 @@
 // the item is owned, then slides open, uses the item up and saves "T_T", which a load restores; a hinge door
 // swings to its limit and back outside focus mode, and inside focus mode the camera glides to the door's
 // view and back while the back key closes it; the focus camera freezes during the pause and saves "null"
-// before it ever had a target.
+// before it ever had a target; a door needing two items stays locked with one (the debug switch opens it),
+// a saved "F_T" closes a hinge and keeps it unlocked, and a drawer without saved data can start open.
 using System.Numerics;
 using Latchwork.Engine;
 
@@ -112,6 +113,23 @@ public class DoorAndDrawerTests
         public HingeJoint Hinge;
         public Transform Head, Rest, View;
         public PhysicsBody PlayerBody;
+    }
+
+    /// <summary>A hinge door (no focus view) in a scene that already has its manager.</summary>
+    static Room DoorRoomIn(GameFixture f, string name = "Door")
+    {
+        var pivot = f.Make(name + "_Pivot", typeof(BoxCollider), typeof(PhysicsBody), typeof(HingeJoint));
+        pivot.GetComponent<PhysicsBody>().useGravity = false;
+        var hinge = pivot.GetComponent<HingeJoint>();
+        hinge.axis = Vector3.UnitY;
+        hinge.useLimits = true;
+        var door = f.Make(name, typeof(AudioSource), typeof(objTranslateRotate)).GetComponent<objTranslateRotate>();
+        door.objPivot = pivot.transform;
+        door.endPosition = 90;
+        door.inventoryIDList = new();
+        door.b_FocusMode_Desktop = false;
+        f.Frames(2);
+        return new Room { Gm = ingameGlobalManager.instance, Door = door, Hinge = hinge };
     }
 
     static Room DoorRoom(GameFixture f, bool focus)
@@ -226,5 +244,43 @@ public class DoorAndDrawerTests
         FramesUntil(f, () => cam.b_MovementEnded, "the glide ended after the pause");
         Assert.True(Near(r.Head.position.Z, r.View.position.Z));
         Assert.StartsWith("DoorView,", cam.saveFocusModeInformations());
+    }
+
+    [Fact]
+    public void Every_needed_item_must_be_owned_and_saved_states_restore_a_hinge_and_a_first_start_drawer()
+    {
+        using var f = new GameFixture();
+        var gm = Manager(f);
+        var r = DoorRoomIn(f);
+        r.Door.inventoryIDList = new() { new idList { ID = 2 }, new idList { ID = 5 } };
+        r.Door.a_Locked = AudioClip.FromLength("locked", 0.2f);
+        gm.currentPlayerInventoryList.Add(5);
+        gm.currentPlayerInventoryObjectVisibleList.Add(true);
+        r.Door.MoveObject();
+        f.Frames(20);
+        Assert.False(r.Door.b_unlocked);
+        Assert.Equal("locked", r.Door._audio.clip.name);
+        Assert.Equal(new[] { true }, gm.currentPlayerInventoryObjectVisibleList); // nothing used up
+
+        gm._D = true; // the debug switch opens it all the same, using up only what it finds
+        r.Door.MoveObject();
+        Assert.True(r.Door.b_unlocked);
+        Assert.Equal(new[] { false }, gm.currentPlayerInventoryObjectVisibleList);
+        gm._D = false;
+
+        // Saved "F" then "T": the pivot at its closed angle 0, and unlocked.
+        var other = DoorRoomIn(f, "Door2").Door;
+        other.objPivot.localEulerAngles = new Vector3(0, -90, 0);
+        other.saveSystemInitGameObject("F_T");
+        Assert.Equal(0f, other.objPivot.localEulerAngles.Y, 3);
+        Assert.True(other.b_unlocked);
+        Assert.Equal("F_T", other.ReturnSaveData());
+
+        // A drawer without saved data starts open when it is not set to start closed.
+        var drawer = Drawer(f, "Drawer");
+        drawer.b_FirstTimeStartClose = false;
+        f.Frames(2);
+        drawer.saveSystemInitGameObject("");
+        Assert.Equal(-0.35f, drawer.rb.transform.localPosition.Z, 3);
     }
 }
