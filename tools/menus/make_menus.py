@@ -1,9 +1,10 @@
 #!/usr/bin/env python3
-"""Writes the two menu canvases of the demo as content templates:
-content/templates/Canvas_MainMenu.json  - the title menu of scene 0 (title page, new game and load game pages
-                                          with three slots, options, sound, reset confirmation);
-content/templates/Canvas_PauseMenu.json - the pause menu of the game scenes (resume, save, load, options, main
-                                          menu, quit, and the confirmation page), object name "Canvas_MainMenu".
+"""Writes the title menu of the demo and makes the pause menu of its game scenes:
+content/templates/Canvas_MainMenu.json - the title menu of scene 0 (title page, new game and load game pages
+                                         with three slots, options, sound, reset confirmation), written here;
+add_pause_menu(canvas)                 - the pause menu (resume, save, load, options, main menu, quit, and the
+                                         confirmation page), added to the game scenes' menu canvas
+                                         (Canvas_InGameMenu.json) by tools/ui_pages/make_interaction_ui.py.
 Both use the UI theme's sprites. Every button selects itself under the pointer, every page button pushes
 itself and the page's navigation token and selects the first button of the page it opens, and every back
 button runs the same back route as the back key. Labels are UI text list entries (English and French)."""
@@ -21,7 +22,7 @@ UI_NEW_GAME, UI_OPTIONS, UI_QUIT, UI_BACK, UI_LANGUAGE, UI_SUBTITLES = 0, 2, 3, 
 UI_EMPTY, UI_SLOT_USED, UI_YES, UI_LOAD = 11, 12, 13, 14
 (UI_LOAD_GAME, UI_RESUME, UI_SAVE, UI_MAIN_MENU, UI_PAUSED, UI_SAVED, UI_LOSE_PROGRESS, UI_SOUND, UI_MASTER,
  UI_MUSIC, UI_AMBIANCE, UI_VOICES, UI_EFFECTS, UI_CONTROLS, UI_KEYBOARD, UI_GAMEPAD, UI_RESET,
- UI_RESET_QUESTION) = range(15, 33)
+ UI_RESET_QUESTION) = range(20, 38)
 
 BUTTON_STATES = {"highlightedSprite": "ui/button_highlighted.png", "pressedSprite": "ui/button_pressed.png",
                  "selectedSprite": "ui/button_highlighted.png", "disabledSprite": "ui/button_disabled.png"}
@@ -44,8 +45,10 @@ def rect(pos=(0, 0), size=(100, 100), amin=None, amax=None):
     return {"type": "UIRect", "fields": f}
 
 
-def node(name, components, children=(), active=True):
+def node(name, components, children=(), active=True, tag=None):
     o = {"name": name, "layer": "UI", "components": components}
+    if tag:
+        o["tag"] = tag
     if not active:
         o["active"] = False
     if children:
@@ -77,7 +80,7 @@ def button(page, name, label, ui, on_click, pos, size=(380, 62), font=28, label_
     label_node = text(label_name or ("Txt_" + name[4:]), label, (0, 0), (size[0] - 20, size[1] - 6), font, ui=ui, auto=auto)
     return node(name, [rect(pos, size), {"type": "Image", "fields": {"sprite": "ui/button.png", "type": "Sliced"}},
                        {"type": "Button", "fields": {"onClick": on_click, "transition": "SpriteSwap", "spriteState": BUTTON_STATES}},
-                       hover(path)], [label_node])
+                       hover(path)], [label_node], tag=CONTROL)
 
 
 def open_page(page, name, token, target_page, first):
@@ -90,6 +93,8 @@ def open_page(page, name, token, target_page, first):
 
 
 BACK = [call(MM, "MainMenu", "F_MN_Back")]
+# Menu controls: two quick taps on them are two presses, never the touch back gesture (a double tap).
+CONTROL = "IgnoreDoubleTap"
 
 
 def page(name, children, active=False, dim=False):
@@ -135,7 +140,7 @@ def options_pages(game_scene):
                                                                     "onValueChanged": [call(OPT, "GameOptionsManager", "subtitleState", useEventValue=True),
                                                                                        call(MM, "MainMenu", "playSound", intValue=1)]}},
                                       hover("/" + o + "/Toggle_Subtitles")],
-                 [node("Check", [rect((0, 0), (44, 44)), {"type": "Image", "fields": {"sprite": "ui/toggle_check.png", "color": "#F2C14EFF"}}])]),
+                 tag=CONTROL, children=[node("Check", [rect((0, 0), (44, 44)), {"type": "Image", "fields": {"sprite": "ui/toggle_check.png", "color": "#F2C14EFF"}}])]),
             text("Txt_ControlsLabel", "Controls", (-150, 30), (220, 50), 24, "MiddleLeft", SUBTLE, UI_CONTROLS),
             button(o, "Btn_Keyboard", "Keyboard and mouse", UI_KEYBOARD, [call(MM, "F_PlayerPrefs", "SetInputType", intValue=0),
                                                                          call(MM, "MainMenu", "playSound", intValue=1)], (-75, -28), (270, 52), 20),
@@ -164,7 +169,7 @@ def options_pages(game_scene):
                                                                           "handleRect": {"object": path + "/Handle", "component": "UIRect"},
                                                                           "onValueChanged": [call("/" + a, "audioMenu", method, useEventValue=True)]}},
                                             hover(path)],
-                         [node("Fill", [rect((0, 0), (0, 0), (0, 0), (1, 1)), {"type": "Image", "fields": {"sprite": "ui/slider_fill.png", "type": "Sliced"}}]),
+                         tag=CONTROL, children=[node("Fill", [rect((0, 0), (0, 0), (0, 0), (1, 1)), {"type": "Image", "fields": {"sprite": "ui/slider_fill.png", "type": "Sliced"}}]),
                           node("Handle", [rect((0, 0), (30, 40)), {"type": "Image", "fields": {"sprite": "ui/slider_handle.png"}}])]))
     kids.append(button(a, "Btn_Back", "Back", UI_BACK, BACK, (0, -225), (240, 56), 24))
     audio = page(a, kids, dim=game_scene)
@@ -228,8 +233,10 @@ def title_menu():
     return canvas(pages, "/MainMenu/Btn_NewGame", extra_children=managers({}) + menus)
 
 
-def pause_menu():
+def pause_pages():
+    """The pause menu of a game scene: its pages, its manager objects and the button selected first."""
     m = "MainMenu"
+
     def confirmed(name, value):
         return [call(MM, "MainMenu", "F_currentButtonSelected", intValue=value)] + open_page(m, name, "AreYouSure", "AreYouSure", "/AreYouSure/Btn_No")
 
@@ -247,8 +254,7 @@ def pause_menu():
                                button("AreYouSure", "Btn_Yes", "Yes", UI_YES, [call(MM, "MainMenu", "F_CallFunctionUsingCurrentButtonSelectedValue")],
                                       (-110, -60), (180, 60), 26),
                                button("AreYouSure", "Btn_No", "Back", UI_BACK, BACK, (110, -60), (180, 60), 26)], dim=True)
-    game = page("Game", [], active=True)
-    pages = [game, main] + options_pages(True) + [sure]
+    pages = [main] + options_pages(True) + [sure]
     fields = {"btnSave": "/MainMenu/Btn_Save", "txtValidation": {"object": "/MainMenu/Txt_Validation", "component": "Text"},
               "txtProp": {"object": "/MainMenuManager/SavedText", "component": "TextProperties"}, "btnResumeMainMenu": "/MainMenu/Btn_Resume"}
     extra = managers(fields)
@@ -256,7 +262,20 @@ def pause_menu():
     extra[0]["children"] = [node("SavedText", [{"type": "Text", "fields": {"text": "", "raycastTarget": False}},
                                                {"type": "TextProperties", "fields": {"editorType": 2, "managerID": UI_SAVED, "language_AutoUpdate": False}}],
                                  active=False)]
-    return canvas(pages, "/MainMenu/Btn_Resume", extra_children=extra)
+    return pages, extra, "/MainMenu/Btn_Resume"
+
+
+def add_pause_menu(canvas):
+    """Adds the pause menu to a game scene's menu canvas (tools/ui_pages/make_interaction_ui.py calls this for
+    Canvas_InGameMenu.json): its pages go after the canvas's own, its managers at the end."""
+    pages, extra, first = pause_pages()
+    menu = next(c for c in canvas["components"] if c["type"] == "Menu_Manager")["fields"]
+    menu["List_GroupCanvas"] = menu.get("List_GroupCanvas", []) + [{"object": "/" + p["name"], "component": "PageGroup"} for p in pages]
+    menu["eventSysFirstSelectedGameObject"] = first
+    kids = canvas.get("children", [])
+    last_page = max(i for i, c in enumerate(kids) if any(k["type"] == "PageGroup" for k in c.get("components", [])))
+    canvas["children"] = kids[:last_page + 1] + pages + kids[last_page + 1:] + extra
+    return canvas
 
 
 def write(name, obj):
@@ -265,5 +284,5 @@ def write(name, obj):
         f.write("\n")
 
 
-write("Canvas_MainMenu.json", title_menu())
-write("Canvas_PauseMenu.json", pause_menu())
+if __name__ == "__main__":
+    write("Canvas_MainMenu.json", title_menu())

@@ -10,7 +10,7 @@ import os
 
 ROOT = os.path.abspath(os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", ".."))
 OUT = os.path.join(ROOT, "content", "templates")
-UI_TITLE, UI_OPENING_LINE, UI_THE_END, UI_THANKS, UI_ANY_KEY = range(33, 38)
+UI_TITLE, UI_OPENING_LINE, UI_THE_END, UI_THANKS, UI_ANY_KEY = range(38, 43)
 
 
 def rect(pos=(0, 0), size=(100, 100), stretch=False):

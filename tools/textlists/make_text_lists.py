@@ -11,14 +11,26 @@ LANGS = ["English", "French"]
 ITEMS = [  # title en, title fr, description en, description fr
     ("Brass key", "Clé en laiton", "A small brass key, worn smooth.", "Une petite clé en laiton, usée."),
     ("Clock crank", "Manivelle d'horloge", "A crank that fits the old clock.", "Une manivelle pour la vieille horloge."),
+    ("Magnifying glass", "Loupe", "The clockmaker's glass, for the smallest gears.", "La loupe de l'horlogère, pour les plus petits engrenages."),
+]
+# Per item: the inventory picture, the model shown in the 3D viewer, its size and starting angles there.
+ITEM_VIEW = [
+    ("ui/items/brass_key.png", "templates/items/Model_BrassKey.json", 2.3, [-72, 0, 12]),
+    ("ui/items/clock_crank.png", "templates/items/Model_ClockCrank.json", 2.0, [-60, 20, 0]),
+    ("ui/items/loupe.png", "templates/items/Model_Loupe.json", 1.7, [-65, 0, -25]),
 ]
 UI = [
     ("New game", "Nouvelle partie"), ("Continue", "Continuer"), ("Options", "Options"), ("Quit", "Quitter"),
     ("Inventory", "Inventaire"), ("Diary", "Journal"), ("Back", "Retour"), ("Language", "Langue"),
     ("Subtitles", "Sous-titres"), ("Loading...", "Chargement..."), ("Press Space to continue", "Appuyez sur Espace pour continuer"),
-    ("Empty slot", "Emplacement vide"), ("This slot is already used. Start a new game in it?", "Cet emplacement est déjà utilisé. Y commencer une nouvelle partie ?"),
+    # 11-14: the slot menus
+    ("Empty slot", "Emplacement vide"),
+    ("This slot is already used. Start a new game in it?", "Cet emplacement est déjà utilisé. Y commencer une nouvelle partie ?"),
     ("Yes", "Oui"), ("Load", "Charger"),
-    # menus (tools/menus/make_menus.py uses these by index, from 15)
+    # 15-19: notice headers and the interaction prompts
+    ("New item in the inventory:", "Nouvel objet dans l'inventaire :"), ("New document in the diary:", "Nouveau document dans le journal :"),
+    ("Select", "Choisir"), ("Turn", "Tourner"), ("View", "Examiner"),
+    # 20-37: the title and pause menus (tools/menus/make_menus.py uses these by index)
     ("Load game", "Charger une partie"), ("Resume", "Reprendre"), ("Save", "Sauvegarder"), ("Main menu", "Menu principal"),
     ("Paused", "Pause"), ("Game saved.", "Partie sauvegardée."),
     ("Progress since your last save will be lost. Continue?", "La progression depuis la dernière sauvegarde sera perdue. Continuer ?"),
@@ -26,7 +38,7 @@ UI = [
     ("Controls", "Commandes"), ("Keyboard and mouse", "Clavier et souris"), ("Gamepad", "Manette"),
     ("Reset preferences", "Réinitialiser les préférences"),
     ("Erase every preference, saved games included, and quit?", "Effacer toutes les préférences, sauvegardes comprises, et quitter ?"),
-    # opening and ending screens (tools/menus/make_story_screens.py, from 33)
+    # 38-42: the opening and ending screens (tools/menus/make_story_screens.py)
     ("The Clockmaker's House", "La maison de l'horlogère"),
     ("She left three days ago. Since then, only her clocks have spoken.", "Elle est partie il y a trois jours. Depuis, seules ses horloges parlent."),
     ("The End", "Fin"), ("Thank you for playing.", "Merci d'avoir joué."), ("Press a key or tap to continue", "Appuyez sur une touche ou touchez l'écran"),
@@ -43,6 +55,13 @@ def entry(title, pages=(), listed=False):
     return {"diaryTitle": [title], "diaryText": list(pages), "showInInventory": listed}
 
 
+def item(i, title, description):
+    sprite, model, size, angles = ITEM_VIEW[i]
+    e = entry(title, [description], True)
+    e.update({"diarySprite": [sprite], "refGameObject": model, "prefabSizeInViewer": size, "prefabRotationInViewer": angles})
+    return e
+
+
 def write(name, per_language):
     asset = {"type": "TextList", "fields": {"listOfLanguage": LANGS,
                                             "diaryList": [{"_languageSlot": slots} for slots in per_language]}}
@@ -52,6 +71,6 @@ def write(name, per_language):
 
 
 os.makedirs(OUT, exist_ok=True)
-write("wItem", [[entry(i[0], [i[2]], True) for i in ITEMS], [entry(i[1], [i[3]], True) for i in ITEMS]])
+write("wItem", [[item(k, i[0], i[2]) for k, i in enumerate(ITEMS)], [item(k, i[1], i[3]) for k, i in enumerate(ITEMS)]])
 write("wUI", [[entry(u[0]) for u in UI], [entry(u[1]) for u in UI]])
 write("wFeedback", [[entry(f[0]) for f in FEEDBACK], [entry(f[1]) for f in FEEDBACK]])

@@ -5,7 +5,8 @@
 // back to gamepad users whose selection was lost, and wakes the mouse pointer when the mouse moves in a
 // gamepad-driven menu. The Escape key counts as the pause key. GamePauseMenu is a stand-alone Escape page
 // that stops time. Needs: the global manager, its focus camera, the menu canvas, the player information
-// canvas, the viewer, the reader, the diary and the clue screen (the last five by name, when present).
+// canvas, the routes of the interaction screens (InteractionBackRoutes); the puzzles and the clue screen by
+// name, when present.
 using System.Collections;
 using Latchwork.Engine;
 
@@ -52,9 +53,15 @@ public class backInputs : Behaviour
         if (gm.audioMenuClips != null) gm.audioMenuClips.playASound(n);
     }
 
-    static Component Canvas(ingameGlobalManager gm) => gm.canvasPlayerInfos;
+    static UIVariousFunctions Canvas(ingameGlobalManager gm) => gm.canvasPlayerInfos;
 
     static SceneObject CanvasObject(ingameGlobalManager gm) => gm.canvasPlayerInfos != null ? gm.canvasPlayerInfos.gameObject : null;
+
+    /// <summary>The double tap comes from the touch look handler beside this component when none is set.</summary>
+    public override void Start()
+    {
+        if (fingerMovement == null) fingerMovement = GetComponent<mobileInputsFingerMovement>();
+    }
 
     public override void Update()
     {
@@ -152,7 +159,7 @@ public class backInputs : Behaviour
 
     static void HideClue(ingameGlobalManager gm)
     {
-        var group = ByName.Get<SceneObject>(Canvas(gm), "obj_Grp_InfoPuzzle");
+        var group = Canvas(gm) != null ? Canvas(gm).obj_Grp_InfoPuzzle : null;
         if (group == null) return;
         foreach (var c in group.GetComponentsInChildren<Component>(true))
             if (ByName.Has(c, "Tulm_HideClueUI")) { ByName.Call(c, "Tulm_HideClueUI"); return; }
@@ -321,7 +328,7 @@ public class backInputs : Behaviour
         gm.StartRoutine(gm.changeLockStateConfined(true));
         if (gm.b_DesktopInputs && gm.reticule != null && gm.reticule.activeSelf) gm.reticule.SetActive(false);
         CenterPadReticule(gm, false);
-        ByName.Call(Canvas(gm), "deactivateIcons", false);
+        Canvas(gm)?.deactivateIcons(false);
         if (es != null && menuCanvas != null && menuCanvas.eventSysFirstSelectedGameObject != null)
             es.SetSelectedGameObject(menuCanvas.eventSysFirstSelectedGameObject);
         if (!gm.b_DesktopInputs) StopPlayer(gm);
@@ -346,7 +353,7 @@ public class backInputs : Behaviour
         if (!gm.b_DesktopInputs && gm.canvasMobileInputs != null && !gm.canvasMobileInputs.activeSelf) gm.canvasMobileInputs.SetActive(true);
         ClearValidation();
         CanvasObject(gm)?.SetActive(true);
-        ByName.Call(Canvas(gm), "displayAvailableActionOnScreen", false, "MainMenu");
+        Canvas(gm)?.displayAvailableActionOnScreen(false, "MainMenu");
         gm.StartRoutine(gm.changeLockStateLock());
         gm.b_AllowCharacterMovment = true;
         if (gm.b_DesktopInputs && gm.reticule != null && !gm.reticule.activeSelf) gm.reticule.SetActive(true);
@@ -359,179 +366,20 @@ public class backInputs : Behaviour
         MenuCanvas(gm)?.GoToOtherPageWithHisName("Game");
         var canvasObject = CanvasObject(gm);
         if (canvasObject != null && !canvasObject.activeSelf) canvasObject.SetActive(true);
-        ByName.Call(Canvas(gm), "activateIcons");
+        Canvas(gm)?.activateIcons();
         Sound(gm, 0);
         EventSystem()?.SetSelectedGameObject(null);
         gm.onlyUnPauseGame();
     }
 
-    /// <summary>The gamepad pointer after a page closes: shown for a playable puzzle or a door in view.</summary>
-    static void GamepadReticuleRule(ingameGlobalManager gm)
-    {
-        var img = gm.reticuleJoystickImage;
-        if (img == null) return;
-        bool show;
-        if (gm.currentPuzzle != null && gm.currentPuzzle.GetComponent<focusOnly>() == null && IsGamepad(gm))
-            show = !ByName.Get(Canvas(gm), "b_rememberLastState", false);
-        else if (gm.currentobjTranslateRotate != null) show = IsGamepad(gm);
-        else show = false;
-        img.gameObject.SetActive(show);
-    }
-
-    /// <summary>The menu back prompt of the current device, shown or hidden.</summary>
-    static void Prompts(ingameGlobalManager gm, bool menuBackShown) =>
-        ByName.Call(Canvas(gm), "displayAvailableActionOnScreen", menuBackShown, "MainMenu");
-
-    static void RestoreTitles(ingameGlobalManager gm, bool withTitle)
-    {
-        var canvas = Canvas(gm);
-        if (withTitle) ByName.Call(canvas, "activateObjTitle");
-        ByName.Call(canvas, "activateObjPuzzleNotAvailable");
-        ByName.Call(canvas, "activateObjResetPuzzle");
-        if (gm.voiceOverManager != null) gm.voiceOverManager.activateObSubtitle();
-    }
-
-    void FocusPromptsAndPointer(ingameGlobalManager gm)
-    {
-        if (gm.b_focusModeIsActivated)
-        {
-            Prompts(gm, true);
-            if (IsGamepad(gm)) CenterPadReticule(gm, true);
-        }
-        else Prompts(gm, false);
-    }
-
-    public void GoBackFromInGameMultiPageToGame()
-    {
-        var gm = GM;
-        if (gm == null) return;
-        Pop(gm);
-        ByName.Call(Canvas(gm), "hideMultiPage");
-        FocusPromptsAndPointer(gm);
-        RestoreTitles(gm, true);
-        GamepadReticuleRule(gm);
-        Sound(gm, 0);
-        gm.onlyUnPauseGame();
-    }
-
-    public void GoBackFrom3DViewerToGame()
-    {
-        var gm = GM;
-        if (gm == null) return;
-        Pop(gm);
-        ByName.Call(Canvas(gm), "hideViewer");
-        FocusPromptsAndPointer(gm);
-        Sound(gm, 0);
-        var title = ByName.Get<Text>(Canvas(gm), "txt3DViewer");
-        if (title != null) title.text = "";
-        RestoreTitles(gm, false);
-        gm.onlyUnPauseGame();
-    }
-
-    public void GoBackFrom3DViewerToInventoryUI()
-    {
-        var gm = GM;
-        if (gm == null) return;
-        Pop(gm);
-        var cam = SceneObject.Find("CamShowObject");
-        if (cam != null) ByName.Call(cam.GetComponent<investigationCam>(), "clearInvestigateView");
-        var menu = MenuCanvas(gm);
-        if (menu != null)
-            foreach (var page in menu.List_GroupCanvas)
-            {
-                if (page == null || page.gameObject.name != "Inventory") continue;
-                var black = FindBelow(page.transform, "BlackScreen");
-                if (black != null) black.gameObject.SetActive(false);
-            }
-        var entry = SceneObject.FindWithTag("inventoryEntry");
-        if (entry != null)
-        {
-            var inventory = ByName.Component(entry, "inventoryALLEntry");
-            var images = ByName.Get<System.Collections.IEnumerable>(inventory, "listEntry");
-            if (images != null)
-                foreach (var img in images)
-                    if (img is Component c && c != null && c.transform.parent != null) c.transform.parent.gameObject.SetActive(true);
-        }
-        Prompts(gm, true);
-        if (gm.b_DesktopInputs && !gm.b_Joystick || !gm.b_DesktopInputs)
-        {
-            Cursor.visible = true;
-            gm.b_currentCursorVisibility = Cursor.visible;
-        }
-        else CenterPadReticule(gm, true);
-        Sound(gm, 0);
-    }
-
-    static Transform FindBelow(Transform t, string name)
-    {
-        for (int i = 0; i < t.childCount; i++)
-        {
-            var c = t.GetChild(i);
-            if (c.gameObject.name == name) return c;
-            var deeper = FindBelow(c, name);
-            if (deeper != null) return deeper;
-        }
-        return null;
-    }
-
-    public void GoBackFromInGameMultiPageToDiaryUI()
-    {
-        var gm = GM;
-        if (gm == null) return;
-        Pop(gm);
-        MenuCanvas(gm)?.GoToOtherPageWithHisName("Diary_All_Entry");
-        Sound(gm, 0);
-        Prompts(gm, true);
-        var diaryObject = SceneObject.Find("diaryAllEntryManager");
-        if (diaryObject == null) return;
-        foreach (var c in diaryObject.GetComponents<Component>())
-        {
-            foreach (var field in new[] { "nextPageReader", "lastPageReader" })
-            {
-                var o = ByName.Get<SceneObject>(c, field);
-                if (o != null) o.SetActive(false);
-            }
-        }
-    }
-
-    public void GoBackFromDiaryToGame() => CloseDiaryOrInventory(inventory: false);
-    public void GoBackFromInventoryToGame() => CloseDiaryOrInventory(inventory: true);
-
-    void CloseDiaryOrInventory(bool inventory)
-    {
-        var gm = GM;
-        if (gm == null) return;
-        if (!gm.b_DesktopInputs && gm.canvasMobileInputs != null && !gm.canvasMobileInputs.activeSelf) gm.canvasMobileInputs.SetActive(true);
-        Pop(gm);
-        MenuCanvas(gm)?.GoToOtherPageWithHisName("Game");
-        bool reticuleTarget;
-        if (Top(gm) == "Focus")
-        {
-            bool reticuleShown = gm.b_DesktopInputs && gm.reticule != null && gm.reticule.activeSelf;
-            if (reticuleShown)
-            {
-                gm.b_currentCursorVisibility = Cursor.visible;
-                gm.StartRoutine(gm.changeLockStateConfined(true));
-            }
-            if (reticuleShown || inventory) gm.b_AllowCharacterMovment = false;
-            reticuleTarget = false;
-        }
-        else
-        {
-            gm.StartRoutine(gm.changeLockStateLock());
-            gm.b_AllowCharacterMovment = true;
-            reticuleTarget = true;
-        }
-        if (gm.b_DesktopInputs && gm.reticule != null && gm.reticule.activeSelf != reticuleTarget) gm.reticule.SetActive(reticuleTarget);
-        var canvasObject = CanvasObject(gm);
-        if (canvasObject != null && !canvasObject.activeSelf) canvasObject.SetActive(true);
-        ByName.Call(Canvas(gm), "activateIcons");
-        Sound(gm, 0);
-        gm.onlyUnPauseGame();
-        GamepadReticuleRule(gm);
-        Prompts(gm, false);
-        RestoreTitles(gm, true);
-    }
+    // The routes out of the viewer, the reader, the inventory and the diary are those screens' own
+    // (InteractionBackRoutes, next to the components they close).
+    public void GoBackFromInGameMultiPageToGame() => InteractionBackRoutes.GoBackFromInGameMultiPageToGame();
+    public void GoBackFrom3DViewerToGame() => InteractionBackRoutes.GoBackFrom3DViewerToGame();
+    public void GoBackFrom3DViewerToInventoryUI() => InteractionBackRoutes.GoBackFrom3DViewerToInventoryUI();
+    public void GoBackFromInGameMultiPageToDiaryUI() => InteractionBackRoutes.GoBackFromInGameMultiPageToDiaryUI();
+    public void GoBackFromDiaryToGame() => InteractionBackRoutes.GoBackFromDiaryToGame();
+    public void GoBackFromInventoryToGame() => InteractionBackRoutes.GoBackFromInventoryToGame();
 
     /// <summary>Leaves focus mode: a door or drawer moves back, otherwise the camera glides back.</summary>
     public void ExitFocusMode()
@@ -554,7 +402,7 @@ public class backInputs : Behaviour
         gm.currentPuzzle = null;
         gm.currentFocusedGameObject = null;
         gm.b_dragAndDropActivated = false;
-        Prompts(gm, false);
+        inventoryALLEntry.MenuPrompts(gm)?.displayAvailableActionOnScreen(false, false);
     }
 }
 

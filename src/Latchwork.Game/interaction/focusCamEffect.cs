@@ -4,8 +4,8 @@
 // and walking is off. Every puzzle or movable object with a focus view carries its own instance with
 // b_Child set: it only holds its target and forwards every move request to the global instance.
 // focusOnly is the puzzle kind with nothing to solve: a focus view that shows a feedback title and may
-// play a voice line and an animation. Needs: the global manager, the player information canvas (by name),
-// the voice-over manager.
+// play a voice line and an animation. Needs: the global manager, the player information canvas, the
+// voice-over manager.
 using System.Collections;
 using System.Numerics;
 using Latchwork.Engine;
@@ -124,7 +124,7 @@ public class focusCamEffect : Behaviour
         if (capsule != null) capsule.isTrigger = trigger;
     }
 
-    static Component Canvas(ingameGlobalManager gm) => gm != null ? gm.canvasPlayerInfos : null;
+    static UIVariousFunctions Canvas(ingameGlobalManager gm) => gm != null ? gm.canvasPlayerInfos : null;
 
     IEnumerator I_MoveIn(bool b_ActivateDoubleTapIcon)
     {
@@ -135,9 +135,12 @@ public class focusCamEffect : Behaviour
         movementState = 1;
         if (gm != null && gm.b_DesktopInputs && gm.reticule != null) gm.reticule.SetActive(false);
         var canvas = Canvas(gm);
-        ByName.Call(canvas, "deactivateIcons", false);
         bool hints = b_ActivateDoubleTapIcon || (gm != null && gm.b_DesktopInputs);
-        ByName.Call(canvas, "displayAvailableActionOnScreen", false, hints);
+        if (canvas != null)
+        {
+            canvas.deactivateIcons(false);
+            canvas.displayAvailableActionOnScreen(false, hints);
+        }
         var head = Head != null ? Head.transform : null;
         if (head != null) { oldPosition = head.position; oldQuaternion = head.rotation; }
         if (gm != null && gm.canvasMobileInputs != null && gm.canvasMobileInputs.activeSelf) gm.canvasMobileInputs.SetActive(false);
@@ -174,8 +177,11 @@ public class focusCamEffect : Behaviour
         movementState = 2;
         if (gm != null) gm.StartRoutine(gm.changeLockStateLock());
         var canvas = Canvas(gm);
-        ByName.Call(canvas, "deactivateIcons", false);
-        ByName.Call(canvas, "activateInteractiveIcons");
+        if (canvas != null)
+        {
+            canvas.deactivateIcons(false);
+            canvas.activateInteractiveIcons();
+        }
         float t = 0f;
         while (t < 1f)
         {
@@ -232,8 +238,9 @@ public class focusCamEffect : Behaviour
             if (waited < 0.1f) yield return null;
         }
         var canvas = Canvas(GM);
-        if (focusStart) ByName.Set(canvas, "interactiveIconAvailable", false);
-        ByName.Call(canvas, "activateIcons");
+        if (canvas == null) yield break;
+        if (focusStart) canvas.interactiveIconAvailable = false;
+        canvas.activateIcons();
     }
 }
 
@@ -271,12 +278,12 @@ public class focusOnly : Behaviour
         var gm = ingameGlobalManager.instance;
         if (gm == null || !gm.b_InputIsActivated || iconPosition == null) return;
         var canvas = gm.canvasPlayerInfos;
-        bool textAllowed = b_feedbackActivated && ByName.Get<infoUI>(canvas, "infoUI") != null;
+        bool textAllowed = b_feedbackActivated && canvas != null && canvas._infoUI != null;
         if (ByName.Get(_conditionsToAccessThePuzzle, "b_PuzzleIsActivated", false) && !gm.b_Ingame_Pause
             && iconPosition.activeInHierarchy && gm.currentPuzzle != null && gm.currentPuzzle == _conditionsToAccessThePuzzle)
         {
             iconPosition.SetActive(false);
-            var txt = ByName.Get<Text>(canvas, "txt3DViewer");
+            var txt = canvas != null ? canvas.txt3DViewer : null;
             if (textAllowed && txt != null && gm.currentFeedback != null)
             {
                 txt.gameObject.SetActive(true);
@@ -293,7 +300,7 @@ public class focusOnly : Behaviour
         if (!iconPosition.activeSelf && gm.currentPuzzle == null)
         {
             iconPosition.SetActive(true);
-            var txt = ByName.Get<Text>(canvas, "txt3DViewer");
+            var txt = canvas != null ? canvas.txt3DViewer : null;
             if (textAllowed && txt != null) txt.text = "";
         }
     }

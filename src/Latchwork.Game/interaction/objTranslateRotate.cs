@@ -5,7 +5,7 @@
 // focus mode (the camera glides to this object's own focus target), hands a puzzle inside over to its
 // access conditions, and saves its open and unlocked state ("T"/"F" joined by "_"). The movement routines
 // stop while the game is paused. Needs: the global manager and its focus camera, the information notices
-// ("UI_Infos"), the voice-over manager, the player information canvas (by name).
+// ("UI_Infos"), the voice-over manager, the player information canvas; the puzzle inside by name.
 using System.Collections;
 using System.Numerics;
 using Latchwork.Engine;
@@ -302,14 +302,15 @@ public class objTranslateRotate : Behaviour
     {
         if (checkFocusMode() || !allowDeactivateUIButtonWhenObjTranslateOrRotate) return;
         var canvas = GM != null ? GM.canvasPlayerInfos : null;
-        ByName.Call(canvas, "deactivateInteractiveIcons");
-        ByName.Call(canvas, "deactivateIcons", true);
+        if (canvas == null) return;
+        canvas.deactivateInteractiveIcons();
+        canvas.deactivateIcons(true);
     }
 
     void IconsBack()
     {
         var canvas = GM != null ? GM.canvasPlayerInfos : null;
-        ByName.Call(canvas, "MovementEnded_ActivateIcon");
+        if (canvas != null) canvas.MovementEnded_ActivateIcon();
     }
 
     /// <summary>Whether the puzzle inside is handed over to its access conditions on this device.</summary>
