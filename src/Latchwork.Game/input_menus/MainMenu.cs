@@ -270,12 +270,6 @@ public class OptionMenuManager : Behaviour
         if (menu_Manager != null) Various.MM_GoToOtherPage(menu_Manager, newCanvas);
     }
 
-    /// <summary>Switches to the page named <paramref name="pageName"/> of the menu canvas.</summary>
-    public void OMM_GoToOtherPageWithHisName(string pageName)
-    {
-        if (menu_Manager != null) menu_Manager.GoToOtherPageWithHisName(pageName);
-    }
-
     public void OMM_SetSelectedGameObject(SceneObject newSelectedObj)
     {
         if (eventSys != null) Various.MM_SetSelectedGameObject(eventSys, newSelectedObj);
