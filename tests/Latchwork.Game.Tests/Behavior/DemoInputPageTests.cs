@@ -1,4 +1,4 @@
-// The input page and the options it carries, on the demo's real content: the title menu's Controls button opens
+// The input page and the options it carries, on the demo's real content: the options page's Controls button opens
 // the page, a key rebinds through the page's own buttons and is stored; in the study the new key walks the
 // player at once; crouch by hold or by toggle; the subtitle options kept across a restart and applied to the
 // subtitle bar.
@@ -22,6 +22,8 @@ public class DemoInputPageTests
     public void The_title_menu_opens_the_page_and_both_panels_rebind_through_their_buttons()
     {
         using var r = new DemoRoom(scene: 0);
+        SceneObject.Find("Btn_Options").GetComponent<Button>().Press();
+        r.Frames(2);
         var controls = SceneObject.Find("Btn_Controls").GetComponent<Button>();
         controls.Press();
         r.Frames(2);
@@ -79,7 +81,8 @@ public class DemoInputPageTests
     /// page's own entries shifts them (run tools/menus/make_input_page.py again).</summary>
     [Theory]
     [InlineData("templates/Page_Inputs.json")]
-    [InlineData("templates/Canvas_NewGame.json")]
+    [InlineData("templates/Canvas_MainMenu.json")]
+    [InlineData("templates/Canvas_InGameMenu.json")]
     public void Every_label_of_the_page_names_the_entry_with_its_own_text(string template)
     {
         var root = DemoContentTests.ContentDir();
