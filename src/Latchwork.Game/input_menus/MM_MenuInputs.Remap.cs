@@ -499,19 +499,7 @@ public partial class MM_MenuInputs
     public void updateMainMenuTopRightUIInfo()
     {
         var canvas = GM?.canvasPlayerInfos;
-        if (canvas == null) return;
-        foreach (var c in canvas.gameObject.GetComponentsInChildren<Behaviour>(true))
-            if (c.GetType().Name == "iconsInfoInputs")
-            {
-                MethodRegistryCall(c, "displayAvailableActionOnScreen");
-                return;
-            }
-    }
-
-    static void MethodRegistryCall(Behaviour target, string method)
-    {
-        var m = target.GetType().GetMethod(method, new[] { typeof(bool), typeof(string) });
-        m?.Invoke(target, new object[] { true, "" });
+        if (canvas != null) canvas.displayAvailableActionOnScreen(true, "");
     }
 
     /// <summary>Back to the options page, through the back handling.</summary>
@@ -519,9 +507,7 @@ public partial class MM_MenuInputs
     {
         var gm = GM;
         var back = gm != null ? gm.GetComponent<backInputs>() : null;
-        if (back == null) return;
-        var m = back.GetType().GetMethod("MMS_GoToOptionsMenu", Type.EmptyTypes);
-        m?.Invoke(back, null);
+        if (back != null) back.MMS_GoToOptionsMenu();
     }
 
     // ---- menu operations bound to the page's controls ----

@@ -131,8 +131,7 @@ public class inputsPageLink : Behaviour
         var m = Inputs;
         var gm = ingameGlobalManager.instance;
         var back = gm != null ? gm.GetComponent<backInputs>() : null;
-        var route = back?.GetType().GetMethod("F_MenuBack", Type.EmptyTypes);
-        if (route != null) { route.Invoke(back, null); return; }
+        if (back != null) { back.F_MenuBack(); return; }
         m?.saveInputs();
         if (gm == null) return;
         if (gm.navigationList.Count > 0 && gm.navigationList[^1] == "Inputs") gm.navigationList.RemoveAt(gm.navigationList.Count - 1);
@@ -143,19 +142,6 @@ public class inputsPageLink : Behaviour
         if (canvas != null && openerPage != null) canvas.GoToOtherPage(openerPage);
         if (opener != null) SelectionSystem.current?.SetSelectedGameObject(opener);
         m?.MM_playSound(1);
-    }
-
-    /// <summary>Opens this page from a menu button: remembers the button, pushes "Inputs", shows the page.</summary>
-    public void F_Open(SceneObject opener)
-    {
-        var gm = ingameGlobalManager.instance;
-        if (gm == null) return;
-        if (opener != null) gm.navigationButtonList.Add(opener);
-        if (gm.navigationList.Count == 0 || gm.navigationList[^1] != "Inputs") gm.navigationList.Add("Inputs");
-        var canvas = gameObject.GetComponentInParent<Menu_Manager>();
-        var pageGroup = GetComponent<PageGroup>();
-        if (canvas != null && pageGroup != null) canvas.GoToOtherPage(pageGroup);
-        Inputs?.MM_playSound(1);
     }
 
     public void F_NextSubtitleSize() { subtitleOptions.F_NextSize(); ShowSubtitleOptions(); }
