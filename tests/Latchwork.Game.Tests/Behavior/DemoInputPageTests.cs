@@ -77,6 +77,26 @@ public class DemoInputPageTests
         Assert.Equal(controls.gameObject, sel.currentSelectedGameObject);
     }
 
+    [Fact]
+    public void In_the_study_the_pause_menu_options_open_the_page_and_back_returns_to_them()
+    {
+        using var r = new DemoRoom();
+        Tap(r, KeyCode.Escape);
+        Assert.Equal("MainMenuManager", r.Gm.navigationList[0]);
+        SceneObject.Find("Btn_Options").GetComponent<Button>().Press();
+        r.Frames(2);
+        SceneObject.Find("Btn_Controls").GetComponent<Button>().Press();
+        r.Frames(2);
+        var m = Inputs;
+        Assert.True(m.page != null && m.page.gameObject.activeInHierarchy);
+        Assert.Equal(9, m.remapButtons[3].buttonsList.Count);
+        Tap(r, KeyCode.Backspace); // the back key: settings stored, the options page again
+        r.Frames(2);
+        Assert.False(m.page.gameObject.activeInHierarchy);
+        Assert.True(SceneObject.Find("Btn_Controls") != null);
+        Assert.True(Preferences.HasKey("InputList"));
+    }
+
     /// <summary>The page's labels name their UI text list entries by number: a label added to the list before the
     /// page's own entries shifts them (run tools/menus/make_input_page.py again).</summary>
     [Theory]
