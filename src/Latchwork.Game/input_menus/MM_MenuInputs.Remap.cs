@@ -23,8 +23,8 @@ public partial class MM_MenuInputs
     public SceneObject joystickPanel;
     public SelectionSystem eventSystem;
     public UIInputModule standInputModule;
-    /// <summary>The menu's hover and navigation owner; found on demand by name ("mainMenu", then "MainMenuManager").</summary>
-    public Behaviour mainMenu;
+    /// <summary>The menu's hover selection and sounds; found on demand by name ("mainMenu", then "MainMenuManager").</summary>
+    public MainMenu mainMenu;
     public int currentlySelected = -1;
     public int lastSelected = -1;
     public List<KeyCode> keyCodeList = new();
@@ -512,20 +512,26 @@ public partial class MM_MenuInputs
 
     // ---- menu operations bound to the page's controls ----
 
+    /// <summary>Hover selection through the menu's MainMenu; none while the conflict choice is open (the page
+    /// behind it must not take the selection).</summary>
     public void MM_pointerEnterSetSelected(SceneObject newObj)
     {
+        if (newObj == null || b_ConflictPending) return;
+        var menu = MenuOwner();
+        if (menu != null) { menu.F_pointerEnterSetSelected(newObj); return; }
         var sel = Selection;
-        if (sel == null || newObj == null || b_ConflictPending) return;
-        if (sel.currentSelectedGameObject == newObj) return;
+        if (sel == null || sel.currentSelectedGameObject == newObj) return;
         sel.SetSelectedGameObject(newObj);
-        MM_playSound(0);
     }
 
-    public void MM_playSound(int soundToPlay)
+    public void MM_playSound(int soundToPlay) => MenuOwner()?.playSound(soundToPlay);
+
+    MainMenu MenuOwner()
     {
-        var o = SceneObject.Find("audioMenu");
-        var list = o != null ? o.GetComponent<audioMenuClipList>() : null;
-        list?.playASound(soundToPlay);
+        if (mainMenu != null) return mainMenu;
+        var o = SceneObject.Find("mainMenu") ?? SceneObject.Find("MainMenuManager");
+        mainMenu = o != null ? o.GetComponent<MainMenu>() : null;
+        return mainMenu;
     }
 
     public void MM_newButtonSelected(SceneObject newObj)
@@ -534,30 +540,12 @@ public partial class MM_MenuInputs
     }
 
     /// <summary>Pushes a navigation token; "RemapInput" is not pushed again when it is already on top.</summary>
-    public void MM_addToNavigationList(string navName)
-    {
-        var gm = GM;
-        if (gm == null) return;
-        if (navName == NavRemapInput && gm.navigationList.Count > 0 && gm.navigationList[^1] == NavRemapInput) return;
-        gm.navigationList.Add(navName);
-    }
+    public void MM_addToNavigationList(string navName) => NavigationStacks.Add(navName);
 
-    public void MM_removeToNavigationList()
-    {
-        var gm = GM;
-        if (gm == null) return;
-        if (gm.navigationList.Count > 0) gm.navigationList.RemoveAt(gm.navigationList.Count - 1);
-        if (gm.navigationButtonList.Count > 0) gm.navigationButtonList.RemoveAt(gm.navigationButtonList.Count - 1);
-    }
+    public void MM_removeToNavigationList() => NavigationStacks.Remove();
 
-    public void MM_addToNavigationButtonList(SceneObject newObj) => GM?.navigationButtonList.Add(newObj);
+    public void MM_addToNavigationButtonList(SceneObject newObj) => NavigationStacks.AddButton(newObj);
 
-    /// <summary>Pops the button stack (and its navigation entry, when both stacks are the same height).</summary>
-    public void MM_removeToNavigationButtonList()
-    {
-        var gm = GM;
-        if (gm == null || gm.navigationButtonList.Count == 0) return;
-        if (gm.navigationList.Count == gm.navigationButtonList.Count) gm.navigationList.RemoveAt(gm.navigationList.Count - 1);
-        gm.navigationButtonList.RemoveAt(gm.navigationButtonList.Count - 1);
-    }
+    /// <summary>Pops the top button of the button stack, as the menu's own operation does.</summary>
+    public void MM_removeToNavigationButtonList() => NavigationStacks.RemoveButton();
 }
