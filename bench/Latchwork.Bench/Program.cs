@@ -1,6 +1,7 @@
 // Benchmarks: `dotnet run -c Release --project bench/Latchwork.Bench -- --filter *` runs them all
 // (BenchmarkDotNet); each benchmark class says what figure it stands for.
-// `-- window [FRAMES]` runs the whole-frame window benchmark instead (needs a display: see bench/window-fps).
+// `-- window [FRAMES]` runs the whole-frame window benchmark instead (needs a display: see bench/window-fps);
+// `-- overlap [COPIES] [FRAMES]` the headless frame of overlapping against spread-apart copies of the study.
 using BenchmarkDotNet.Running;
 
 if (args.Length > 0 && args[0] == "window")
@@ -8,6 +9,12 @@ if (args.Length > 0 && args[0] == "window")
     int frames = args.Length > 1 && int.TryParse(args[1], out var n) ? n : 600;
     var r = Latchwork.Engine.Raylib.Bench.RoomBenchmark.Run(frames, Console.Out);
     return r.EngineFps >= 60 && r.Ratio >= 0.9 ? 0 : 3;
+}
+if (args.Length > 0 && args[0] == "overlap")
+{
+    int copies = args.Length > 1 && int.TryParse(args[1], out var c) ? c : 200;
+    int frames = args.Length > 2 && int.TryParse(args[2], out var f) ? f : 30;
+    return Latchwork.Bench.OverlapBench.Run(copies, frames, Console.Out);
 }
 if (args.Length > 2 && args[0] == "check-screenshot")
 {
