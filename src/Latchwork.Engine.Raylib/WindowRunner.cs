@@ -97,6 +97,7 @@ public sealed class WindowRunner
             stats.AddDrawParts(0, 0, Stopwatch.GetElapsedTime(t3).TotalMilliseconds);
             stats.LastDrawCalls = drawer.DrawCalls;
             stats.LastVertexLit = drawer.VertexLitDraws;
+            stats.LastBaked = drawer.BakedDraws;
             stats.LastFlushes = drawer.Flushes;
             stats.AddDraw(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
         };
