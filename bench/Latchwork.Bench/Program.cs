@@ -1,14 +1,23 @@
 // Benchmarks: `dotnet run -c Release --project bench/Latchwork.Bench -- --filter *` runs them all
 // (BenchmarkDotNet); each benchmark class says what figure it stands for.
-// `-- window [FRAMES]` runs the whole-frame window benchmark instead (needs a display: see bench/window-fps);
+// `-- window [FRAMES] [study|room] [RUNS]` runs the whole-frame window benchmark instead (needs a display: see
+// bench/window-fps);
 // `-- overlap [COPIES] [FRAMES]` the headless frame of overlapping against spread-apart copies of the study.
 using BenchmarkDotNet.Running;
 
 if (args.Length > 0 && args[0] == "window")
 {
-    int frames = args.Length > 1 && int.TryParse(args[1], out var n) ? n : 600;
-    var r = Latchwork.Engine.Raylib.Bench.RoomBenchmark.Run(frames, Console.Out);
-    return r.EngineFps >= 60 && r.Ratio >= 0.9 ? 0 : 3;
+    // `window [FRAMES] [study|room] [RUNS]`: FRAMES per run, RUNS paired runs (median printed).
+    int frames = args.Length > 1 && int.TryParse(args[1], out var n) ? n : 300;
+    bool room = args.Length > 2 && args[2] == "room";
+    int runs = args.Length > 3 && int.TryParse(args[3], out var k) ? k : 5;
+    var data = Path.Combine(Path.GetTempPath(), "latchwork-bench-window-" + Guid.NewGuid().ToString("N"));
+    try
+    {
+        var r = Latchwork.Engine.Raylib.Bench.RoomBenchmark.Run(frames, Console.Out, runs, room ? null : loop => Latchwork.Bench.StudyScene.Load(loop, data));
+        return r.EngineFps >= 60 && r.Ratio >= 0.9 ? 0 : 3;
+    }
+    finally { try { Directory.Delete(data, true); } catch (IOException) { } }
 }
 if (args.Length > 0 && args[0] == "overlap")
 {

@@ -59,19 +59,31 @@ in vec4 vertexTangent;
 uniform vec3 sunDir;
 uniform vec3 sunColor;
 uniform vec3 viewPos;
+#ifdef PLAIN
+uniform vec4 colDiffuse;
+uniform vec4 emission;
+out vec4 bakedColor;
+#else
 out vec3 bakedLight;
 out vec3 bakedSheen;
+#endif
 #endif
 void main() {
 #ifdef BAKED
     // The light was baked into the vertex (in the tangent slot); only the sheen follows the eye.
-    fragUv = vertexTexCoord * uvScale;
-    bakedLight = vertexTangent.rgb;
     vec3 v = normalize(viewPos - vertexPosition);
     float ns = max(dot(vertexNormal, -sunDir), 0.0);
     float h = max(dot(vertexNormal, normalize(v - sunDir)), 0.0);
     h *= h; h *= h; h *= h;
-    bakedSheen = sunColor * (h * 0.12 * step(0.0001, ns));
+    vec3 sheen = sunColor * (h * 0.12 * step(0.0001, ns));
+#ifdef PLAIN
+    // One colour per vertex: the pixels only interpolate it.
+    bakedColor = vec4(colDiffuse.rgb * vertexTangent.rgb + sheen + emission.rgb, colDiffuse.a);
+#else
+    fragUv = vertexTexCoord * uvScale;
+    bakedLight = vertexTangent.rgb;
+    bakedSheen = sheen;
+#endif
     gl_Position = mvp * vec4(vertexPosition, 1.0);
 #elif defined(WORLD)
     // Static batches hold world-space vertices with unit normals: nothing to transform but the view.
@@ -114,8 +126,12 @@ in vec3 fragNormal;
 in vec3 vertexPoints;
 #endif
 #ifdef BAKED
+#ifdef PLAIN
+in vec4 bakedColor;
+#else
 in vec3 bakedLight;
 in vec3 bakedSheen;
+#endif
 #endif
 uniform sampler2D texture0;
 uniform vec4 colDiffuse;
@@ -129,6 +145,9 @@ uniform float alphaCut;
 uniform float unlit;
 out vec4 finalColor;
 void main() {
+#if defined(BAKED) && defined(PLAIN)
+    finalColor = bakedColor;
+#else
 #ifdef PLAIN
     vec4 base = colDiffuse;
 #else
@@ -156,6 +175,7 @@ void main() {
     for (int i = 0; i < PIXEL_POINTS; i++) light += pointLight(i, n, fragPos);
     vec3 rgb = mix(base.rgb * light + specular, base.rgb, unlit) + emission.rgb;
     finalColor = vec4(rgb, base.a);
+#endif
 #endif
 }
 ";

@@ -98,6 +98,7 @@ public sealed class WindowRunner
             stats.LastDrawCalls = drawer.DrawCalls;
             stats.LastVertexLit = drawer.VertexLitDraws;
             stats.LastBaked = drawer.BakedDraws;
+            stats.StaticVertices = drawer.Statics.VertexCount;
             stats.LastFlushes = drawer.Flushes;
             stats.AddDraw(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
         };
