@@ -103,12 +103,25 @@ internal sealed class StaticBatcher : IDisposable
         public readonly List<Bounds> members = new();
         public float largestExtent;
 
-        /// <summary>Adds a convex polygon as a fan of triangles.</summary>
+        // Cut pieces share their corners bit for bit (CellClip): each corner is stored once.
+        readonly Dictionary<CellClip.Vertex, int> shared = new();
+        readonly List<int> corners = new(8);
+
+        /// <summary>Adds a convex polygon as a fan of triangles, reusing the corners it shares with earlier pieces.</summary>
         public void AddPolygon(List<CellClip.Vertex> polygon)
         {
-            int b = v.Count;
-            foreach (var p in polygon) { v.Add(p.position); n.Add(p.normal); t.Add(p.uv); }
-            for (int k = 1; k + 1 < polygon.Count; k++) { idx.Add(b); idx.Add(b + k); idx.Add(b + k + 1); }
+            corners.Clear();
+            foreach (var p in polygon)
+            {
+                if (!shared.TryGetValue(p, out int i))
+                {
+                    i = v.Count;
+                    shared[p] = i;
+                    v.Add(p.position); n.Add(p.normal); t.Add(p.uv);
+                }
+                corners.Add(i);
+            }
+            for (int k = 1; k + 1 < corners.Count; k++) { idx.Add(corners[0]); idx.Add(corners[k]); idx.Add(corners[k + 1]); }
         }
     }
 
