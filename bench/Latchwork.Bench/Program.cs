@@ -2,8 +2,17 @@
 // (BenchmarkDotNet); each benchmark class says what figure it stands for.
 // `-- window [FRAMES] [study|room] [RUNS]` runs the whole-frame window benchmark instead (needs a display: see
 // bench/window-fps);
-// `-- overlap [COPIES] [FRAMES]` the headless frame of overlapping against spread-apart copies of the study.
+// `-- overlap [COPIES] [FRAMES]` the headless frame of overlapping against spread-apart copies of the study;
+// `-- startup [RUNS]` launch to first frame against a bare raylib window, `-- loading` the frames of the
+// menu -> study change (see StartupBench; bench/startup runs both).
 using BenchmarkDotNet.Running;
+
+// The bare window comes first: its launch must do no more than a bare raylib program does.
+if (args.Length > 0 && args[0] == "bare-window") return Latchwork.Bench.StartupBench.BareWindow();
+if (args.Length > 0 && args[0] == "startup")
+    return Latchwork.Bench.StartupBench.Startup(args.Length > 1 && int.TryParse(args[1], out var startupRuns) ? startupRuns : 5,
+        args.Length > 2 ? args[2] : null, Console.Out);
+if (args.Length > 0 && args[0] == "loading") return Latchwork.Bench.StartupBench.Loading(Console.Out);
 
 if (args.Length > 0 && args[0] == "window")
 {

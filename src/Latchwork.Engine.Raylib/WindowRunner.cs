@@ -50,11 +50,14 @@ public sealed class WindowRunner
         if (!HasDisplay()) { o.Err.WriteLine(NoDisplayMessage); return 1; }
 
         R.SetTraceLogLevel(Environment.GetEnvironmentVariable("LATCHWORK_RAYLIB_LOG") == "1" ? TraceLogLevel.Info : TraceLogLevel.Warning);
+        // The fonts of the scene's texts are rasterised on worker threads while the window opens.
+        var fonts = new FontAtlas(o.ContentDir, loop.Log, loop.UI);
+        fonts.PrepareTexts();
         var flags = ConfigFlags.ResizableWindow;
         if (o.VSync) flags |= ConfigFlags.VSyncHint;
         R.SetConfigFlags(flags);
         R.InitWindow(o.Width, o.Height, o.Title);
-        if (!R.IsWindowReady()) { o.Err.WriteLine("could not open a window (no OpenGL 3.3?): use --headless"); return 1; }
+        if (!R.IsWindowReady()) { fonts.Dispose(); o.Err.WriteLine("could not open a window (no OpenGL 3.3?): use --headless"); return 1; }
         R.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (back / pause)
         if (!o.VSync) R.SetTargetFPS(0);
 
@@ -64,7 +67,7 @@ public sealed class WindowRunner
         var devices = new DeviceInput(loop);
         loop.Input.AddSource(devices);
         var drawer = new SceneDrawer(loop.Rendering, o.ContentDir, loop.Log);
-        var overlay = new Overlays(loop, drawer, o.ContentDir) { DrawCursor = o.DrawCursor };
+        var overlay = new Overlays(loop, drawer, o.ContentDir, fonts) { DrawCursor = o.DrawCursor };
         devices.HostDrawsCursor = o.DrawCursor;
         var audio = new AudioOutput(loop, o.ContentDir);
         var pending = o.Screenshots.OrderBy(s => s.frame).ToList();
@@ -94,6 +97,7 @@ public sealed class WindowRunner
             }
             long t3 = Stopwatch.GetTimestamp();
             R.EndDrawing();
+            if (stats.FirstFrameMs == 0) stats.FirstFrameMs = FrameStats.SinceLaunchMs();
             stats.AddDrawParts(0, 0, Stopwatch.GetElapsedTime(t3).TotalMilliseconds);
             stats.LastDrawCalls = drawer.DrawCalls;
             stats.LastVertexLit = drawer.VertexLitDraws;
