@@ -110,6 +110,9 @@ public static class CellClip
             if (pIn == qIn) continue;
             var line = polygon.lines[i];
             var cut = Cross(line.p, line.q, axis, at);
+            // A line that does not cross the plane itself (a cut edge between two points that coincide
+            // there) gives no point: the edge's own ends do.
+            if (!Finite(cut.position)) cut = Cross(p, q, axis, at);
             if (pIn)
             {
                 // Leaving: the next edge runs along the cut line, to the point where the polygon comes back in.
@@ -127,6 +130,8 @@ public static class CellClip
         }
         return result;
     }
+
+    static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     static float Coord(in Vertex v, int axis) => axis == 0 ? v.position.X : axis == 1 ? v.position.Y : v.position.Z;
 

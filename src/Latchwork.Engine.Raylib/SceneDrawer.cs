@@ -18,7 +18,7 @@ internal sealed class SceneDrawer : IDisposable
     readonly LitShader shader;
     readonly GpuMeshes meshes;
     readonly TextureCache textures;
-    readonly StaticBatcher statics = new();
+    readonly StaticBatcher statics;
     readonly RenderingSystem system;
     Raylib_cs.Material single, instanced;
     readonly Mesh quad;
@@ -54,9 +54,11 @@ internal sealed class SceneDrawer : IDisposable
 
     public StaticBatcher Statics => statics;
 
-    public SceneDrawer(RenderingSystem system, string contentDir, DebugLog log)
+    /// <summary><paramref name="statics"/>: a batcher set building before the window opened (see StaticBatcher.Prepare).</summary>
+    public SceneDrawer(RenderingSystem system, string contentDir, DebugLog log, StaticBatcher statics = null)
     {
         this.system = system;
+        this.statics = statics ?? new StaticBatcher();
         shader = new LitShader();
         if (!shader.IsReady) log.Error("RENDER: the lighting shader did not compile; drawing with the default shader");
         meshes = new GpuMeshes(contentDir, log);

@@ -70,8 +70,53 @@ internal sealed class StaticBatcher : IDisposable
     /// <summary>True when the renderer is drawn through a batch rather than on its own.</summary>
     public static bool IsBatched(Renderer r) => Batchable(r);
 
+    Task<List<Built>> prepared;
+    long preparedSignature, preparedLights;
+
+    /// <summary>
+    /// Starts building the batches of the scene as it is now on a worker thread (the window host calls this
+    /// while the window opens). The caller must not change the scene until <see cref="FinishPrepare"/>.
+    /// </summary>
+    public void Prepare(RenderingSystem system)
+    {
+        preparedSignature = Signature(system);
+        var light = StaticLighting.Of(system);
+        preparedLights = light.Signature;
+        prepared = Task.Run(() => Build(system, light));
+    }
+
+    /// <summary>Waits for the work started by <see cref="Prepare"/> (the scene may change again after this).</summary>
+    public void FinishPrepare() => prepared?.Wait();
+
     /// <summary>Rebuilds the batches when any static renderer changed since the last call.</summary>
     public void Update(RenderingSystem system)
+    {
+        long sig = Signature(system);
+        lighting.Read(system);
+        if (lighting.Signature != lightSignature) { lightSignature = lighting.Signature; stillFrames = 0; }
+        else if (stillFrames < SettleFrames) stillFrames++;
+        if (prepared != null)
+        {
+            var ready = prepared;
+            prepared = null;
+            if (sig == preparedSignature && lightSignature == preparedLights)
+            {
+                signature = sig;
+                Apply(ready.Result);
+                bakedSignature = lightSignature;
+                return;
+            }
+            ready.Wait();
+        }
+        bool relight = bakedSignature != lightSignature && (stillFrames >= SettleFrames || bakedSignature == long.MinValue);
+        if (sig == signature && !relight) return;
+        signature = sig;
+        Rebuild(system);
+        bakedSignature = lightSignature;
+    }
+
+    /// <summary>A number that changes when any static renderer moves, changes or is switched on or off.</summary>
+    static long Signature(RenderingSystem system)
     {
         long sig = 17;
         foreach (var r in system.Renderers)
@@ -84,14 +129,7 @@ internal sealed class StaticBatcher : IDisposable
             sig = sig * 31 + SurfaceKey.Of(m.material).GetHashCode();
             sig = sig * 31 + m.size.GetHashCode() + (m.shape?.GetHashCode() ?? 0);
         }
-        lighting.Read(system);
-        if (lighting.Signature != lightSignature) { lightSignature = lighting.Signature; stillFrames = 0; }
-        else if (stillFrames < SettleFrames) stillFrames++;
-        bool relight = bakedSignature != lightSignature && (stillFrames >= SettleFrames || bakedSignature == long.MinValue);
-        if (sig == signature && !relight) return;
-        signature = sig;
-        Rebuild(system);
-        bakedSignature = lightSignature;
+        return sig;
     }
 
     /// <summary>The vertex lists of one batch being built.</summary>
@@ -125,15 +163,44 @@ internal sealed class StaticBatcher : IDisposable
         }
     }
 
-    void Rebuild(RenderingSystem system)
+    /// <summary>A batch computed but not yet on the graphics card.</summary>
+    sealed class Built
+    {
+        public MeshData data;
+        public Vector3[] light;
+        public Batch batch;
+    }
+
+    void Rebuild(RenderingSystem system) => Apply(Build(system, lighting));
+
+    /// <summary>Replaces the batches by <paramref name="built"/> (uploads them; needs the window).</summary>
+    void Apply(List<Built> built)
     {
         Clear();
         Rebuilds++;
+        foreach (var b in built)
+        {
+            b.batch.mesh = GpuMeshes.Upload(b.data, b.light);
+            batches.Add(b.batch);
+        }
+        // Batches of small objects first, of large ones (walls, floors) last: see SceneDrawer.
+        batches.Sort((a, b) => a.largestExtent.CompareTo(b.largestExtent));
+        VertexCount = 0;
+        foreach (var b in batches) VertexCount += b.mesh.VertexCount;
+    }
+
+    /// <summary>
+    /// The batches of the static renderers of <paramref name="system"/> lit by <paramref name="light"/>: plain
+    /// CPU work, no graphics calls, so it may run on a worker thread while nothing changes the scene.
+    /// </summary>
+    static List<Built> Build(RenderingSystem system, StaticLighting light)
+    {
+        var built = new List<Built>();
         var parts = new Dictionary<(SurfaceKey surface, int layer, bool small, int cx, int cz), Part>();
         Part PartFor((SurfaceKey surface, int layer, bool small, int cx, int cz) key, int extraVertices)
         {
             if (parts.TryGetValue(key, out var part) && part.v.Count + extraVertices <= 60000) return part;
-            if (part != null) Emit(part, key.surface, key.layer, key.small);
+            if (part != null) Emit(part, key.surface, key.layer, key.small, light, built);
             return parts[key] = new Part();
         }
         var clipped = new List<(int cx, int cz, List<CellClip.Vertex> polygon)>();
@@ -162,7 +229,7 @@ internal sealed class StaticBatcher : IDisposable
             }
             // A mirroring world matrix turns the faces inside out: swap two corners to keep them outward.
             bool mirrored = world.GetDeterminant() < 0f;
-            float spacing = BakeSpacing(rb);
+            float spacing = BakeSpacing(light, rb);
             bool fine = spacing < extent;
             if (small && !fine)
             {
@@ -212,15 +279,12 @@ internal sealed class StaticBatcher : IDisposable
                 }
             }
         }
-        foreach (var (key, part) in parts) Emit(part, key.surface, key.layer, key.small);
-        // Batches of small objects first, of large ones (walls, floors) last: see SceneDrawer.
-        batches.Sort((a, b) => a.largestExtent.CompareTo(b.largestExtent));
-        VertexCount = 0;
-        foreach (var b in batches) VertexCount += b.mesh.VertexCount;
+        foreach (var (key, part) in parts) Emit(part, key.surface, key.layer, key.small, light, built);
+        return built;
     }
 
     /// <summary>How far apart the vertices of a renderer within <paramref name="b"/> may be for its baked light.</summary>
-    float BakeSpacing(in Bounds b)
+    static float BakeSpacing(StaticLighting lighting, in Bounds b)
     {
         float s = lighting.Spacing(b);
         if (float.IsPositiveInfinity(s)) return s;
@@ -234,7 +298,7 @@ internal sealed class StaticBatcher : IDisposable
 
     static int Cell(float coordinate) => (int)MathF.Floor(coordinate / CellSize);
 
-    void Emit(Part part, SurfaceKey surface, int layer, bool small)
+    static void Emit(Part part, SurfaceKey surface, int layer, bool small, StaticLighting lighting, List<Built> into)
     {
         if (part.v.Count == 0 || part.idx.Count == 0) return;
         var data = new MeshData { vertices = part.v.ToArray(), normals = part.n.ToArray(), uv = part.t.ToArray(), triangles = part.idx.ToArray() };
@@ -243,10 +307,14 @@ internal sealed class StaticBatcher : IDisposable
         var members = part.members;
         float extent = 0f;
         foreach (var m in members) extent = MathF.Max(extent, Extent(m));
-        batches.Add(new Batch
+        into.Add(new Built
         {
-            mesh = GpuMeshes.Upload(data, light), surface = surface, layer = layer, bounds = data.bounds,
-            small = small, members = members.ToArray(), memberExtent = extent, largestExtent = part.largestExtent,
+            data = data, light = light,
+            batch = new Batch
+            {
+                surface = surface, layer = layer, bounds = data.bounds,
+                small = small, members = members.ToArray(), memberExtent = extent, largestExtent = part.largestExtent,
+            },
         });
     }
 
@@ -256,5 +324,9 @@ internal sealed class StaticBatcher : IDisposable
         batches.Clear();
     }
 
-    public void Dispose() => Clear();
+    public void Dispose()
+    {
+        FinishPrepare();
+        Clear();
+    }
 }

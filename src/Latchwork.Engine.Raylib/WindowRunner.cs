@@ -50,14 +50,17 @@ public sealed class WindowRunner
         if (!HasDisplay()) { o.Err.WriteLine(NoDisplayMessage); return 1; }
 
         R.SetTraceLogLevel(Environment.GetEnvironmentVariable("LATCHWORK_RAYLIB_LOG") == "1" ? TraceLogLevel.Info : TraceLogLevel.Warning);
-        // The fonts of the scene's texts are rasterised on worker threads while the window opens.
+        // The fonts of the scene's texts are rasterised, and its static batches built, on worker threads
+        // while the window opens; nothing touches the scene until they are done.
         var fonts = new FontAtlas(o.ContentDir, loop.Log, loop.UI);
         fonts.PrepareTexts();
+        var statics = new StaticBatcher();
+        statics.Prepare(loop.Rendering);
         var flags = ConfigFlags.ResizableWindow;
         if (o.VSync) flags |= ConfigFlags.VSyncHint;
         R.SetConfigFlags(flags);
         R.InitWindow(o.Width, o.Height, o.Title);
-        if (!R.IsWindowReady()) { fonts.Dispose(); o.Err.WriteLine("could not open a window (no OpenGL 3.3?): use --headless"); return 1; }
+        if (!R.IsWindowReady()) { statics.FinishPrepare(); fonts.Dispose(); o.Err.WriteLine("could not open a window (no OpenGL 3.3?): use --headless"); return 1; }
         R.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (back / pause)
         if (!o.VSync) R.SetTargetFPS(0);
 
@@ -66,7 +69,8 @@ public sealed class WindowRunner
         loop.AddService(stats, first: true);
         var devices = new DeviceInput(loop);
         loop.Input.AddSource(devices);
-        var drawer = new SceneDrawer(loop.Rendering, o.ContentDir, loop.Log);
+        var drawer = new SceneDrawer(loop.Rendering, o.ContentDir, loop.Log, statics);
+        statics.FinishPrepare();
         var overlay = new Overlays(loop, drawer, o.ContentDir, fonts) { DrawCursor = o.DrawCursor };
         devices.HostDrawsCursor = o.DrawCursor;
         var audio = new AudioOutput(loop, o.ContentDir);
