@@ -4,7 +4,8 @@
 // bench/window-fps);
 // `-- overlap [COPIES] [FRAMES]` the headless frame of overlapping against spread-apart copies of the study;
 // `-- startup [RUNS]` launch to first frame against a bare raylib window, `-- loading` the frames of the
-// menu -> study change (see StartupBench; bench/startup runs both).
+// menu -> study change (see StartupBench; bench/startup runs both);
+// `-- player-screens DIR` saves the gamepad cursor and subtitle screens of the study (see Window/PlayerScreens.cs).
 using BenchmarkDotNet.Running;
 
 // The bare window comes first: its launch must do no more than a bare raylib program does.
@@ -23,7 +24,7 @@ if (args.Length > 0 && args[0] == "window")
     var data = Path.Combine(Path.GetTempPath(), "latchwork-bench-window-" + Guid.NewGuid().ToString("N"));
     try
     {
-        var r = Latchwork.Engine.Raylib.Bench.RoomBenchmark.Run(frames, Console.Out, runs, room ? null : loop => Latchwork.Bench.StudyScene.Load(loop, data));
+        var r = Latchwork.Bench.Window.RoomBenchmark.Run(frames, Console.Out, runs, room ? null : loop => Latchwork.Bench.StudyScene.Load(loop, data));
         return r.EngineFps >= 60 && r.Ratio >= 0.9 ? 0 : 3;
     }
     finally { try { Directory.Delete(data, true); } catch (IOException) { } }
@@ -37,10 +38,12 @@ if (args.Length > 0 && args[0] == "overlap")
 if (args.Length > 2 && args[0] == "check-screenshot")
 {
     // Used by .ci/window-check: `check-screenshot PNG CONTENT` (the content folder the window run drew).
-    var problems = Latchwork.Engine.Raylib.Bench.ScreenshotCheck.Check(args[1], args[2]);
+    var problems = Latchwork.Bench.Window.ScreenshotCheck.Check(args[1], args[2]);
     foreach (var p in problems) Console.Error.WriteLine("screenshot check: " + p);
     if (problems.Count == 0) Console.WriteLine($"screenshot check: {args[1]} shows the test scene with its panel and text");
     return problems.Count == 0 ? 0 : 1;
 }
+if (args.Length > 1 && args[0] == "player-screens")
+    return Latchwork.Bench.Window.PlayerScreens.Run(args[1], Console.Out);
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 return 0;

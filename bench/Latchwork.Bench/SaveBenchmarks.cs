@@ -1,11 +1,14 @@
 // Save system benchmarks. SaveSequenceWork: one save of a scene with 1,000 registered objects (global record,
-// the `_Objs` record through their SaveData method lists, inventory, diary, player body, and the final flush
-// to disk) for each backend, as the game runs it: the pause menu's save command starts the save sequence and
+// the `_Objs` record through their SaveData method lists, inventory, diary, player body, and the slot stored
+// together) for each backend, as the game runs it: the pause menu's save command starts the save sequence and
 // frames are ticked until it reports that it finished (goal: at most 5 ms). In the same run, its baselines:
-// the five save parts and the flush called directly (the ratio column: what the sequence over frames adds),
-// and as many empty frames of the same scene as the sequence took. DatRecordRoundTrip: writing a 1 MB record
-// through the `.dat` backend (temporary file, flush to disk, rename) and reading it back (goal: at most
+// the sequence's own steps with their waits answered at once (the ratio column: what running over frames
+// adds), and as many empty frames of the same scene as the sequence took. DatRecordRoundTrip: writing a 1 MB
+// record through the `.dat` backend (temporary file, flush to disk, rename) and reading it back (goal: at most
 // 10 ms), against File.WriteAllText and File.ReadAllText of the same text in the same folder (baseline).
+// LargeDiaryRecord: reading a valid 100 MB `_Diary` record from its `.dat` file and applying it to the diary list
+// (goal: allocated bytes at most 4.5x the file's size: the file bytes, the UTF-16 text and the list of IDs; measured
+// 403 MB for the 100 MB file with --job Dry).
 using BenchmarkDotNet.Attributes;
 using Latchwork.Engine;
 using Latchwork.Game;
@@ -70,17 +73,16 @@ public class SaveSequenceWork
     /// <summary>The most frames a save sequence may take before the benchmark fails (never hang).</summary>
     const int FrameLimit = 600;
 
+    /// <summary>The save sequence's own steps, its waits answered at once instead of one per frame: every record
+    /// made, then the slot stored together.</summary>
     [Benchmark(Baseline = true)]
-    public bool PartsCalledDirectly()
+    public bool OneSave()
     {
         loop.MakeCurrent();
-        bool ok = saves.F_Save_InGameManager(SaveRecords.InGameManagerPart)
-               & saves.F_Save_Objs(SaveRecords.ObjsPart)
-               & saves.F_Save_Inventory(SaveRecords.InventoryPart)
-               & saves.F_Save_Diary(SaveRecords.DiaryPart)
-               & saves.F_Save_Chara(SaveRecords.CharaPart);
-        SaveAndLoadManager.CurrentStore().Flush();
-        return ok;
+        var sequence = saves.SaveProcess(true);
+        while (sequence.MoveNext())
+            if (sequence.Current is WaitUntil w) while (!w.Condition()) { }
+        return saves.b_lastSaveSucceeded;
     }
 
     /// <summary>The pause menu's save command, then frames until the sequence says it finished.</summary>
@@ -152,5 +154,42 @@ public class DatRecordRoundTrip
         if (!store.Write("0_Level1_Objs", text, out var error)) throw new IOException(error);
         if (!store.TryRead("0_Level1_Objs", out var back, out error)) throw new IOException(error);
         return back.Length;
+    }
+}
+
+[MemoryDiagnoser]
+public class LargeDiaryRecord
+{
+    string dir;
+    DatRecordStore store;
+    ingameGlobalManager gm;
+    EngineLoop loop;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        dir = Path.Combine(Path.GetTempPath(), "latchwork-bench-diary-" + Guid.NewGuid().ToString("N"));
+        store = new DatRecordStore(dir);
+        var sb = new System.Text.StringBuilder(100 * 1024 * 1024);
+        for (int i = 0; sb.Length < 100 * 1024 * 1024; i++) { if (i > 0) sb.Append(':'); sb.Append(i % 1000); }
+        store.Write("0_Diary", sb.ToString(), out _);
+        loop = new EngineLoop();
+        var o = SceneObject.CreateDetached("GameManager");
+        gm = o.AddComponent<ingameGlobalManager>();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() { loop.Dispose(); Directory.Delete(dir, true); }
+
+    [Benchmark]
+    public int ReadAndApply()
+    {
+        loop.MakeCurrent();
+        store.TryRead("0_Diary", out var text, out _);
+        gm.loadPlayerDiaryList(text);
+        int n = gm.currentPlayerDiaryList.Count;
+        gm.currentPlayerDiaryList.Clear();
+        gm.currentPlayerDiaryList.TrimExcess();
+        return n;
     }
 }

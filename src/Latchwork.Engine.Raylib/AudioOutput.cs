@@ -3,7 +3,8 @@
 // kept at its volume (source, one-shot scale, mixer group in decibels, listener volume) and pitch, faded
 // with distance from the listener for 3D sources, held while the global pause (or its own pause) holds it,
 // and stopped when the voice ends. The device opens only at start and only sounds loaded after it; with no
-// device every call is skipped and the game runs on silently: the audio clock is the engine's own.
+// device every call is skipped and the game runs on silently (the host prints one line saying so): the audio
+// clock is the engine's own.
 using System.Numerics;
 using Raylib_cs;
 using R = Raylib_cs.Raylib;
@@ -24,9 +25,12 @@ internal sealed class AudioOutput : IDisposable
     {
         this.loop = loop;
         this.contentDir = contentDir;
-        R.InitAudioDevice();
+        // Without a device the audio libraries print a page of lines; the host says it in one instead.
+        R.SetTraceLogLevel(TraceLogLevel.Error);
+        NativeChecks.WithAlsaSilenced(R.InitAudioDevice);
+        R.SetTraceLogLevel(WindowRunner.RaylibLogLevel);
         HasDevice = R.IsAudioDeviceReady();
-        if (!HasDevice) loop.Log.Warning("AUDIO: no sound device; the game runs on silently");
+        if (!HasDevice) loop.Log.Info("AUDIO: " + WindowRunner.NoSoundMessage);
     }
 
     /// <summary>Brings the playing sounds in line with the audio model (after each frame).</summary>

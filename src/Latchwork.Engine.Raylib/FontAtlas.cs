@@ -180,7 +180,7 @@ internal sealed class FontAtlas : ITextMeasurer, IDisposable
                 // Tall capitals with accents make raylib warn about every size; the glyphs are right all the same.
                 R.SetTraceLogLevel(TraceLogLevel.Error);
                 raster = Rasterise(path, size, codepoints);
-                R.SetTraceLogLevel(Environment.GetEnvironmentVariable("LATCHWORK_RAYLIB_LOG") == "1" ? TraceLogLevel.Info : TraceLogLevel.Warning);
+                R.SetTraceLogLevel(WindowRunner.RaylibLogLevel);
             }
             if (!Upload(raster, size, out face.font))
             {

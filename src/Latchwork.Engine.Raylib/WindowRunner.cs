@@ -33,10 +33,16 @@ public sealed class WindowRunner
     /// <summary>The one line printed when no display can be reached.</summary>
     public const string NoDisplayMessage = "no display: use --headless or xvfb-run";
 
-    /// <summary>True when an X11 or Wayland display is named in the environment (raylib dies without one).</summary>
-    public static bool HasDisplay() =>
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    /// <summary>The one line printed when the machine has no sound device (the game runs on without sound).</summary>
+    public const string NoSoundMessage = "no sound device: running silent";
+
+    /// <summary>True when the display named in the environment can be opened (raylib's window start kills the
+    /// process when it cannot, so this is asked first).</summary>
+    public static bool HasDisplay() => NativeChecks.DisplayOpens();
+
+    /// <summary>How much of raylib's own log is shown: warnings, or everything with LATCHWORK_RAYLIB_LOG=1.</summary>
+    internal static TraceLogLevel RaylibLogLevel =>
+        Environment.GetEnvironmentVariable("LATCHWORK_RAYLIB_LOG") == "1" ? TraceLogLevel.Info : TraceLogLevel.Warning;
 
     /// <summary>The frame statistics of the last run.</summary>
     internal FrameStats LastStats { get; private set; }
@@ -47,9 +53,9 @@ public sealed class WindowRunner
     public int Run(EngineLoop loop, WindowRunOptions o)
     {
         o ??= new WindowRunOptions();
-        if (!HasDisplay()) { o.Err.WriteLine(NoDisplayMessage); return 1; }
+        if (!HasDisplay()) { o.Err.WriteLine("Latchwork: " + NoDisplayMessage); return 1; }
 
-        R.SetTraceLogLevel(Environment.GetEnvironmentVariable("LATCHWORK_RAYLIB_LOG") == "1" ? TraceLogLevel.Info : TraceLogLevel.Warning);
+        R.SetTraceLogLevel(RaylibLogLevel);
         // The fonts of the scene's texts are rasterised, and its static batches built, on worker threads
         // while the window opens; nothing touches the scene until they are done.
         var fonts = new FontAtlas(o.ContentDir, loop.Log, loop.UI);
@@ -60,7 +66,7 @@ public sealed class WindowRunner
         if (o.VSync) flags |= ConfigFlags.VSyncHint;
         R.SetConfigFlags(flags);
         R.InitWindow(o.Width, o.Height, o.Title);
-        if (!R.IsWindowReady()) { statics.FinishPrepare(); fonts.Dispose(); o.Err.WriteLine("could not open a window (no OpenGL 3.3?): use --headless"); return 1; }
+        if (!R.IsWindowReady()) { statics.FinishPrepare(); fonts.Dispose(); o.Err.WriteLine("Latchwork: could not open a window (no OpenGL 3.3?): use --headless"); return 1; }
         R.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (back / pause)
         if (!o.VSync) R.SetTargetFPS(0);
 
@@ -74,6 +80,7 @@ public sealed class WindowRunner
         var overlay = new Overlays(loop, drawer, o.ContentDir, fonts) { DrawCursor = o.DrawCursor };
         devices.HostDrawsCursor = o.DrawCursor;
         var audio = new AudioOutput(loop, o.ContentDir);
+        if (!audio.HasDevice) o.Err.WriteLine("Latchwork: " + NoSoundMessage);
         var pending = o.Screenshots.OrderBy(s => s.frame).ToList();
         int exit = 0;
 
@@ -146,7 +153,7 @@ public sealed class WindowRunner
             drawer.Dispose();
             R.CloseWindow();
         }
-        foreach (var s in pending) { o.Err.WriteLine($"screenshot of frame {s.frame} not written: the run ended at frame {frames}"); exit = 1; }
+        foreach (var s in pending) { o.Err.WriteLine($"Latchwork: screenshot of frame {s.frame} not written: the run ended at frame {frames}"); exit = 1; }
         if (o.Stats) o.Out.WriteLine(stats.Report());
         return exit;
     }

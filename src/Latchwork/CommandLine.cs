@@ -21,6 +21,8 @@ public sealed class Settings
     public string SceneName;
     public string ContentDir;
     public string LogPath;
+    /// <summary>The window's size in pixels (the headless screen's too); null: 1280×720.</summary>
+    public (int Width, int Height)? WindowSize;
 }
 
 /// <summary>A command line that cannot be used; the message says what is wrong.</summary>
@@ -42,6 +44,7 @@ public static class CommandLine
   --scene NAME           start the scene NAME instead of scene 0
   --content DIR          use the content folder DIR
   --log FILE             write the debug log to FILE
+  --window WxH           open a window of W by H pixels (default 1280x720; also the headless screen size)
   --help                 show this text";
 
     public static Settings Parse(IReadOnlyList<string> args)
@@ -54,7 +57,7 @@ public static class CommandLine
             var a = args[i] ?? "";
             if (!a.StartsWith("--", StringComparison.Ordinal))
             {
-                if (a.StartsWith('-') && a.Length > 1) throw new UsageException($"unknown flag \"{a}\"");
+                if (a.StartsWith('-') && a.Length > 1) throw new UsageException($"unknown flag {MessageText.Quote(a)}");
                 words.Add(a);
                 continue;
             }
@@ -74,7 +77,7 @@ public static class CommandLine
                 {
                     var v = Value();
                     if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n))
-                        throw new UsageException($"--frames needs a whole number of frames, got \"{v}\"");
+                        throw new UsageException($"--frames needs a whole number of frames, got {MessageText.Quote(v)}");
                     s.Frames = n;
                     break;
                 }
@@ -84,10 +87,13 @@ public static class CommandLine
                 case "--scene": s.SceneName = Value(); break;
                 case "--content": s.ContentDir = Value(); break;
                 case "--log": s.LogPath = Value(); break;
-                default: throw new UsageException($"unknown flag \"{a}\"");
+                case "--window": s.WindowSize = ParseWindowSize(Value()); break;
+                default: throw new UsageException($"unknown flag {MessageText.Quote(a)}");
             }
         }
         if (s.Command == Command.Help) return s;
+        if (s.Headless && s.Screenshots.Count > 0)
+            throw new UsageException("--screenshot needs the window: it cannot be used with --headless (under no display, run it with xvfb-run)");
         if (words.Count > 0)
         {
             var sub = string.Join(" ", words);
@@ -96,23 +102,54 @@ public static class CommandLine
                 "check" => Command.Check,
                 "saves show" => Command.SavesShow,
                 "saves" => throw new UsageException("saves needs a subcommand: saves show"),
-                _ => throw new UsageException($"unknown command \"{sub}\""),
+                _ => throw new UsageException($"unknown command {MessageText.Quote(sub)}"),
             };
         }
         return s;
+    }
+
+    static (int, int) ParseWindowSize(string v)
+    {
+        var parts = v.Split('x');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+            && w >= 64 && h >= 64 && w <= 8192 && h <= 8192)
+            return (w, h);
+        throw new UsageException($"--window needs WIDTHxHEIGHT in pixels (64 to 8192 each), got {MessageText.Quote(v)}");
+    }
+
+    /// <summary>Refuses a --data-dir that can never be a folder: it names a file, or lies inside one.</summary>
+    public static void CheckDataDir(Settings s)
+    {
+        if (string.IsNullOrEmpty(s.DataDir)) return;
+        string full;
+        try { full = Path.GetFullPath(s.DataDir); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            throw new UsageException($"--data-dir {MessageText.QuotePath(s.DataDir)} is not a valid path");
+        }
+        for (var p = full; !string.IsNullOrEmpty(p); p = Path.GetDirectoryName(p))
+        {
+            if (Directory.Exists(p)) return;
+            if (File.Exists(p))
+                throw new UsageException(p == full
+                    ? $"--data-dir {MessageText.QuotePath(s.DataDir)} is a file, not a folder"
+                    : $"--data-dir {MessageText.QuotePath(s.DataDir)} is inside {MessageText.QuotePath(p)}, which is a file");
+        }
     }
 
     static ScreenshotRequest ParseScreenshot(string v)
     {
         int colon = v.IndexOf(':');
         if (colon <= 0 || colon == v.Length - 1)
-            throw new UsageException($"--screenshot needs FRAME:PATH, got \"{v}\"");
+            throw new UsageException($"--screenshot needs FRAME:PATH, got {MessageText.Quote(v)}");
         var f = v[..colon];
         if (!int.TryParse(f, NumberStyles.None, CultureInfo.InvariantCulture, out var frame) || frame < 1)
-            throw new UsageException($"--screenshot frame must be a whole number from 1, got \"{f}\"");
+            throw new UsageException($"--screenshot frame must be a whole number from 1, got {MessageText.Quote(f)}");
         var path = v[(colon + 1)..];
         if (path.IndexOfAny(Path.GetInvalidPathChars()) >= 0)
-            throw new UsageException($"--screenshot path \"{path}\" is not a valid path");
+            throw new UsageException($"--screenshot path {MessageText.QuotePath(path)} is not a valid path");
         return new ScreenshotRequest(frame, path);
     }
 }

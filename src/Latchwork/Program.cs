@@ -1,6 +1,7 @@
 // Latchwork: the executable. Reads the command line, boots the engine (log, data folder and preferences,
 // the game's component classes, the content, the first scene) and hands it to the headless or window host.
-// Exit codes: 0 clean run, 1 broken content or script (or a host failure), 2 bad command line.
+// Exit codes: 0 clean run, 1 broken content or script (or a host failure), 2 bad command line. Every message
+// starts with "Latchwork:"; values from outside are quoted short, with control characters escaped.
 using Latchwork.Engine;
 using Latchwork.Engine.Raylib;
 using Latchwork.Game;
@@ -27,11 +28,15 @@ public static class Program
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
         Settings settings;
-        try { settings = CommandLine.Parse(args ?? Array.Empty<string>()); }
+        try
+        {
+            settings = CommandLine.Parse(args ?? Array.Empty<string>());
+            if (settings.Command != Command.Help) CommandLine.CheckDataDir(settings);
+        }
         catch (UsageException e)
         {
             stderr.WriteLine($"Latchwork: {e.Message}");
-            stderr.WriteLine("(Latchwork --help lists the flags)");
+            stderr.WriteLine("Latchwork: --help lists the flags");
             return BadUsage;
         }
         if (settings.Command == Command.Help)
@@ -82,7 +87,7 @@ public static class Program
         }
         if (!Directory.Exists(content))
         {
-            stderr.WriteLine($"Latchwork: content folder \"{content}\" does not exist");
+            stderr.WriteLine($"Latchwork: content folder {MessageText.QuotePath(content)} does not exist");
             return Failed;
         }
 
@@ -106,27 +111,21 @@ public static class Program
         ScriptInputSource script = null;
         if (s.ScriptPath != null && s.Command == Command.Play)
         {
-            if (!File.Exists(s.ScriptPath))
+            if (!File.Exists(s.ScriptPath) && !Directory.Exists(s.ScriptPath))
             {
-                stderr.WriteLine($"Latchwork: script \"{s.ScriptPath}\" not found");
+                stderr.WriteLine($"Latchwork: script {MessageText.QuotePath(s.ScriptPath)} not found");
                 return Failed;
             }
             script = ScriptInputSource.Load(s.ScriptPath, loop.App);
         }
-        DataFolders.Use(loop, s.DataDir);
-        RegisterGame();
-
-        if (s.Command == Command.SavesShow)
+        if (s.Command == Command.SavesShow) return ShowSaves(s, content, loop, stdout, stderr);
+        try { DataFolders.Use(loop, s.DataDir); }
+        catch (Exception e) when (s.DataDir != null && e is IOException or UnauthorizedAccessException)
         {
-            var show = SavesShow;
-            if (show == null)
-            {
-                stderr.WriteLine("saves show: not available");
-                return BadUsage;
-            }
-            ContentProject.Open(content, loop);
-            return show(loop, stdout, stderr);
+            stderr.WriteLine($"Latchwork: --data-dir {MessageText.QuotePath(s.DataDir)} cannot be used: {e.Message}");
+            return BadUsage;
         }
+        RegisterGame();
 
         ContentProject.Open(content, loop);
         if (!LoadFirstScene(loop, s.SceneName, stderr)) return Failed;
@@ -139,7 +138,44 @@ public static class Program
         var options = new HostOptions { Frames = s.Frames, Stats = s.Stats, Out = stdout, Err = stderr };
         options.Screenshots.AddRange(s.Screenshots);
         IHost host = s.Headless ? new HeadlessHost() : new WindowHost();
+        if (s.WindowSize is var (w, h))
+        {
+            if (host is WindowHost window) { window.Width = w; window.Height = h; }
+            loop.App.ScreenWidth = w;
+            loop.App.ScreenHeight = h;
+        }
         return host.Run(loop, options);
+    }
+
+    /// <summary>
+    /// `saves show` only reads: a missing data folder is not created (it is said that there are no saves), and
+    /// a damaged preference file is reported and left where it is (no store is opened for writing).
+    /// </summary>
+    static int ShowSaves(Settings s, string content, EngineLoop loop, TextWriter stdout, TextWriter stderr)
+    {
+        var show = SavesShow;
+        if (show == null)
+        {
+            stderr.WriteLine("Latchwork: saves show: not available");
+            return BadUsage;
+        }
+        var dir = Path.GetFullPath(string.IsNullOrEmpty(s.DataDir) ? AppServices.DefaultDataFolder() : s.DataDir);
+        if (!Directory.Exists(dir))
+        {
+            stdout.WriteLine($"Latchwork: no saves in {MessageText.QuotePath(dir)} (the folder does not exist)");
+            return Ok;
+        }
+        loop.App.PersistentDataPath = dir;
+        loop.App.ApplicationDataPath = dir;
+        loop.Prefs = PreferenceStore.LoadReadOnly(Path.Combine(dir, DataFolders.PreferencesFileName), loop.Log);
+        RegisterGame();
+        ContentProject.Open(content, loop);
+        var rows = new StringWriter();
+        int code = show(loop, rows, stderr);
+        var text = rows.ToString();
+        if (text.Length == 0 && code == Ok) stdout.WriteLine($"Latchwork: no saves in {MessageText.QuotePath(dir)}");
+        else stdout.Write(text);
+        return code;
     }
 
     static bool LoadFirstScene(EngineLoop loop, string sceneName, TextWriter stderr)
@@ -152,20 +188,14 @@ public static class Program
         int index = sceneName == null ? 0 : loop.Scenes.IndexOf(sceneName);
         if (index < 0)
         {
-            stderr.WriteLine($"Latchwork: no scene named \"{sceneName}\" (scenes: {string.Join(", ", loop.Scenes.Names)})");
+            stderr.WriteLine($"Latchwork: no scene named {MessageText.QuotePath(sceneName)} (scenes: {string.Join(", ", loop.Scenes.Names)})");
             return false;
         }
-        string failure = null;
-        void Watch(LogLevel level, string message)
+        // The load answers with its outcome; the exit code follows from it, not from the log.
+        var load = loop.Scenes.LoadNow(index);
+        if (load == null || load.Failure != null || loop.ActiveScene.buildIndex != index)
         {
-            if (level == LogLevel.Error && message.StartsWith("SCENE:", StringComparison.Ordinal)) failure ??= message;
-        }
-        loop.Log.LineWritten += Watch;
-        try { loop.Scenes.Load(index); }
-        finally { loop.Log.LineWritten -= Watch; }
-        if (failure != null || loop.ActiveScene.buildIndex != index)
-        {
-            stderr.WriteLine($"Latchwork: {failure ?? $"scene {index} did not load"}");
+            stderr.WriteLine($"Latchwork: {(load?.Failure is { } f ? $"scene \"{load.sceneName}\" could not be loaded: {f}" : $"scene {index} did not load")}");
             return false;
         }
         return true;

@@ -36,6 +36,20 @@ public sealed class GameFixture : IDisposable
 
     public void Frames(int n = 1) => Loop.Run(n, 1f / 60f);
 
+    /// <summary>Runs frames until <paramref name="done"/> holds, at most <paramref name="max"/>; fails the test
+    /// (naming <paramref name="what"/>) when it never does, so a regression fails instead of hanging.</summary>
+    public int FramesUntil(Func<bool> done, string what, int max = 600)
+    {
+        int n = 0;
+        while (!done())
+        {
+            Assert.True(n < max, $"{what}: not done after {max} frames");
+            Frames(1);
+            n++;
+        }
+        return n;
+    }
+
     public bool Logged(string text) => Loop.Log.Contains(text);
 
     /// <summary>A list whose entry i in language l has the title "T{l}.{i}".</summary>

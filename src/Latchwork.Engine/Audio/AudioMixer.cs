@@ -144,19 +144,17 @@ public sealed class AudioMixer : IAsset
     public static AudioMixer Load(string path)
     {
         string text;
-        try { text = File.ReadAllText(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new ContentException($"{path}: cannot read the mixer ({e.Message})");
-        }
+        try { text = new System.Text.UTF8Encoding(false, true).GetString(ContentFiles.Read(path, path)); }
+        catch (System.Text.DecoderFallbackException) { throw new ContentException($"{path}: not valid UTF-8 text"); }
         MixerFile file;
         try { file = JsonSerializer.Deserialize<MixerFile>(text, Options); }
-        catch (JsonException e) { throw new ContentException($"{path}: broken mixer at {e.Path}: {e.Message.Split('\n')[0]}"); }
+        catch (JsonException e) { throw new ContentException($"{path}: broken mixer at {Quote.Short(e.Path)}: {Quote.Short(e.Message.Split('\n')[0])}"); }
         if (file == null) throw new ContentException($"{path}: the mixer is empty");
         var mixer = new AudioMixer(string.IsNullOrEmpty(file.name) ? System.IO.Path.GetFileNameWithoutExtension(path) : file.name);
         foreach (var e in file.groups ?? new List<GroupEntry>())
         {
             if (e == null || string.IsNullOrEmpty(e.name)) throw new ContentException($"{path}: a mixer group has no name");
+            if (!float.IsFinite(e.volume)) throw new ContentException($"{path}: group \"{Quote.Short(e.name)}\": the volume must be a number of decibels within the float range");
             try
             {
                 AudioMixerGroup g;

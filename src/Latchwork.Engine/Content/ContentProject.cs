@@ -17,7 +17,16 @@ namespace Latchwork.Engine;
 /// <summary>Broken content: the message names the file, the object path and the field.</summary>
 public sealed class ContentException : Exception
 {
-    public ContentException(string message) : base(message) { }
+    public ContentException(string message) : base(message) { Root = this; }
+
+    /// <summary>A problem met while reading another file (a template, an asset): <paramref name="cause"/> is that file's.</summary>
+    public ContentException(string message, ContentException cause) : base(message, cause) { Root = cause?.Root ?? this; }
+
+    /// <summary>The first problem this one comes from: one broken template met by many scenes has one root.</summary>
+    public ContentException Root { get; }
+
+    /// <summary>Passed on as it is by every file that met it (not wrapped in their paths): its message already says where.</summary>
+    public bool PassOn { get; init; }
 }
 
 public sealed partial class ContentProject
@@ -33,7 +42,10 @@ public sealed partial class ContentProject
     readonly List<InputAxis> axes = new();
     readonly object gate = new();
     readonly Dictionary<string, SceneObject> templates = new(StringComparer.Ordinal);
+    readonly Dictionary<string, ContentException> templateFailures = new(StringComparer.Ordinal);
+    readonly Dictionary<string, ContentException> dataAssetFailures = new(StringComparer.Ordinal);
     readonly Dictionary<(Type, string), object> assets = new();
+    readonly Dictionary<(Type, string), ContentException> assetFailures = new();
     readonly Dictionary<string, DataAsset> dataAssets = new(StringComparer.Ordinal);
     readonly HashSet<string> dataAssetsLoading = new(StringComparer.Ordinal);
 
@@ -62,37 +74,20 @@ public sealed partial class ContentProject
     /// <summary>Makes the component classes of <paramref name="assembly"/> available to content by class name.</summary>
     public static void RegisterComponentAssembly(Assembly assembly)
     {
-        ContentTypes.Register(assembly);
-        MethodRegistry.RegisterAssembly(assembly); // content calls methods of the same classes by name
+        ComponentCatalogue.Register(assembly);
     }
 
     /// <summary>Opens <paramref name="contentDir"/> into <paramref name="loop"/>; throws ContentException on broken content.</summary>
     /// <remarks>
-    /// Reads layers.json, input_axes.json, scenes.json and the UI theme (ui/theme.json) at once and lists
-    /// the scenes in the engine's scene list; each scene file is read again on every load of it (a broken scene fails its load with a log line).
+    /// Runs the start's load steps in order (see StartSteps) and lists the scenes in the engine's scene list;
+    /// each scene file is read again on every load of it (a broken scene fails its load, see SceneLoad.Failure).
     /// Nothing is loaded into the active scene: call loop.Scenes.Load(0) for the main menu.
     /// </remarks>
     public static ContentProject Open(string contentDir, EngineLoop loop)
     {
         ArgumentNullException.ThrowIfNull(loop);
         var project = Create(contentDir);
-        project.ReadLayers();
-        project.ReadInputAxes();
-        project.ReadSceneList();
-        for (int i = 0; i < project.scenePaths.Count; i++)
-            if (!File.Exists(project.FullPath(project.scenePaths[i])))
-                throw new ContentException($"scenes.json: scenes[{i}]: no file \"{project.scenePaths[i]}\"");
-
-        if (project.HasFile("layers.json")) loop.Layers.Configure(project.Layers.LayerNames, project.Layers.Tags);
-        if (project.HasFile("input_axes.json")) loop.Input.SetAxes(project.axes);
-        PhysicsSettings.Apply(project.Root, loop.Physics); // after the layers: pairs name layers
-        if (project.HasFile("ui/theme.json"))
-        {
-            // A broken theme is reported and the built-in look fills what it could not give; the game still starts.
-            var problems = new List<string>();
-            loop.UI.Theme = UITheme.Load(project.Root, problems);
-            foreach (var p in problems) loop.Log.Warning($"UI: {p}");
-        }
+        foreach (var step in project.StartSteps(loop)) Guard(step.File, () => { step.Run(); return 0; });
         loop.Scenes.Clear();
         for (int i = 0; i < project.scenePaths.Count; i++)
         {
@@ -104,29 +99,89 @@ public sealed partial class ContentProject
         return project;
     }
 
+    /// <summary>One load step of a start: the file it reads and what it does with it.</summary>
+    readonly record struct LoadStep(string File, bool Foundation, Action Run);
+
+    /// <summary>
+    /// What a start reads before its first scene, in this order; `check` runs the very same list. The
+    /// foundation files come first because every later file names their layers, tags and axes.
+    /// </summary>
+    List<LoadStep> StartSteps(EngineLoop loop) => new()
+    {
+        new("layers.json", true, () =>
+        {
+            ReadLayers();
+            if (HasFile("layers.json")) loop.Layers.Configure(Layers.LayerNames, Layers.Tags);
+        }),
+        new("input_axes.json", true, () =>
+        {
+            ReadInputAxes();
+            if (HasAxesFile) loop.Input.SetAxes(axes);
+        }),
+        new("scenes.json", true, () =>
+        {
+            ReadSceneList();
+            for (int i = 0; i < scenePaths.Count; i++)
+                if (!HasFile(scenePaths[i]))
+                    throw new ContentException($"scenes.json: scenes[{i}]: no file \"{Quote.Short(scenePaths[i])}\"");
+        }),
+        // After the layers: ignored pairs name layers.
+        new(PhysicsSettings.FileName, false, () => PhysicsSettings.Apply(this, loop.Physics)),
+        new("ui/theme.json", false, () =>
+        {
+            if (!HasFile("ui/theme.json")) return;
+            var problems = new List<string>();
+            var theme = UITheme.Load(this, problems, out var cause);
+            if (problems.Count > 0) throw new ContentException(problems[0], cause);
+            loop.UI.Theme = theme;
+        }),
+    };
+
     /// <summary>Validates every file of the content folder; returns one message per problem (empty when all is well).</summary>
-    /// <remarks>Every scene (listed or not), template and data asset is read; nothing is attached to an engine.</remarks>
+    /// <remarks>
+    /// Runs a start's load steps on an engine of its own (nothing is shown or played), then reads every scene
+    /// (listed or not), template and data asset, with the checks a load makes: references, UI calls and
+    /// method-list entries resolved against the component catalogue, each component's own content checks.
+    /// A problem met through several files (a broken template included by many scenes) is reported once.
+    /// </remarks>
     public static IReadOnlyList<string> Check(string contentDir)
     {
         var messages = new List<string>();
+        var reported = new HashSet<ContentException>(ReferenceEqualityComparer.Instance);
+        bool depthReported = false;
         ContentProject project;
         try { project = Create(contentDir); }
         catch (ContentException e) { messages.Add(e.Message); return messages; }
 
-        void Try(Action step)
+        bool Try(Action step)
         {
-            try { step(); }
-            catch (ContentException e) { messages.Add(e.Message); }
+            try { step(); return true; }
+            catch (ContentException e)
+            {
+                // One chain too deep shows up from every template on it: the first message says what to mend.
+                if (e.Root.PassOn && e.Root.Message.Contains(DepthProblem, StringComparison.Ordinal))
+                {
+                    if (depthReported) return false;
+                    depthReported = true;
+                }
+                if (reported.Add(e.Root)) messages.Add(e.Message);
+                return false;
+            }
         }
-        Try(project.ReadLayers);
-        Try(project.ReadInputAxes);
-        Try(project.ReadSceneList);
 
-        var sceneFiles = new List<string>(project.scenePaths);
-        foreach (var f in project.FilesUnder("scenes")) if (!sceneFiles.Contains(f)) sceneFiles.Add(f);
-        foreach (var f in sceneFiles) Try(() => project.BuildSceneFile(f));
-        foreach (var f in project.FilesUnder("templates")) Try(() => project.LoadTemplate(f));
-        foreach (var f in project.FilesUnder("resources")) Try(() => project.LoadDataAssetFile(f));
+        var previous = EngineLoop.Current;
+        using var loop = new EngineLoop();
+        try
+        {
+            foreach (var step in project.StartSteps(loop))
+                if (!Try(() => Guard(step.File, () => { step.Run(); return 0; })) && step.Foundation) return messages;
+            var sceneFiles = new List<string>(project.scenePaths);
+            foreach (var f in project.FilesUnder("scenes")) if (!sceneFiles.Contains(f)) sceneFiles.Add(f);
+            foreach (var f in sceneFiles) Try(() => project.BuildSceneFile(f));
+            foreach (var f in project.FilesUnder("templates")) Try(() => project.LoadTemplate(f));
+            foreach (var f in project.FilesUnder("resources")) Try(() => project.LoadDataAssetFile(f));
+        }
+        finally { EngineLoop.SetCurrent(previous); }
         return messages;
     }
 
@@ -149,15 +204,19 @@ public sealed partial class ContentProject
         if (string.IsNullOrWhiteSpace(path)) throw new ContentException("empty path");
         var p = path.Replace('\\', '/');
         if (p.StartsWith('/') || Path.IsPathRooted(p) || p.Contains(':'))
-            throw new ContentException($"\"{path}\" must be a path inside the content folder (like \"sounds/key.wav\")");
+            throw new ContentException($"\"{Quote.Short(path)}\" must be a path inside the content folder (like \"sounds/key.wav\")");
         foreach (var part in p.Split('/'))
-            if (part == "..") throw new ContentException($"\"{path}\" must not leave the content folder");
+            if (part == "..") throw new ContentException($"\"{Quote.Short(path)}\" must not leave the content folder");
+        if (p.Any(char.IsControl)) throw new ContentException($"\"{Quote.Short(path)}\" holds control characters");
         return p;
     }
 
     internal string FullPath(string contentPath) => Path.Combine(Root, contentPath);
 
-    bool HasFile(string contentPath) => File.Exists(FullPath(contentPath));
+    internal bool HasFile(string contentPath) => File.Exists(FullPath(contentPath));
+
+    /// <summary>True when the folder has an input_axes.json: only then are axis names that content uses checked.</summary>
+    public bool HasAxesFile => HasFile("input_axes.json");
 
     IEnumerable<string> FilesUnder(string dir)
     {
@@ -169,27 +228,40 @@ public sealed partial class ContentProject
             .ToList();
     }
 
-    /// <summary>Parses a content file; a missing file or broken JSON is a ContentException naming the file.</summary>
-    JsonDocument ParseFile(string contentPath)
+    /// <summary>Parses a content file; a missing or special file, one too large, or broken JSON is a ContentException naming the file.</summary>
+    internal JsonDocument ParseFile(string contentPath)
     {
-        var full = FullPath(contentPath);
-        byte[] bytes;
-        try { bytes = File.ReadAllBytes(full); }
-        catch (FileNotFoundException) { throw new ContentException($"{contentPath}: file not found"); }
-        catch (DirectoryNotFoundException) { throw new ContentException($"{contentPath}: file not found"); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { throw new ContentException($"{contentPath}: cannot read: {e.Message}"); }
+        var bytes = ContentFiles.Read(FullPath(contentPath), contentPath);
         var memory = new ReadOnlyMemory<byte>(bytes);
         if (bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF) memory = memory[3..];
+        if (!System.Text.Unicode.Utf8.IsValid(memory.Span)) throw new ContentException($"{contentPath}: not valid UTF-8 text");
         try { return JsonDocument.Parse(memory, JsonOptions); }
-        catch (JsonException e) { throw new ContentException($"{contentPath}: invalid JSON: {e.Message}"); }
+        catch (JsonException e) { throw new ContentException($"{contentPath}: {JsonProblem(e)}"); }
+    }
+
+    /// <summary>A parse error in one line: where it is and what is wrong, never the file's text.</summary>
+    internal static string JsonProblem(JsonException e)
+    {
+        var what = e.Message;
+        int cut = what.IndexOf(" Path: ", StringComparison.Ordinal);
+        if (cut < 0) cut = what.IndexOf(" LineNumber: ", StringComparison.Ordinal);
+        if (cut > 0) what = what[..cut];
+        var where = e.LineNumber is { } line ? $" (line {line + 1}, byte {e.BytePositionInLine + 1})" : "";
+        return $"invalid JSON: {Quote.Short(what.Trim())}{where}";
     }
 
     /// <summary>Runs a read of one file; any unexpected fault (a component constructor throwing...) is reported against the file.</summary>
-    static T Guard<T>(string contentPath, Func<T> read)
+    internal static T Guard<T>(string contentPath, Func<T> read)
     {
         try { return read(); }
         catch (ContentException) { throw; }
-        catch (Exception e) { throw new ContentException($"{contentPath}: {e.GetType().Name}: {e.Message}"); }
+        catch (InsufficientExecutionStackException) { throw new ContentException($"{contentPath}: nested too deep to read") { PassOn = true }; }
+        catch (InvalidOperationException e) when (e.TargetSite?.DeclaringType?.Assembly == typeof(JsonDocument).Assembly)
+        {
+            // Text the parser let through but cannot turn into a string: an escaped half of a surrogate pair.
+            throw new ContentException($"{contentPath}: a string holds text that is not valid (\\u escapes must make whole characters)");
+        }
+        catch (Exception e) { throw new ContentException($"{contentPath}: {e.GetType().Name}: {Quote.Short(e.Message)}"); }
     }
 
     // ---- index files ----
@@ -299,7 +371,7 @@ public sealed partial class ContentProject
             if (s.ValueKind != JsonValueKind.String) r.Fail("expected a scene file path");
             string path;
             try { path = NormalizePath(s.GetString()); }
-            catch (ContentException e) { r.Fail(e.Message); return; }
+            catch (ContentException e) { r.Fail(e.Message, e); return; }
             var name = Path.GetFileNameWithoutExtension(path);
             if (sceneNames.Contains(name)) r.Fail($"two scenes are named \"{name}\"");
             scenePaths.Add(path);
@@ -334,22 +406,40 @@ public sealed partial class ContentProject
     /// </summary>
     public SceneObject LoadTemplate(string contentPath) => LoadTemplate(contentPath, new List<string>());
 
+    /// <summary>
+    /// How deep templates may include templates. The demo nests three deep; each level of a chain is a
+    /// level of recursion in the reader, so a hostile chain of thousands would overflow the stack and kill the
+    /// process: past this depth the load stops with one message naming the file that goes past it.
+    /// </summary>
+    public const int MaxTemplateDepth = 64;
+
+    internal const string DepthProblem = "templates include templates more than";
+
     internal SceneObject LoadTemplate(string contentPath, List<string> chain)
     {
         var path = NormalizePath(contentPath);
         lock (gate)
         {
             if (templates.TryGetValue(path, out var cached)) return cached;
+            if (templateFailures.TryGetValue(path, out var failed)) throw failed;
             if (chain.Contains(path))
                 throw new ContentException($"{path}: the template contains itself ({string.Join(" -> ", chain.Append(path))})");
+            if (chain.Count >= MaxTemplateDepth)
+                throw new ContentException($"{path}: {DepthProblem} {MaxTemplateDepth} deep ({chain[0]} -> ... -> {chain[^1]} -> {path})") { PassOn = true };
             if (!HasFile(path)) throw new ContentException($"template \"{path}\" not found");
-            using var doc = ParseFile(path);
             chain.Add(path);
             try
             {
+                using var doc = ParseFile(path);
                 var root = Guard(path, () => new ContentReader(this, path, ContentReader.PathScope.Template, chain).ReadTemplate(doc.RootElement));
                 templates[path] = root;
                 return root;
+            }
+            catch (ContentException e)
+            {
+                // Remembered, so that every later file that includes it meets the same problem (reported once).
+                templateFailures[path] = e;
+                throw;
             }
             finally { chain.RemoveAt(chain.Count - 1); }
         }
@@ -374,14 +464,26 @@ public sealed partial class ContentProject
         lock (gate)
         {
             if (assets.TryGetValue((assetType, path), out var cached)) return cached;
-            var loader = Assets.FindLoader(assetType)
-                ?? throw new ContentException($"no loader is registered for {assetType.Name} assets (\"{path}\")");
-            var full = FullPath(path);
-            if (!File.Exists(full)) throw new ContentException($"asset \"{path}\" not found");
+            if (assetFailures.TryGetValue((assetType, path), out var failed)) throw failed;
             object asset;
-            try { asset = loader(full); }
-            catch (Exception e) when (e is not ContentException) { throw new ContentException($"asset \"{path}\" could not be loaded: {e.Message}"); }
-            if (asset == null) throw new ContentException($"asset \"{path}\" could not be loaded");
+            try
+            {
+                var loader = Assets.FindLoader(assetType)
+                    ?? throw new ContentException($"no loader is registered for {assetType.Name} assets (\"{path}\")");
+                var full = FullPath(path);
+                ContentFiles.CheckAsset(full, path);
+                try { asset = loader(full); }
+                // Loaders see the absolute path; messages name the file as content does.
+                catch (ContentException e) { throw new ContentException(e.Message.Replace(full, path, StringComparison.Ordinal)); }
+                catch (Exception e) { throw new ContentException($"asset \"{path}\" could not be loaded: {Quote.Short(e.Message.Replace(full, path, StringComparison.Ordinal))}"); }
+                if (asset == null) throw new ContentException($"asset \"{path}\" could not be loaded");
+            }
+            catch (ContentException e)
+            {
+                // Remembered: every file that names this asset meets the same problem, reported once.
+                assetFailures[(assetType, path)] = e;
+                throw;
+            }
             assets[(assetType, path)] = asset;
             return asset;
         }
@@ -394,6 +496,7 @@ public sealed partial class ContentProject
         lock (gate)
         {
             if (dataAssets.TryGetValue(path, out var cached)) return cached;
+            if (dataAssetFailures.TryGetValue(path, out var failed)) throw failed;
             if (!HasFile(path)) throw new ContentException($"data asset \"{path}\" not found");
             if (!dataAssetsLoading.Add(path)) throw new ContentException($"{path}: the data asset refers back to itself");
             try
@@ -402,6 +505,11 @@ public sealed partial class ContentProject
                 var asset = Guard(path, () => ReadDataAsset(path, doc.RootElement));
                 dataAssets[path] = asset;
                 return asset;
+            }
+            catch (ContentException e)
+            {
+                dataAssetFailures[path] = e;
+                throw;
             }
             finally { dataAssetsLoading.Remove(path); }
         }
@@ -417,13 +525,15 @@ public sealed partial class ContentProject
             else if (p.Name == "fields") fields = p.Value;
             else { r.Push(p.Name); r.Fail("unknown key (a data asset has \"type\" and \"fields\")"); }
         if (type.ValueKind != JsonValueKind.String) { r.Push("type"); r.Fail("a data asset needs \"type\": \"ClassName\""); }
-        var t = ContentTypes.DataAsset(type.GetString(), out var problem);
+        var t = ComponentCatalogue.DataAsset(type.GetString(), out var problem);
         if (t == null) { r.Push("type"); r.Fail(problem); }
         var asset = (DataAsset)Activator.CreateInstance(t);
         asset.name = Path.GetFileNameWithoutExtension(path);
         asset.ContentPath = path;
         r.Push(t.Name);
         if (fields.ValueKind != JsonValueKind.Undefined) r.BindFields(asset, ClassInfo.Of(t), fields);
+        r.ClearFieldPath();
+        r.ValidateAsset(asset);
         return asset;
     }
 

@@ -16,7 +16,7 @@ internal sealed partial class ContentReader
         foreach (var p in doc.EnumerateObject())
         {
             if (p.Name == "objects") objects = p.Value;
-            else Fail($"unknown key \"{p.Name}\" (a scene file has \"objects\")");
+            else Fail($"unknown key \"{Quote.Short(p.Name)}\" (a scene file has \"objects\")");
         }
         var roots = new List<SceneObject>();
         if (objects.ValueKind == JsonValueKind.Undefined) return roots;
@@ -25,6 +25,7 @@ internal sealed partial class ContentReader
         foreach (var o in objects.EnumerateArray()) roots.Add(ReadObject(o, null, i++, isTemplateRoot: false));
         ClearLocation();
         ResolveReferences(roots);
+        ValidateComponents();
         return roots;
     }
 
@@ -32,6 +33,7 @@ internal sealed partial class ContentReader
     {
         var root = ReadObject(doc, null, -1, isTemplateRoot: true);
         ResolveReferences(new[] { root });
+        ValidateComponents();
         return root;
     }
 
@@ -65,7 +67,7 @@ internal sealed partial class ContentReader
         else if (name.ValueKind != JsonValueKind.Undefined) { Push("name"); Fail("expected a string"); }
         // Once the name is known, problems are reported at the object's own path.
         if (!string.IsNullOrEmpty(objectName)) pendingName = objectName;
-        if (unknownKey != null) Fail($"unknown key \"{unknownKey}\"");
+        if (unknownKey != null) Fail($"unknown key \"{Quote.Short(unknownKey)}\"");
 
         SceneObject obj;
         if (template.ValueKind != JsonValueKind.Undefined)
@@ -74,7 +76,7 @@ internal sealed partial class ContentReader
             var path = template.GetString();
             SceneObject source;
             try { source = Project.LoadTemplate(path, TemplateChain); }
-            catch (ContentException x) { Push("template"); Fail(x.Message); return null; }
+            catch (ContentException x) { Push("template"); Fail(x.Message, x); return null; }
             obj = TemplateCopier.CopyDetached(source);
             if (objectName != null) obj.name = objectName;
         }
@@ -123,7 +125,7 @@ internal sealed partial class ContentReader
             Push("tag");
             if (tag.ValueKind != JsonValueKind.String) Fail("expected a tag name");
             var t = tag.GetString();
-            if (!Project.Layers.IsTag(t)) Fail($"unknown tag \"{t}\" (tags are listed in layers.json)");
+            if (!Project.Layers.IsTag(t)) Fail($"unknown tag \"{Quote.Short(t)}\" (tags are listed in layers.json)");
             obj.tag = t;
             Pop();
         }
@@ -132,7 +134,7 @@ internal sealed partial class ContentReader
             Push("layer");
             if (layer.ValueKind != JsonValueKind.String) Fail("expected a layer name");
             int l = Project.Layers.NameToLayer(layer.GetString());
-            if (l < 0) Fail($"unknown layer \"{layer.GetString()}\" (layers are listed in layers.json)");
+            if (l < 0) Fail($"unknown layer \"{Quote.Short(layer.GetString())}\" (layers are listed in layers.json)");
             obj.layer = l;
             Pop();
         }
@@ -184,7 +186,7 @@ internal sealed partial class ContentReader
                 case "type": type = p.Value; break;
                 case "enabled": enabled = p.Value; break;
                 case "fields": fields = p.Value; break;
-                default: Fail($"unknown key \"{p.Name}\" (a component has \"type\", \"enabled\" and \"fields\")"); break;
+                default: Fail($"unknown key \"{Quote.Short(p.Name)}\" (a component has \"type\", \"enabled\" and \"fields\")"); break;
             }
         }
         if (type.ValueKind != JsonValueKind.String) Fail("a component needs \"type\": \"ClassName\"");
@@ -193,7 +195,7 @@ internal sealed partial class ContentReader
         Push(t.Name);
         Component c;
         try { c = obj.AddComponent(t); }
-        catch (Exception x) when (x is not ContentException) { Fail($"could not create the component: {x.InnerException?.Message ?? x.Message}"); return; }
+        catch (Exception x) when (x is not ContentException) { Fail($"could not create the component: {Quote.Short(x.InnerException?.Message ?? x.Message)}"); return; }
         if (enabled.ValueKind != JsonValueKind.Undefined)
         {
             Push("enabled");
@@ -203,12 +205,13 @@ internal sealed partial class ContentReader
             Pop();
         }
         if (fields.ValueKind != JsonValueKind.Undefined) BindFields(c, ClassInfo.Of(t), fields);
+        NoteRead(c);
         fieldPath.Clear();
     }
 
     Type ResolveComponentType(string name)
     {
-        var t = ContentTypes.Component(name, out var problem);
+        var t = ComponentCatalogue.Component(name, out var problem);
         if (t == null) Fail(problem);
         if (t == typeof(Transform)) Fail("the transform is set through the object's \"transform\" entry");
         return t;
@@ -223,7 +226,7 @@ internal sealed partial class ContentReader
             current = instance;
             fieldPath.Clear();
             var target = FindInTemplate(instance, o.Name);
-            if (target == null) { Push("overrides"); Fail($"the template \"{templatePath}\" has no object at \"{o.Name}\""); }
+            if (target == null) { Push("overrides"); Fail($"the template \"{templatePath}\" has no object at \"{Quote.Short(o.Name)}\""); }
             current = target;
             if (o.Value.ValueKind != JsonValueKind.Object) Fail("expected { \"ComponentClass\": { \"field\": value }, ... }");
             JsonElement tag = default, layer = default, active = default, transform = default;
@@ -245,8 +248,9 @@ internal sealed partial class ContentReader
                         var t = ResolveComponentType(p.Name);
                         Push(t.Name);
                         var c = target.GetComponent(t);
-                        if (c == null) Fail($"\"{o.Name}\" in \"{templatePath}\" has no {t.Name}");
+                        if (c == null) Fail($"\"{Quote.Short(o.Name)}\" in \"{templatePath}\" has no {t.Name}");
                         BindFields(c, ClassInfo.Of(t), p.Value);
+                        NoteRead(c); // its calls may be this file's now
                         break;
                 }
             }

@@ -111,12 +111,21 @@ internal sealed partial class ContentReader
     [DoesNotReturn]
     public object Fail(string message) => throw Error(ObjectPath, FieldPathText(), message);
 
-    ContentException Error(string objectPath, string field, string message)
+    /// <summary>Stops the file for a problem met in another file (<paramref name="cause"/>), passed on as it is when it says so.</summary>
+    [DoesNotReturn]
+    public object Fail(string message, ContentException cause)
+    {
+        if (cause is { PassOn: true }) throw cause;
+        if (cause?.Root is { PassOn: true } root) throw root;
+        throw Error(ObjectPath, FieldPathText(), message, cause);
+    }
+
+    ContentException Error(string objectPath, string field, string message, ContentException cause = null)
     {
         var text = File;
-        if (!string.IsNullOrEmpty(objectPath)) text += ": " + objectPath;
-        if (!string.IsNullOrEmpty(field)) text += ": " + field;
-        return new ContentException(text + ": " + message);
+        if (!string.IsNullOrEmpty(objectPath)) text += ": " + Quote.Path(objectPath);
+        if (!string.IsNullOrEmpty(field)) text += ": " + Quote.Path(field);
+        return new ContentException(text + ": " + message, cause);
     }
 
     // ---- fields ----
@@ -128,8 +137,10 @@ internal sealed partial class ContentReader
         foreach (var p in json.EnumerateObject())
         {
             Push(p.Name);
-            if (!info.Fields.TryGetValue(p.Name, out var entry)) Fail($"{info.Type.Name} has no field \"{p.Name}\"");
+            if (!info.Fields.TryGetValue(p.Name, out var entry)) Fail($"{info.Type.Name} has no field \"{Quote.Short(p.Name)}\"");
             var value = entry.Reader(p.Value, this, new Slot(target, entry.Field));
+            var problem = entry.Check?.Invoke(value);
+            if (problem != null) Fail(problem);
             entry.Field.SetValue(target, value);
             Pop();
         }
@@ -177,7 +188,7 @@ internal sealed partial class ContentReader
         var type = fieldType;
         if (comp.ValueKind == JsonValueKind.String)
         {
-            type = ContentTypes.Component(comp.GetString(), out var problem);
+            type = ComponentCatalogue.Component(comp.GetString(), out var problem);
             if (type == null) return Fail(problem);
             if (!fieldType.IsAssignableFrom(type)) return Fail($"a {type.Name} is not a {fieldType.Name}");
         }
@@ -190,13 +201,13 @@ internal sealed partial class ContentReader
         if (e.ValueKind == JsonValueKind.Null) return null;
         if (e.ValueKind != JsonValueKind.String) return Fail("expected an asset path under the content folder");
         try { return Project.LoadAsset(assetType, e.GetString()); }
-        catch (ContentException x) { return Fail(x.Message); }
+        catch (ContentException x) { return Fail(x.Message, x); }
     }
 
     SceneObject LoadTemplateFor(string path)
     {
         try { return Project.LoadTemplate(path, TemplateChain); }
-        catch (ContentException x) { Fail(x.Message); return null; }
+        catch (ContentException x) { Fail(x.Message, x); return null; }
     }
 
     static object Pick(SceneObject o, ReferenceKind kind, Type componentType, Func<object> missing) => kind switch
@@ -214,7 +225,7 @@ internal sealed partial class ContentReader
         foreach (var f in fixups)
         {
             var target = Lookup(f.Path);
-            if (target == null) throw Error(PathOf(f.Holder), FieldPathText(f.FieldPath), $"no object at \"{f.Path}\"");
+            if (target == null) throw Error(PathOf(f.Holder), FieldPathText(f.FieldPath), $"no object at \"{Quote.Short(f.Path)}\"");
             var value = Pick(target, f.Kind, f.ComponentType,
                 () => throw Error(PathOf(f.Holder), FieldPathText(f.FieldPath), $"no {f.ComponentType.Name} on \"{f.Path}\""));
             f.Slot.Set(value);

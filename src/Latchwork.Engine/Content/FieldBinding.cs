@@ -2,7 +2,6 @@
 // exact name — worked out once per class, and the slot a bound value goes into (a field of an object or an
 // element of a list or array) so that references can be filled in after the whole file is built.
 using System.Collections;
-using System.Collections.Concurrent;
 using System.Reflection;
 
 namespace Latchwork.Engine;
@@ -40,23 +39,41 @@ internal sealed class FieldEntry
     public FieldEntry(FieldInfo field) { Field = field; }
 
     public ValueReader Reader => reader ??= ValueReaders.For(Field.FieldType);
+
+    /// <summary>The field's content check ([ContentCheck]), or null.</summary>
+    public Func<object, string> Check => ContentChecks.For(Field);
 }
 
-/// <summary>The bindable fields of a class, by exact name.</summary>
+/// <summary>The bindable fields of a class, by exact name (the component catalogue keeps one per class).</summary>
 internal sealed class ClassInfo
 {
-    static readonly ConcurrentDictionary<Type, ClassInfo> cache = new();
-
     public readonly Type Type;
     public readonly Dictionary<string, FieldEntry> Fields = new(StringComparer.Ordinal);
 
-    ClassInfo(Type type)
+    internal ClassInfo(Type type)
     {
         Type = type;
         // Most derived first: a field hidden by a subclass ("new") is the subclass's.
-        foreach (var f in TemplateCopier.ContentFields(type))
+        foreach (var f in ComponentCatalogue.ContentFields(type))
             Fields.TryAdd(f.Name, new FieldEntry(f));
     }
 
-    public static ClassInfo Of(Type type) => cache.GetOrAdd(type, static t => new ClassInfo(t));
+    public static ClassInfo Of(Type type) => ComponentCatalogue.Fields(type);
+
+    FieldInfo[] callFields;
+
+    /// <summary>The bindable fields that can hold content calls (directly, in lists, or in records), found once.</summary>
+    public FieldInfo[] CallFields => callFields ??= Fields.Values.Select(f => f.Field).Where(f => MayHoldCalls(f.FieldType, new HashSet<Type>())).ToArray();
+
+    static bool MayHoldCalls(Type t, HashSet<Type> seen)
+    {
+        if (typeof(IContentCall).IsAssignableFrom(t)) return true;
+        if (t.IsArray) return MayHoldCalls(t.GetElementType(), seen);
+        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) return MayHoldCalls(t.GetGenericArguments()[0], seen);
+        if (t.IsPrimitive || t.IsEnum || t == typeof(string) || t.IsInterface || t.IsAbstract) return false;
+        if (typeof(EngineObject).IsAssignableFrom(t) || typeof(IAsset).IsAssignableFrom(t) || typeof(Delegate).IsAssignableFrom(t)) return false;
+        if (typeof(System.Collections.IEnumerable).IsAssignableFrom(t) || t.Namespace?.StartsWith("System", StringComparison.Ordinal) == true) return false;
+        if (!seen.Add(t)) return false;
+        return Of(t).Fields.Values.Any(f => MayHoldCalls(f.Field.FieldType, seen));
+    }
 }

@@ -38,7 +38,7 @@ internal static class ValueReaders
                     catch (OverflowException) { return r.Fail($"{v} is out of range for {t.Name}"); }
                 return r.Fail("expected an integer");
             };
-        if (t == typeof(float)) return static (e, r, _) => Number(e, r, out var d) ? (object)(float)d : null;
+        if (t == typeof(float)) return static (e, r, _) => Number(e, r, out var d) ? (object)ToFloat(d, r, "expected a number") : null;
         if (t == typeof(double)) return static (e, r, _) => Number(e, r, out var d) ? (object)d : null;
         if (t == typeof(string)) return static (e, r, _) => e.ValueKind switch
         {
@@ -86,6 +86,14 @@ internal static class ValueReaders
         return true;
     }
 
+    /// <summary>A number as a float; one beyond the float range (1e39 would become Infinity) is refused.</summary>
+    static float ToFloat(double d, ContentReader r, string shape)
+    {
+        var f = (float)d;
+        if (!float.IsFinite(f)) r.Fail($"{shape} within ±{float.MaxValue.ToString("G9", CultureInfo.InvariantCulture)} ({d.ToString("R", CultureInfo.InvariantCulture)} does not fit a float)");
+        return f;
+    }
+
     public static Vector3 ReadVector3(JsonElement e, ContentReader r)
     {
         Floats(e, r, 3, "expected [x, y, z]", out var f);
@@ -102,7 +110,7 @@ internal static class ValueReaders
         {
             double d = 0;
             if (item.ValueKind != JsonValueKind.Number || !item.TryGetDouble(out d) || !double.IsFinite(d)) r.Fail(shape);
-            values[i++] = (float)d;
+            values[i++] = ToFloat(d, r, shape);
         }
     }
 

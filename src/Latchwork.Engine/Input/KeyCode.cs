@@ -39,12 +39,22 @@ public static class KeyCodes
 {
     public const int MaxCode = 520;
 
-    /// <summary>The code with this exact name (as stored in settings), or false.</summary>
+    static readonly Dictionary<string, KeyCode> byName = BuildNames();
+
+    static Dictionary<string, KeyCode> BuildNames()
+    {
+        var d = new Dictionary<string, KeyCode>(StringComparer.Ordinal);
+        foreach (var name in Enum.GetNames<KeyCode>()) d[name] = Enum.Parse<KeyCode>(name);
+        return d;
+    }
+
+    /// <summary>The code with this exact name (as stored in settings), or false. Only one code's own name is
+    /// accepted: no numbers, no spaces, no "A,B" lists of names (which the enum parser would join into a flag
+    /// value naming another key).</summary>
     public static bool TryParse(string name, out KeyCode code)
     {
         code = KeyCode.None;
-        if (string.IsNullOrWhiteSpace(name) || char.IsDigit(name[0]) || name[0] == '-') return false;
-        return Enum.TryParse(name, ignoreCase: false, out code) && Enum.IsDefined(code);
+        return name != null && byName.TryGetValue(name, out code);
     }
 
     /// <summary>The stored name of a code ("None" for 0); a number that names no code is written as its digits.</summary>

@@ -12,7 +12,9 @@
 //   focus true|false                   application focus (delivered in the same frame)
 //   quit                               asks the application to quit at the end of that frame
 //
-// Numbers use "." as the decimal point whatever the machine's culture.
+// Numbers use "." as the decimal point whatever the machine's culture. Lines are in frame order (a line
+// whose frame is before the one of an earlier line is refused). Only a regular file of at most
+// MaxScriptBytes is read; values quoted in an error are cut short with control characters escaped.
 using System.Globalization;
 
 namespace Latchwork.Engine;
@@ -57,15 +59,27 @@ public sealed class ScriptInputSource : IInputSource
         this.events = events;
     }
 
-    /// <summary>Reads the script file at <paramref name="path"/>; throws ScriptException naming the file and line,
-    /// or IOException when the file cannot be read.</summary>
-    public static ScriptInputSource Load(string path, AppServices app) => Parse(File.ReadAllText(path), path, app);
+    /// <summary>The largest script read. A script is timed input typed or generated for a run: 4 MB is some
+    /// 200,000 events, far beyond any run, and keeps a wrong file (a disk image, /dev/zero) from filling memory.</summary>
+    public const long MaxScriptBytes = 4L * 1024 * 1024;
+
+    /// <summary>Reads the script file at <paramref name="path"/>; throws ScriptException naming the file and line
+    /// (or the file, when it is not a regular file or is larger than <see cref="MaxScriptBytes"/>), or
+    /// IOException when the file cannot be read.</summary>
+    public static ScriptInputSource Load(string path, AppServices app)
+    {
+        byte[] bytes;
+        try { bytes = RegularFiles.ReadAllBytes(path, MaxScriptBytes); }
+        catch (FileRefusedException e) { throw new ScriptException("script " + e.Message); }
+        return Parse(new System.Text.UTF8Encoding(false, false).GetString(bytes), path, app);
+    }
 
     /// <summary>Parses script text; <paramref name="fileName"/> is used in error messages.</summary>
     public static ScriptInputSource Parse(string text, string fileName, AppServices app)
     {
         var list = new List<ScriptEvent>();
         var lines = (text ?? "").Split('\n');
+        int lastFrame = 0, lastLine = 0;
         for (int i = 0; i < lines.Length; i++)
         {
             var line = lines[i];
@@ -73,21 +87,27 @@ public sealed class ScriptInputSource : IInputSource
             if (hash >= 0) line = line[..hash];
             var parts = line.Split((char[])null, StringSplitOptions.RemoveEmptyEntries);
             if (parts.Length == 0) continue;
-            list.Add(ParseLine(parts, i + 1, fileName));
+            var e = ParseLine(parts, i + 1, fileName);
+            // Events play in the order of their lines; one written for an earlier frame would play late.
+            if (e.Frame < lastFrame)
+                throw new ScriptException($"{fileName}:{i + 1}: frame {e.Frame} comes after frame {lastFrame} (line {lastLine}): events must be in frame order");
+            lastFrame = e.Frame;
+            lastLine = i + 1;
+            list.Add(e);
         }
-        // A stable sort: events of one frame keep the order of their lines.
-        var sorted = list.OrderBy(e => e.Frame).ThenBy(e => e.Line).ToArray();
-        return new ScriptInputSource(app, sorted);
+        return new ScriptInputSource(app, list.ToArray());
     }
+
+    static string Q(string value) => MessageText.Quote(value);
 
     static ScriptEvent ParseLine(string[] p, int line, string file)
     {
         ScriptException Fail(string what) => new($"{file}:{line}: {what}");
 
         if (!int.TryParse(p[0], NumberStyles.None, CultureInfo.InvariantCulture, out int frame) || frame < 1)
-            throw Fail($"bad frame number \"{p[0]}\" (frames start at 1)");
+            throw Fail($"bad frame number {Q(p[0])} (frames start at 1)");
         if (p.Length < 2) throw Fail("missing verb after the frame number");
-        if (!Verbs.TryGetValue(p[1], out var v)) throw Fail($"unknown verb \"{p[1]}\"");
+        if (!Verbs.TryGetValue(p[1], out var v)) throw Fail($"unknown verb {Q(p[1])}");
         int got = p.Length - 2;
         if (got != v.args)
             throw Fail($"{p[1]} takes {v.args} argument{(v.args == 1 ? "" : "s")}, got {got}");
@@ -95,13 +115,13 @@ public sealed class ScriptInputSource : IInputSource
         float Num(int i)
         {
             if (!float.TryParse(p[i], NumberStyles.Float, CultureInfo.InvariantCulture, out var f) || !float.IsFinite(f))
-                throw Fail($"bad number \"{p[i]}\"");
+                throw Fail($"bad number {Q(p[i])}");
             return f;
         }
         int Int(int i, int min, int max, string what)
         {
             if (!int.TryParse(p[i], NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < min || n > max)
-                throw Fail($"bad {what} \"{p[i]}\" ({min} to {max})");
+                throw Fail($"bad {what} {Q(p[i])} ({min} to {max})");
             return n;
         }
 
@@ -110,7 +130,7 @@ public sealed class ScriptInputSource : IInputSource
         {
             case Verb.KeyDown:
             case Verb.KeyUp:
-                if (!KeyCodes.TryParse(p[2], out var key) || key == KeyCode.None) throw Fail($"unknown key \"{p[2]}\"");
+                if (!KeyCodes.TryParse(p[2], out var key) || key == KeyCode.None) throw Fail($"unknown key {Q(p[2])}");
                 return e with { Key = key };
             case Verb.MouseMove:
             case Verb.MouseTo:
@@ -122,15 +142,15 @@ public sealed class ScriptInputSource : IInputSource
             case Verb.PadUp:
             {
                 if (KeyCodes.TryParse(p[2], out var pad) && KeyCodes.IsGamepad(pad)) return e with { Key = pad };
-                if (!char.IsDigit(p[2][0])) throw Fail($"bad pad button \"{p[2]}\" (0 to 19 or JoystickButton0 to JoystickButton19)");
+                if (!char.IsDigit(p[2][0])) throw Fail($"bad pad button {Q(p[2])} (0 to 19 or JoystickButton0 to JoystickButton19)");
                 return e with { Key = KeyCode.JoystickButton0 + Int(2, 0, 19, "pad button") };
             }
             case Verb.PadAxis:
             {
                 if (Array.IndexOf(InputDevices.PadAxisNames, p[2]) < 0)
-                    throw Fail($"unknown pad axis \"{p[2]}\" (one of {string.Join(", ", InputDevices.PadAxisNames)})");
+                    throw Fail($"unknown pad axis {Q(p[2])} (one of {string.Join(", ", InputDevices.PadAxisNames)})");
                 float value = Num(3);
-                if (value < -1f || value > 1f) throw Fail($"pad axis value \"{p[3]}\" is outside -1 to 1");
+                if (value < -1f || value > 1f) throw Fail($"pad axis value {Q(p[3])} is outside -1 to 1");
                 return e with { Axis = p[2], X = value };
             }
             case Verb.TouchDown:
@@ -143,7 +163,7 @@ public sealed class ScriptInputSource : IInputSource
                 {
                     "true" => e with { Flag = true },
                     "false" => e with { Flag = false },
-                    _ => throw Fail($"focus takes true or false, got \"{p[2]}\""),
+                    _ => throw Fail($"focus takes true or false, got {Q(p[2])}"),
                 };
             default:
                 return e;

@@ -2,17 +2,20 @@
 //
 // Order inside a frame:
 //  1. services sample input; application focus and pause events are delivered;
-//  2. fixed steps (Clock.fixedDeltaTime of scaled time each, at most Clock.maximumFixedStepsPerFrame):
-//     every enabled behaviour's FixedUpdate, routines waiting for a physics step, the physics world step,
-//     then trigger and contact callbacks;
-//  3. behaviours created or enabled since the last frame get Start; then every enabled behaviour's Update;
+//  2. behaviours created or enabled since the last frame get Start, so no physics step or per-frame call
+//     ever runs on a behaviour that has not started;
+//  3. fixed steps (Clock.fixedDeltaTime of scaled time each, at most Clock.maximumFixedStepsPerFrame):
+//     every started, enabled behaviour's FixedUpdate, routines waiting for a physics step, the physics world
+//     step, then trigger and contact callbacks; then behaviours created during the fixed steps get Start,
+//     and every enabled behaviour's Update;
 //  4. routines waiting for the next frame, for seconds or for a condition resume;
 //  5. LateUpdate calls, then services lay out (canvases);
 //  6. the host draws (the Draw hook);
 //  7. routines waiting for the end of the frame resume;
 //  8. destroyed objects are removed; a finished scene load that may activate replaces the scene.
 // Every pass iterates over a snapshot, so adding, destroying or deactivating during a pass is safe: an object
-// destroyed in a pass still gets its calls until the end of the frame, one added gets its first ones next frame.
+// destroyed in a pass still gets its calls until the end of the frame; one added gets its Start at the next
+// start point (2, or the one after the fixed steps) and its other calls from then on.
 namespace Latchwork.Engine;
 
 public sealed partial class EngineLoop : IDisposable
@@ -82,6 +85,9 @@ public sealed partial class EngineLoop : IDisposable
     /// <summary>Makes this engine the one that static facades (Time, Debug, Scenes...) talk to on this thread.</summary>
     public void MakeCurrent() => current = this;
 
+    /// <summary>Puts back the engine that was current before a helper engine (content check) was made.</summary>
+    internal static void SetCurrent(EngineLoop loop) => current = loop;
+
     /// <summary>Adds a service; with <paramref name="first"/> it is called before all others at every point of the frame.</summary>
     public void AddService(IEngineService service, bool first = false)
     {
@@ -119,10 +125,11 @@ public sealed partial class EngineLoop : IDisposable
         foreach (var s in services) s.BeginFrame(deltaSeconds);
         while (App.TryDequeue(out var ev)) DeliverAppEvent(ev.focus, ev.value);
 
-        // 2. fixed steps
-        RunFixedSteps();
+        // 2. Start for behaviours created since the last frame (a scene loaded at the end of the last one too)
+        RunStarts();
 
-        // 3. Start, then Update
+        // 3. fixed steps; Start for behaviours created during them; then Update
+        RunFixedSteps();
         RunStarts();
         int n = Snapshot(updateList);
         for (int i = 0; i < n; i++)
@@ -185,7 +192,8 @@ public sealed partial class EngineLoop : IDisposable
             for (int i = 0; i < n; i++)
             {
                 var b = snapshot[i];
-                if (!b.enabledFlag || b.destroyed || !b.gameObject.activeInHierarchyFlag) continue;
+                // One created during an earlier fixed step of this frame waits for its Start after the steps.
+                if (!b.started || !b.enabledFlag || b.destroyed || !b.gameObject.activeInHierarchyFlag) continue;
                 try { b.FixedUpdate(); } catch (Exception e) { Report(b, e); }
             }
             Routines.RunPhysicsStep();

@@ -5,9 +5,9 @@ public interface IEngineService
 {
     /// <summary>Step 1, before focus events: sample this frame's input, advance clocks.</summary>
     void BeginFrame(float unscaledDelta) { }
-    /// <summary>Step 2, once per fixed step after behaviours and physics-step routines: step the world.</summary>
+    /// <summary>Step 3, once per fixed step after behaviours and physics-step routines: step the world.</summary>
     void PhysicsStep(float fixedDelta) { }
-    /// <summary>Step 2, right after PhysicsStep: deliver trigger and contact callbacks.</summary>
+    /// <summary>Step 3, right after PhysicsStep: deliver trigger and contact callbacks.</summary>
     void AfterPhysicsStep() { }
     /// <summary>Step 5, after every after-update call: lay out canvases.</summary>
     void AfterUpdate() { }

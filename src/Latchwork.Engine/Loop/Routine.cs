@@ -1,6 +1,8 @@
 // Timed routines: C# iterators owned by a behaviour that wait between steps. A routine yields one of the
 // wait objects below (null is the same as NextFrame); yielding another routine or iterator waits for it to
-// finish. A routine stops when its owner's object is deactivated or destroyed, or when stopped by hand.
+// finish. A routine stops when its owner's object is deactivated or destroyed, its scene is unloaded, or
+// when it is stopped by name or reference; a stopped routine's iterator is disposed, so its `finally`
+// blocks run (at once, or right after its current step when it stops itself).
 using System.Collections;
 
 namespace Latchwork.Engine;
@@ -60,24 +62,36 @@ public sealed class WaitWhile : Wait
 public sealed class Routine
 {
     internal readonly IEnumerator iterator;
+    internal readonly RoutineScheduler scheduler;
     internal Routine parent;
+    /// <summary>The routine made from an iterator this one yielded: part of this one, stopped with it.</summary>
+    internal Routine nested;
     internal RoutineWait wait;
     internal float wakeTime;
     internal int stepsLeft;
     internal int scheduledFrame;
     internal Func<bool> condition;
     internal bool conditionWanted;
+    /// <summary>True while the iterator's MoveNext runs (a stop then waits for the step to end).</summary>
+    internal bool stepping;
+    internal bool finished;
 
     public Behaviour Owner { get; }
     public bool IsRunning { get; internal set; } = true;
 
-    internal Routine(Behaviour owner, IEnumerator iterator)
+    internal Routine(RoutineScheduler scheduler, Behaviour owner, IEnumerator iterator)
     {
+        this.scheduler = scheduler;
         Owner = owner;
         this.iterator = iterator;
     }
 
-    public void Stop() => IsRunning = false;
+    /// <summary>Stops the routine: it never resumes, and its iterator is disposed (its `finally` blocks run).</summary>
+    public void Stop()
+    {
+        if (scheduler != null) scheduler.Stop(this);
+        else IsRunning = false;
+    }
 }
 
 internal enum RoutineWait { None, NextFrame, EndOfFrame, Seconds, SecondsUnscaled, PhysicsStep, Condition, Child }
@@ -98,7 +112,7 @@ public sealed class RoutineScheduler
 
     internal Routine Start(Behaviour owner, IEnumerator it)
     {
-        var r = new Routine(owner, it);
+        var r = new Routine(this, owner, it);
         all.Add(r);
         Advance(r);
         return r;
@@ -110,15 +124,18 @@ public sealed class RoutineScheduler
     /// <summary>Runs the routine up to its next wait and files it under that wait.</summary>
     void Advance(Routine r)
     {
-        if (!Alive(r)) { Finish(r); return; }
+        if (!Alive(r)) { Finish(r, resumeParentNow: false); return; }
         bool more;
+        r.stepping = true;
         try { more = r.iterator.MoveNext(); }
         catch (Exception e)
         {
             loop.Log.Error($"Routine of {r.Owner?.GetType().Name} on \"{r.Owner?.name}\" failed: {e}");
             more = false;
         }
-        if (!more || !r.IsRunning) { Finish(r); return; }
+        finally { r.stepping = false; }
+        if (!more) { Finish(r, completed: true); return; }
+        if (!r.IsRunning) { Finish(r, resumeParentNow: false); return; }
         var y = r.iterator.Current;
         r.scheduledFrame = loop.Clock.frameCount;
         switch (y)
@@ -141,7 +158,12 @@ public sealed class RoutineScheduler
             case Routine child:
                 WaitForChild(r, child); break;
             case IEnumerator nested:
-                WaitForChild(r, Start(r.Owner, nested)); break;
+            {
+                var child = Start(r.Owner, nested);
+                if (child != null && child.IsRunning) r.nested = child;
+                WaitForChild(r, child);
+                break;
+            }
             default:
                 loop.Log.Warning($"Routine of {r.Owner?.GetType().Name} yielded {y.GetType().Name}; waiting one frame");
                 r.wait = RoutineWait.NextFrame; frameList.Add(r); break;
@@ -155,25 +177,62 @@ public sealed class RoutineScheduler
         child.parent = r;
     }
 
-    void Finish(Routine r)
+    /// <summary>
+    /// Takes a routine out for good. One that did not run to its end (stopped, its owner gone) has its iterator
+    /// disposed here, so its `finally` blocks run; the routine it yielded as a nested iterator stops with it.
+    /// A parent waiting for it resumes: at once when it ended by itself (in the same pass), on the next frame
+    /// when it was stopped from outside (so no caller's code runs a stranger's routine).
+    /// </summary>
+    void Finish(Routine r, bool completed = false, bool resumeParentNow = true)
     {
+        if (r.finished) return;
+        r.finished = true;
         r.IsRunning = false;
         r.wait = RoutineWait.None;
         all.Remove(r);
-        // A parent waiting for this routine resumes now, in the same pass.
+        // Innermost first, as an exception would unwind them.
+        var inner = r.nested;
+        r.nested = null;
+        if (inner != null && !inner.finished)
+        {
+            inner.parent = null;
+            // One in the middle of its own step (it stopped its owner) ends when that step returns.
+            if (inner.stepping) inner.IsRunning = false;
+            else Finish(inner, resumeParentNow: false);
+        }
+        if (!completed) DisposeIterator(r);
         var p = r.parent;
         r.parent = null;
-        if (p != null && p.wait == RoutineWait.Child) Advance(p);
+        if (p == null || p.finished || p.wait != RoutineWait.Child) return;
+        if (p.nested == r) p.nested = null;
+        if (resumeParentNow) Advance(p);
+        else { p.wait = RoutineWait.NextFrame; p.scheduledFrame = loop.Clock.frameCount; frameList.Add(p); }
     }
 
-    /// <summary>Step 2: routines waiting for a physics step.</summary>
+    void DisposeIterator(Routine r)
+    {
+        if (r.iterator is not IDisposable d) return;
+        try { d.Dispose(); }
+        catch (Exception e) { loop.Log.Error($"Routine of {r.Owner?.GetType().Name} on \"{r.Owner?.name}\" failed while stopping: {e}"); }
+    }
+
+    /// <summary>Stops <paramref name="r"/> from outside. Inside its own step the stop takes effect when the
+    /// step returns; otherwise the iterator is disposed now and the wait lists drop it on their next pass.</summary>
+    internal void Stop(Routine r)
+    {
+        if (r.finished) return;
+        r.IsRunning = false;
+        if (!r.stepping) Finish(r, resumeParentNow: false);
+    }
+
+    /// <summary>Step 3 (each fixed step): routines waiting for a physics step.</summary>
     internal void RunPhysicsStep()
     {
         (physicsList, physicsSwap) = (physicsSwap, physicsList);
         physicsList.Clear();
         foreach (var r in physicsSwap)
         {
-            if (!Alive(r)) { Finish(r); continue; }
+            if (!Alive(r)) { Finish(r, resumeParentNow: false); continue; }
             if (--r.stepsLeft > 0) { physicsList.Add(r); continue; }
             Advance(r);
         }
@@ -188,7 +247,7 @@ public sealed class RoutineScheduler
         int frame = loop.Clock.frameCount;
         foreach (var r in frameSwap)
         {
-            if (!Alive(r)) { Finish(r); continue; }
+            if (!Alive(r)) { Finish(r, resumeParentNow: false); continue; }
             bool ready = r.wait switch
             {
                 RoutineWait.NextFrame => frame > r.scheduledFrame,
@@ -197,7 +256,7 @@ public sealed class RoutineScheduler
                 RoutineWait.Condition => frame > r.scheduledFrame && EvaluateCondition(r),
                 _ => true,
             };
-            if (!r.IsRunning) { Finish(r); continue; }
+            if (!r.IsRunning) { Finish(r, resumeParentNow: false); continue; }
             if (ready) Advance(r); else frameList.Add(r);
         }
         frameSwap.Clear();
@@ -221,27 +280,26 @@ public sealed class RoutineScheduler
         endList.Clear();
         foreach (var r in endSwap)
         {
-            if (!Alive(r)) { Finish(r); continue; }
+            if (!Alive(r)) { Finish(r, resumeParentNow: false); continue; }
             Advance(r);
         }
         endSwap.Clear();
     }
 
+    /// <summary>Stops every routine of <paramref name="b"/> (its object deactivated or destroyed, StopAllRoutines).</summary>
     internal void StopOwnedBy(Behaviour b)
     {
-        foreach (var r in all) if (r.Owner == (object)b) r.IsRunning = false;
+        List<Routine> owned = null;
+        foreach (var r in all) if (r.Owner == (object)b) (owned ??= new List<Routine>()).Add(r);
+        if (owned != null) foreach (var r in owned) Stop(r);
     }
 
-    /// <summary>End of frame: marks routines whose owner went away; the wait lists drop them on their next pass.</summary>
+    /// <summary>End of frame: stops routines whose owner went away without a stop (an object unloaded with its
+    /// scene, a parent deactivated); the wait lists drop them on their next pass.</summary>
     internal void Sweep()
     {
-        for (int i = all.Count - 1; i >= 0; i--)
-        {
-            var r = all[i];
-            if (Alive(r)) continue;
-            r.IsRunning = false;
-            // A routine waiting for a child sits in no wait list: drop it here.
-            if (r.wait == RoutineWait.Child) { r.wait = RoutineWait.None; all.RemoveAt(i); }
-        }
+        List<Routine> dead = null;
+        foreach (var r in all) if (!Alive(r)) (dead ??= new List<Routine>()).Add(r);
+        if (dead != null) foreach (var r in dead) Stop(r);
     }
 }

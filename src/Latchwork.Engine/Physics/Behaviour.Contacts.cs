@@ -1,5 +1,5 @@
 // Behaviour contact callbacks: trigger and collision messages delivered by the physics world in the
-// frame's fixed step, right after the world has stepped (step 2 of the frame). Every enabled behaviour
+// frame's fixed step, right after the world has stepped (step 3 of the frame). Every enabled behaviour
 // on the objects of both colliders (and on the object of a collider's body, when that is another one)
 // receives them. Enter comes in the first step two colliders touch, stay in every step after that
 // (sleeping bodies included), exit in the first step they no longer do, or when one collider is

@@ -37,7 +37,7 @@ public sealed class HingeJoint : Joint
     internal override void Create(Vector3 worldAnchor, Vector3 worldAxis)
     {
         var w = world.world;
-        joint = new JHinge(w, Body1, Body2, worldAnchor.ToJ(), worldAxis.ToJ(), AngularLimit.Full, hasMotor: true);
+        joint = new JHinge(w, Body1, Body2, worldAnchor.ToJ(), worldAxis.ToJ(), AngularLimit.Full, JointDrive.Motor);
         joint.HingeAngle.LimitSoftness = 0f;
         var q1 = Body1.Orientation.ToN();
         var q2 = Body2.Orientation.ToN();

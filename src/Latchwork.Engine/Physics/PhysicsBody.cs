@@ -112,7 +112,7 @@ public sealed class PhysicsBody : Component
             {
                 var j = (mode == ForceMode.VelocityChange ? force * MathF.Max(mass, 1e-6f) : force).ToJ();
                 var p = point.ToJ();
-                rb.ApplyImpulse(ref j, ref p);
+                rb.ApplyImpulse(in j, in p);
                 break;
             }
         }
@@ -136,7 +136,7 @@ public sealed class PhysicsBody : Component
                 var dv = f * (dt / MathF.Max(rb.Mass, 1e-6f));
                 var inv = rb.Data.InverseInertiaWorld;
                 var t = (pendingTorque * dt).ToJ();
-                var dw = JVector.Transform(ref t, ref inv).ToN();
+                var dw = JVector.Transform(in t, in inv).ToN();
                 var c = constraints;
                 if ((c & BodyConstraints.FreezePositionX) != 0) dv.X = 0f;
                 if ((c & BodyConstraints.FreezePositionY) != 0) dv.Y = 0f;
@@ -176,7 +176,7 @@ public sealed class PhysicsBody : Component
     {
         var inv = rb.Data.InverseInertiaWorld;
         var j = impulse.ToJ();
-        return JVector.Transform(ref j, ref inv).ToN();
+        return JVector.Transform(in j, in inv).ToN();
     }
 
     Vector3 Inertia(Vector3 angularAcceleration)

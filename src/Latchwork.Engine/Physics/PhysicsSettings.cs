@@ -18,10 +18,20 @@ public static class PhysicsSettings
         if (world == null) throw new ArgumentNullException(nameof(world));
         var path = System.IO.Path.Combine(contentDir ?? ".", FileName);
         if (!File.Exists(path)) return;
+        ApplyJson(System.Text.Encoding.UTF8.GetString(ContentFiles.Read(path, path)), path, world, EngineLoopOf(world)?.Layers ?? new LayerTable());
+    }
+
+    /// <summary>The start's load step: the content folder's physics.json, named by its content path in messages.</summary>
+    public static void Apply(ContentProject project, PhysicsWorld world)
+    {
+        if (world == null) throw new ArgumentNullException(nameof(world));
+        var path = System.IO.Path.Combine(project.Root, FileName);
+        if (!File.Exists(path)) return;
+        var bytes = ContentFiles.Read(path, FileName);
         string text;
-        try { text = File.ReadAllText(path); }
-        catch (Exception e) { throw new ContentException($"{path}: cannot be read ({e.Message})"); }
-        ApplyJson(text, path, world, EngineLoopOf(world)?.Layers ?? new LayerTable());
+        try { text = new System.Text.UTF8Encoding(false, true).GetString(bytes).TrimStart('\uFEFF'); }
+        catch (System.Text.DecoderFallbackException) { throw new ContentException($"{FileName}: not valid UTF-8 text"); }
+        ApplyJson(text, FileName, world, EngineLoopOf(world)?.Layers ?? new LayerTable());
     }
 
     static EngineLoop EngineLoopOf(PhysicsWorld w) => w.Loop;
@@ -31,7 +41,7 @@ public static class PhysicsSettings
     {
         JsonDocument doc;
         try { doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
-        catch (JsonException e) { throw new ContentException($"{source}: not valid JSON ({e.Message})"); }
+        catch (JsonException e) { throw new ContentException($"{source}: {ContentProject.JsonProblem(e)}"); }
         using (doc)
         {
             var root = doc.RootElement;
@@ -55,7 +65,7 @@ public static class PhysicsSettings
                             i++;
                         }
                         break;
-                    default: throw new ContentException($"{source}: unknown key \"{prop.Name}\" (known: gravity, ignoreCollisions)");
+                    default: throw new ContentException($"{source}: unknown key \"{Quote.Short(prop.Name)}\" (known: gravity, ignoreCollisions)");
                 }
             }
             // Everything was read without error: only now change the world.
@@ -80,7 +90,7 @@ public static class PhysicsSettings
     static int Layer(string name, string source, int index, LayerTable layers)
     {
         int l = layers.NameToLayer(name);
-        if (l < 0) throw new ContentException($"{source}: \"ignoreCollisions\"[{index}] names the unknown layer \"{name}\"");
+        if (l < 0) throw new ContentException($"{source}: \"ignoreCollisions\"[{index}] names the unknown layer \"{Quote.Short(name)}\"");
         return l;
     }
 }

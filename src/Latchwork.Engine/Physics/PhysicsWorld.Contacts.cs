@@ -140,7 +140,7 @@ public sealed partial class PhysicsWorld
             {
                 var box = s.WorldBoundingBox;
                 queryBuffer.Clear();
-                world.DynamicTree.Query(queryBuffer, ref box);
+                world.DynamicTree.Query(queryBuffer, in box);
                 foreach (var proxy in queryBuffer)
                 {
                     var other = ColliderOf(proxy);
@@ -165,7 +165,7 @@ public sealed partial class PhysicsWorld
         if (bx == null || by == null) return false;
         var ox = bx.Orientation; var oy = by.Orientation;
         var px = bx.Position; var py = by.Position;
-        return NarrowPhase.Overlap(ref x, ref y, ref ox, ref oy, ref px, ref py);
+        return NarrowPhase.Overlap(in x, in y, in ox, in oy, in px, in py);
     }
 
     void FindContacts()

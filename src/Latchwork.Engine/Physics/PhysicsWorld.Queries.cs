@@ -223,7 +223,7 @@ public sealed partial class PhysicsWorld
         }
         else
         {
-            if (!s.RayCast(ref r.o, ref r.d, out var jn, out t)) return;
+            if (!s.RayCast(in r.o, in r.d, out var jn, out t)) return;
             n = jn.ToN();
         }
         if (!(t > 0f) || t > r.best) return; // a ray from inside a shape does not hit that shape
@@ -249,13 +249,13 @@ public sealed partial class PhysicsWorld
         var o = origin.ToJ();
         var d = dir.ToJ();
         queryBuffer.Clear();
-        world.DynamicTree.Query(queryBuffer, ref o, ref d);
+        world.DynamicTree.Query(queryBuffer, in o, in d);
         var best = new Dictionary<Collider, RaycastHit>();
         foreach (var proxy in queryBuffer)
         {
             var c = ColliderOf(proxy);
             if (!Accepts(c, layerMask, triggers) || proxy is not RigidBodyShape s) continue;
-            if (!s.RayCast(ref o, ref d, out var normal, out var lambda)) continue;
+            if (!s.RayCast(in o, in d, out var normal, out var lambda)) continue;
             if (!(lambda > 0f) || lambda > maxDistance) continue;
             if (best.TryGetValue(c, out var old) && old.distance <= lambda) continue;
             best[c] = new RaycastHit { collider = c, distance = lambda, point = origin + dir * lambda, normal = SafeNormal(normal.ToN()) };
@@ -282,7 +282,7 @@ public sealed partial class PhysicsWorld
         var r = MathF.Max(radius, 1e-5f);
         var box = new JBoundingBox((center - new Vector3(r)).ToJ(), (center + new Vector3(r)).ToJ());
         queryBuffer.Clear();
-        world.DynamicTree.Query(queryBuffer, ref box);
+        world.DynamicTree.Query(queryBuffer, in box);
         var sphere = SupportPrimitives.CreateSphere(r);
         var found = new List<Collider>();
         var identity = JQuaternion.Identity;
@@ -295,7 +295,7 @@ public sealed partial class PhysicsWorld
             if (body == null) continue;
             var ob = body.Orientation;
             var pb = body.Position;
-            if (NarrowPhase.Overlap(ref sphere, ref s, ref identity, ref ob, ref pos, ref pb)) found.Add(c);
+            if (NarrowPhase.Overlap(in sphere, in s, in identity, in ob, in pos, in pb)) found.Add(c);
         }
         found.Sort((x, y) => x.serial.CompareTo(y.serial));
         return found.ToArray();

@@ -160,7 +160,7 @@ public sealed partial class PhysicsWorld
         {
             loop.Log.Warning($"PhysicsBody on \"{b.gameObject.Path}\": its shapes give no usable inertia ({e.Message}); using a unit inertia");
             var inertia = JSymmetricMatrix.Identity;
-            b.rb.SetMassInertia(ref inertia, m);
+            b.rb.SetMassInertia(in inertia, m);
         }
     }
 

@@ -36,11 +36,12 @@ public abstract partial class Behaviour : Component
     public virtual void Awake() { }
     /// <summary>Each time the behaviour becomes enabled while its object is active in the hierarchy.</summary>
     public virtual void OnEnable() { }
-    /// <summary>Before the first per-frame call, in the frame after the behaviour became enabled and active.</summary>
+    /// <summary>Before the first physics step and per-frame call: at the start of the frame after the behaviour
+    /// became enabled and active (or, when it was made during that frame's fixed steps, right after them).</summary>
     public virtual void Start() { }
-    /// <summary>Per-frame call (step 3 of the frame).</summary>
+    /// <summary>Per-frame call (step 3 of the frame, after the fixed steps).</summary>
     public virtual void Update() { }
-    /// <summary>Physics-step call, before the physics world steps (step 2 of the frame).</summary>
+    /// <summary>Physics-step call, before the physics world steps (step 3 of the frame); never before Start.</summary>
     public virtual void FixedUpdate() { }
     /// <summary>After-update call, after every per-frame call and routine of this frame (step 5).</summary>
     public virtual void LateUpdate() { }
@@ -55,7 +56,9 @@ public abstract partial class Behaviour : Component
     /// <summary>The application is about to quit.</summary>
     public virtual void OnApplicationQuit() { }
 
-    /// <summary>Starts a timed routine owned by this behaviour. It runs at once up to its first wait.</summary>
+    /// <summary>Starts a timed routine owned by this behaviour. It runs at once up to its first wait. It stops
+    /// when this object is deactivated or destroyed (its scene unloaded too) or when stopped; a stopped routine's
+    /// iterator is disposed, so its `finally` blocks run.</summary>
     public Routine StartRoutine(IEnumerator routine)
     {
         var loop = gameObject?.scene?.loop ?? EngineLoop.Current;
@@ -68,6 +71,8 @@ public abstract partial class Behaviour : Component
         return loop.Routines.Start(this, routine);
     }
 
+    /// <summary>Stops one of this behaviour's routines; its `finally` blocks run now (or at the end of its
+    /// current step when it stops itself).</summary>
     public void StopRoutine(Routine routine)
     {
         if (routine != null && routine.Owner == this) routine.Stop();

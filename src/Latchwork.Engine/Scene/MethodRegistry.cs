@@ -1,10 +1,9 @@
 // MethodRegistry: calls component methods by class name and method name, the way content wires behaviour
-// (UI clicks, toggle and slider changes, pointer events, the game's method lists). The tables are built by
-// reflection once per component class of the registered assemblies and cached as typed delegates, so a call
-// costs one dictionary look-up plus a couple of delegate calls. Each engine keeps its own record of reported
-// problems: a call that names a missing class, method or component is written to the debug log once, with the
-// content path that holds it, and skipped.
-using System.Collections.Concurrent;
+// (UI clicks, toggle and slider changes, pointer events, the game's method lists). The method tables are the
+// component catalogue's (built by reflection once per class, cached as typed delegates), so a call costs one
+// dictionary look-up plus a couple of delegate calls. Each engine keeps its own record of reported problems:
+// a call that names a missing class, method or component is written to the debug log once, with the content
+// path that holds it, and skipped.
 using System.Reflection;
 using System.Runtime.CompilerServices;
 
@@ -59,6 +58,9 @@ public sealed class MethodEntry
     /// <summary>False for methods with more than one parameter or a parameter kind that cannot be passed.</summary>
     public bool IsCallable => Parameter != ParamKind.Unsupported;
 
+    /// <summary>The reflected method the delegates were made from (kept for binding to one target).</summary>
+    internal MethodInfo Info { get; init; }
+
     internal Func<Component, CallArgs, object> invokeAny;
     internal Func<Component, CallArgs, bool> invokeBool;
     internal Func<Component, CallArgs, string> invokeString;
@@ -73,6 +75,19 @@ public sealed class MethodEntry
     /// <summary>Calls a string method (Return == String); other methods throw.</summary>
     public string InvokeString(Component target, in CallArgs args) =>
         (invokeString ?? throw new InvalidOperationException($"{DeclaringClass.Name}.{Name} does not return string"))(target, args);
+
+    /// <summary>
+    /// A delegate of type <typeparamref name="D"/> bound to <paramref name="target"/> (a component of the
+    /// method's class): Action for a void method without parameter, Func&lt;bool&gt; or Func&lt;string&gt; for a
+    /// query, Action&lt;int&gt; and the like for one parameter. Null when the method's shape does not fit D, so a
+    /// caller can keep the one delegate that costs no more than a direct call.
+    /// </summary>
+    public D Bind<D>(Component target) where D : Delegate
+    {
+        if (Info == null || target == null || !DeclaringClass.IsInstanceOfType(target)) return null;
+        try { return Info.CreateDelegate<D>(target); }
+        catch (ArgumentException) { return null; }
+    }
 
     public override string ToString() => $"{DeclaringClass.Name}.{Name}({Parameter}) -> {Return}";
 }
@@ -93,70 +108,31 @@ public sealed class ClassMethods
 
 public sealed class MethodRegistry
 {
-    // Shared by every engine: reflection results never change once built.
-    static readonly object gate = new();
-    static readonly List<Assembly> assemblies = new() { typeof(Component).Assembly };
-    static Dictionary<string, Type> classesByName;
-    static readonly ConcurrentDictionary<Type, ClassMethods> tables = new();
-
     readonly DebugLog log;
     readonly HashSet<string> reported = new(StringComparer.Ordinal);
 
     public MethodRegistry(DebugLog log) { this.log = log; }
 
-    /// <summary>Makes the component classes of an assembly callable by name (the engine's own are always in).</summary>
+    /// <summary>Makes the component classes of an assembly callable by name (the component catalogue's registration).</summary>
     public static void RegisterAssembly(Assembly assembly)
     {
-        if (assembly == null) return;
-        lock (gate)
-        {
-            if (assemblies.Contains(assembly)) return;
-            assemblies.Add(assembly);
-            classesByName = null;
-        }
+        if (assembly != null) ComponentCatalogue.Register(assembly);
     }
 
-    static Dictionary<string, Type> ClassMap()
-    {
-        var map = classesByName;
-        if (map != null) return map;
-        lock (gate)
-        {
-            if (classesByName != null) return classesByName;
-            map = new Dictionary<string, Type>(StringComparer.Ordinal);
-            foreach (var asm in assemblies)
-            {
-                Type[] types;
-                try { types = asm.GetTypes(); }
-                catch (ReflectionTypeLoadException e) { types = e.Types.Where(t => t != null).ToArray(); }
-                foreach (var t in types)
-                    if (t.IsClass && !t.IsAbstract && !t.IsGenericTypeDefinition && typeof(Component).IsAssignableFrom(t))
-                        map.TryAdd(t.Name, t); // the first registered class of a name wins
-            }
-            classesByName = map;
-            return map;
-        }
-    }
-
-    /// <summary>The component class with this exact name, or null.</summary>
-    public static Type FindClass(string className) =>
-        className != null && ClassMap().TryGetValue(className, out var t) ? t : null;
+    /// <summary>The component class with this exact name, or null (also when two registered classes share it).</summary>
+    public static Type FindClass(string className) => ComponentCatalogue.Component(className, out _);
 
     /// <summary>The callable methods of a component class (built on first use, then cached).</summary>
-    public static ClassMethods MethodsOf(Type type) => tables.GetOrAdd(type, Build);
+    public static ClassMethods MethodsOf(Type type) => ComponentCatalogue.MethodsOf(type);
 
     /// <summary>The method of the named class, or null when the class or the method does not exist.</summary>
-    public static MethodEntry Find(string className, string methodName)
-    {
-        var t = FindClass(className);
-        return t == null ? null : MethodsOf(t).Find(methodName);
-    }
+    public static MethodEntry Find(string className, string methodName) => ComponentCatalogue.FindMethod(className, methodName);
 
     /// <summary>
     /// Resolves a call: the first component of class <paramref name="className"/> on <paramref name="obj"/> and
     /// its method <paramref name="methodName"/>. An absent object answers false silently (objects may be gone at
-    /// run time); a missing class, method or component, or a method that cannot take one argument, is reported
-    /// once for <paramref name="contentPath"/> and answers false.
+    /// run time); a missing or ambiguous class, a missing method or component, or a method that cannot take one
+    /// argument, is reported once for <paramref name="contentPath"/> and answers false.
     /// </summary>
     public bool TryResolve(SceneObject obj, string className, string methodName, string contentPath,
         out Component target, out MethodEntry method)
@@ -164,31 +140,20 @@ public sealed class MethodRegistry
         target = null;
         method = null;
         if (obj == null) return false;
-        var type = FindClass(className);
-        if (type == null)
+        var problem = ComponentCatalogue.ProblemOfCall(className, methodName);
+        if (problem != null)
         {
-            ReportOnce(contentPath, $"no component class \"{className}\"");
+            ReportOnce(contentPath, problem);
             return false;
         }
-        method = MethodsOf(type).Find(methodName);
-        if (method == null)
-        {
-            ReportOnce(contentPath, $"class \"{className}\" has no public method \"{methodName}\"");
-            return false;
-        }
-        if (!method.IsCallable)
-        {
-            ReportOnce(contentPath, $"\"{className}.{methodName}\" cannot be called by name (it must take no parameter or one int, float, string, bool, object, component or asset)");
-            method = null;
-            return false;
-        }
+        var type = ComponentCatalogue.Component(className, out _);
         target = obj.GetComponent(type);
         if (target == null)
         {
             ReportOnce(contentPath, $"\"{obj.Path}\" has no \"{className}\" component");
-            method = null;
             return false;
         }
+        method = ComponentCatalogue.MethodsOf(type).Find(methodName);
         return true;
     }
 
@@ -198,12 +163,16 @@ public sealed class MethodRegistry
         if (reported.Add(contentPath + "\n" + problem))
             log.Error($"Method call at {contentPath}: {problem}; the call is skipped");
     }
+}
 
+/// <summary>Builds the callable-method table of one component class (the component catalogue caches it).</summary>
+internal static class MethodTable
+{
     // ---- building the tables ----
 
     static readonly HashSet<Type> engineBases = new() { typeof(object), typeof(EngineObject), typeof(Component), typeof(Behaviour) };
 
-    static ClassMethods Build(Type type)
+    internal static ClassMethods Build(Type type)
     {
         var byName = new Dictionary<string, MethodEntry>(StringComparer.Ordinal);
         var flags = BindingFlags.Instance | BindingFlags.Public;
@@ -254,6 +223,7 @@ public sealed class MethodRegistry
         };
         var entry = new MethodEntry
         {
+            Info = m,
             Name = m.Name,
             DeclaringClass = type,
             ParameterCount = ps.Length,
@@ -266,8 +236,8 @@ public sealed class MethodRegistry
         var declaring = m.DeclaringType;
         var ret = m.ReturnType == typeof(void) ? typeof(Void) : m.ReturnType;
         MethodInfo binder = kind == ParamKind.None
-            ? typeof(MethodRegistry).GetMethod(nameof(Bind0), BindingFlags.NonPublic | BindingFlags.Static)!.MakeGenericMethod(declaring, ret)
-            : typeof(MethodRegistry).GetMethod(nameof(Bind1), BindingFlags.NonPublic | BindingFlags.Static)!.MakeGenericMethod(declaring, ps[0].ParameterType, ret);
+            ? typeof(MethodTable).GetMethod(nameof(Bind0), BindingFlags.NonPublic | BindingFlags.Static)!.MakeGenericMethod(declaring, ret)
+            : typeof(MethodTable).GetMethod(nameof(Bind1), BindingFlags.NonPublic | BindingFlags.Static)!.MakeGenericMethod(declaring, ps[0].ParameterType, ret);
         binder.Invoke(null, new object[] { m, entry, kind });
         return entry;
     }

@@ -54,6 +54,25 @@ public sealed partial class SceneList
         return true;
     }
 
+    /// <summary>
+    /// Loads scene <paramref name="index"/> now (outside a frame: at start, in tests) and answers how it went:
+    /// the finished load, whose <see cref="SceneLoad.Failure"/> holds the content problem when the scene could
+    /// not be built (the previous scene then stays). Null when there is no such scene (logged).
+    /// </summary>
+    public SceneLoad LoadNow(int index)
+    {
+        if (loop.InFrame) throw new InvalidOperationException("LoadNow runs outside a frame; during a frame use Load or LoadAsync");
+        if (index < 0 || index >= entries.Count)
+        {
+            loop.Log.Error($"SCENE: no scene at index {index} (the list has {entries.Count})");
+            return null;
+        }
+        var request = new SceneLoad(index, entries[index].name);
+        Prepare(request);
+        Activate(request);
+        return request;
+    }
+
     public bool Load(string name)
     {
         int i = IndexOf(name);
@@ -146,6 +165,7 @@ public sealed class SceneLoad
     /// <summary>While false the built scene waits; the load finishes in the frame after it becomes true.</summary>
     public bool allowSceneActivation = true;
     public int sceneIndex => index;
+    /// <summary>Why the scene could not be built (the content message), or null.</summary>
     public string Failure => failure;
 
     internal SceneLoad(int index, string name) { this.index = index; sceneName = name; }

@@ -186,13 +186,32 @@ public sealed class SceneObject : EngineObject
         return null;
     }
 
-    static SceneObject FindActiveByName(SceneObject o, string name)
+    /// <summary>
+    /// Like <see cref="Find(string)"/> by plain name, but skips objects whose destruction is already asked for
+    /// this frame (with what is below them): right after a scene change, the copy of a singleton that the new
+    /// scene brought and that removes itself at the end of the frame is not answered in place of the one that stays.
+    /// </summary>
+    public static SceneObject FindSurviving(string name)
+    {
+        var loop = EngineLoop.Current;
+        if (loop == null || name == null) return null;
+        foreach (var scene in loop.LoadedScenes())
+            foreach (var root in scene.roots)
+            {
+                var hit = FindActiveByName(root, name, survivingOnly: true);
+                if (hit != null) return hit;
+            }
+        return null;
+    }
+
+    static SceneObject FindActiveByName(SceneObject o, string name, bool survivingOnly = false)
     {
         if (!o.activeInHierarchyFlag) return null;
+        if (survivingOnly && (o.destroyPending || o.destroyed)) return null;
         if (o.name == name) return o;
         foreach (var child in o.transform.children)
         {
-            var hit = FindActiveByName(child.gameObject, name);
+            var hit = FindActiveByName(child.gameObject, name, survivingOnly);
             if (hit != null) return hit;
         }
         return null;

@@ -4,7 +4,6 @@
 // inside the copied tree are redirected to the copies; references outside it are kept; lists, arrays and
 // plain data records are copied deeply; assets (IAsset) are shared.
 using System.Collections;
-using System.Collections.Concurrent;
 using System.Numerics;
 using System.Reflection;
 
@@ -19,8 +18,6 @@ public interface IAsset { }
 
 internal static class TemplateCopier
 {
-    static readonly ConcurrentDictionary<Type, FieldInfo[]> fieldCache = new();
-
     public static SceneObject Instantiate(SceneObject template, Transform parent, Vector3? position, Quaternion? rotation)
     {
         if (template == null) throw new ArgumentNullException(nameof(template), "Instantiate needs a template object");
@@ -81,17 +78,8 @@ internal static class TemplateCopier
         return dst;
     }
 
-    internal static FieldInfo[] ContentFields(Type t) => fieldCache.GetOrAdd(t, static type =>
-    {
-        var list = new List<FieldInfo>();
-        for (var cur = type; cur != null && cur != typeof(Component) && cur != typeof(Behaviour) && cur != typeof(object); cur = cur.BaseType)
-            foreach (var f in cur.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-            {
-                if (f.IsInitOnly || f.IsLiteral) continue;
-                if (f.IsPublic || f.GetCustomAttribute<ContentFieldAttribute>() != null) list.Add(f);
-            }
-        return list.ToArray();
-    });
+    /// <summary>The content fields of a class, most derived first (the component catalogue's list).</summary>
+    internal static FieldInfo[] ContentFields(Type t) => ComponentCatalogue.ContentFields(t);
 
     static void CopyFields(object src, object dst, Dictionary<object, object> map)
     {

@@ -1,5 +1,6 @@
 // DataFolders: points an engine at the folder that holds its preferences, saves and settings
-// (--data-dir DIR, or the user's data folder) and loads the preference store found there.
+// (--data-dir DIR, or the user's data folder), finishes what a stopped process left there (an interrupted
+// commit of save records, stale temporary files) and loads the preference store found there.
 namespace Latchwork.Engine;
 
 public static class DataFolders
@@ -8,7 +9,8 @@ public static class DataFolders
 
     /// <summary>
     /// Makes <paramref name="dataDir"/> (the user's data folder when null) the persistent and application data
-    /// folder of <paramref name="loop"/> and loads its preference store from "preferences.json" there.
+    /// folder of <paramref name="loop"/>, recovers it (<see cref="StoredFile.Recover"/>) and loads its preference
+    /// store from "preferences.json" there.
     /// Throws IOException or UnauthorizedAccessException when the folder cannot be created.
     /// </summary>
     public static void Use(EngineLoop loop, string dataDir = null)
@@ -17,6 +19,7 @@ public static class DataFolders
         Directory.CreateDirectory(dir);
         loop.App.PersistentDataPath = dir;
         loop.App.ApplicationDataPath = dir;
+        StoredFile.Recover(dir, loop.Log, loop.App.UtcNow);
         loop.Prefs = PreferenceStore.Load(Path.Combine(dir, PreferencesFileName), loop.Log, loop.App.UtcNow);
     }
 }

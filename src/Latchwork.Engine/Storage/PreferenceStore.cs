@@ -1,7 +1,7 @@
 // PreferenceStore: the player's small stored values (strings, integers, floats) kept as one JSON file that
-// records each value's kind. Writes go through AtomicFile. A file that cannot be read or parsed is moved
-// aside (renamed to "<file>.corrupt-<UTC time>", never deleted or overwritten), reported in the debug log,
-// and the store starts empty. Game code uses the static Preferences facade.
+// records each value's kind. Reads and writes go through StoredFile: a file that cannot be read or parsed is
+// kept aside (renamed to "<file>.corrupt-<UTC time>", never deleted or overwritten), reported in the debug
+// log, and the store starts empty. Game code uses the static Preferences facade.
 //
 // File shape: { "format": 1, "values": { "musicVolume": { "kind": "float", "value": 0.5 }, ... } }
 using System.Globalization;
@@ -35,60 +35,71 @@ public sealed class PreferenceStore
         this.log = log;
     }
 
-    /// <summary>Reads the store at <paramref name="path"/>. A missing file gives an empty store; a broken one is
-    /// moved aside, reported in <paramref name="log"/>, and gives an empty store.</summary>
+    /// <summary>The preference file holds every option and, with the preference backend, every save record of
+    /// the three slots: 512 MB is far beyond that and bounds what a damaged or linked file (/dev/zero) can cost.</summary>
+    public const long MaxFileBytes = 512L * 1024 * 1024;
+
+    /// <summary>Reads the store at <paramref name="path"/>. A missing file gives an empty store; a broken one (not
+    /// JSON, not UTF-8, not a regular file, too large, of another shape) is kept aside, reported in
+    /// <paramref name="log"/>, and gives an empty store.</summary>
     public static PreferenceStore Load(string path, DebugLog log) => Load(path, log, () => DateTime.UtcNow);
 
     internal static PreferenceStore Load(string path, DebugLog log, Func<DateTime> utcNow)
     {
         var store = new PreferenceStore(path, log);
         var full = store.FilePath;
-        if (!File.Exists(full) && !Directory.Exists(full)) return store;
-        string problem;
-        try
+        var read = StoredFile.Read(full, MaxFileBytes);
+        if (read.State == StoredFileState.Missing) return store;
+        string problem = read.Problem;
+        if (problem == null)
         {
-            store.Parse(File.ReadAllBytes(full));
-            return store;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or FormatException)
-        {
-            problem = e.Message;
+            try
+            {
+                store.Parse(read.Bytes);
+                return store;
+            }
+            catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or ArgumentException)
+            {
+                problem = e.Message;
+            }
         }
         store.values.Clear();
-        var aside = MoveAside(full, utcNow());
+        var aside = StoredFile.KeepAside(full, utcNow(), out var keepProblem);
         if (aside != null)
-            log?.Error($"Preferences file \"{full}\" could not be read ({problem}); kept as \"{aside}\", starting with empty preferences");
+            log?.Error($"Preferences file \"{full}\" could not be read ({LogText.Clip(problem, 200)}); kept as \"{aside}\", starting with empty preferences");
         else
         {
             // It could not be moved: do not write over it either.
             store.saveRefused = true;
-            log?.Error($"Preferences file \"{full}\" could not be read ({problem}) nor moved aside; starting with empty preferences that will not be saved");
+            log?.Error($"Preferences file \"{full}\" could not be read ({LogText.Clip(problem, 200)}) nor kept aside ({LogText.Clip(keepProblem)}); starting with empty preferences that will not be saved");
         }
         return store;
     }
 
-    static string MoveAside(string full, DateTime utc)
+    /// <summary>Reads the store at <paramref name="path"/> for looking only (the `saves show` command): a broken
+    /// file is reported in <paramref name="log"/> and left where it is, and the store never writes.</summary>
+    public static PreferenceStore LoadReadOnly(string path, DebugLog log)
     {
-        var stamp = utc.ToUniversalTime().ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        for (int n = 0; n < 1000; n++)
+        var store = new PreferenceStore(path, log) { saveRefused = true };
+        var full = store.FilePath;
+        if (!File.Exists(full) && !Directory.Exists(full)) return store;
+        try { store.Parse(RegularFiles.ReadAllBytes(full, ReadOnlyMaxBytes)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or FormatException
+                                     or InvalidOperationException or ArgumentException)
         {
-            var target = full + ".corrupt-" + stamp + (n == 0 ? "" : "-" + n.ToString(CultureInfo.InvariantCulture));
-            if (File.Exists(target) || Directory.Exists(target)) continue;
-            try
-            {
-                if (Directory.Exists(full)) Directory.Move(full, target);
-                else File.Move(full, target, overwrite: false);
-                return target;
-            }
-            catch (IOException) when (File.Exists(target) || Directory.Exists(target)) { }
-            catch (IOException) { return null; }
-            catch (UnauthorizedAccessException) { return null; }
+            store.values.Clear();
+            log?.Error($"Preferences file \"{full}\" could not be read ({e.Message}); left as it is");
         }
-        return null;
+        return store;
     }
+
+    /// <summary>The largest preference file the read-only view reads: it holds a few hundred short values.</summary>
+    const long ReadOnlyMaxBytes = 64L * 1024 * 1024;
 
     void Parse(byte[] bytes)
     {
+        // The text must be UTF-8 as a whole: a bad sequence inside a string would otherwise fail only when read.
+        if (!System.Text.Unicode.Utf8.IsValid(bytes)) throw new FormatException("the file is not UTF-8 text");
         using var doc = JsonDocument.Parse(bytes);
         var root = doc.RootElement;
         if (root.ValueKind != JsonValueKind.Object) throw new FormatException("the file is not a JSON object");
@@ -99,14 +110,15 @@ public sealed class PreferenceStore
         foreach (var p in vals.EnumerateObject())
         {
             var e = p.Value;
-            if (e.ValueKind != JsonValueKind.Object || !e.TryGetProperty("kind", out var kind) || !e.TryGetProperty("value", out var v))
-                throw new FormatException($"entry \"{p.Name}\" needs a kind and a value");
+            if (e.ValueKind != JsonValueKind.Object || !e.TryGetProperty("kind", out var kind) || !e.TryGetProperty("value", out var v)
+                || kind.ValueKind != JsonValueKind.String)
+                throw new FormatException($"entry \"{LogText.Clip(p.Name)}\" needs a kind (a string) and a value");
             values[p.Name] = kind.GetString() switch
             {
                 "string" when v.ValueKind == JsonValueKind.String => new Entry(PreferenceKind.String, v.GetString(), 0, 0f),
                 "int" when v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var i) => new Entry(PreferenceKind.Int, null, i, 0f),
                 "float" => new Entry(PreferenceKind.Float, null, 0, ReadFloat(v, p.Name)),
-                _ => throw new FormatException($"entry \"{p.Name}\" has a bad kind or value"),
+                _ => throw new FormatException($"entry \"{LogText.Clip(p.Name)}\" has a bad kind or value"),
             };
         }
     }
@@ -114,7 +126,8 @@ public sealed class PreferenceStore
     // Non-finite floats are written as the strings "NaN", "Infinity" and "-Infinity" (JSON has no such numbers).
     static float ReadFloat(JsonElement v, string key)
     {
-        if (v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out var f)) return f;
+        // A number too large for a float (1e39) is not one this store writes: the file is damaged.
+        if (v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out var f) && float.IsFinite(f)) return f;
         if (v.ValueKind == JsonValueKind.String)
             switch (v.GetString())
             {
@@ -122,7 +135,7 @@ public sealed class PreferenceStore
                 case "Infinity": return float.PositiveInfinity;
                 case "-Infinity": return float.NegativeInfinity;
             }
-        throw new FormatException($"entry \"{key}\" is not a float");
+        throw new FormatException($"entry \"{LogText.Clip(key)}\" is not a float");
     }
 
     // ---- values ----
@@ -155,6 +168,27 @@ public sealed class PreferenceStore
     }
 
     public void DeleteKey(string key) { if (key != null) values.Remove(key); }
+
+    /// <summary>
+    /// Moves the value under <paramref name="key"/> (one of the wrong kind for its reader) to the key its file would
+    /// be kept under, <paramref name="key"/> + ".corrupt-" + the UTC time (then "-n"), so that nothing writes over it.
+    /// Answers the new key, or null when there is no such value.
+    /// </summary>
+    public string KeepAside(string key, DateTime utc)
+    {
+        if (key == null || !values.TryGetValue(key, out var e)) return null;
+        for (int n = 0; ; n++)
+        {
+            var target = StoredFile.KeptAsideName(key, utc, n);
+            if (values.ContainsKey(target)) continue;
+            values.Remove(key);
+            values[target] = e;
+            return target;
+        }
+    }
+
+    /// <summary>True when the file could not be read nor kept aside: the store will not write over it.</summary>
+    public bool SaveRefused => saveRefused;
     public void DeleteAll() => values.Clear();
 
     // ---- storage ----
@@ -202,7 +236,7 @@ public sealed class PreferenceStore
         }
         try
         {
-            AtomicFile.WriteAllBytes(FilePath, Encoding.UTF8.GetBytes(ToJson()), BeforeReplace);
+            StoredFile.Write(FilePath, Encoding.UTF8.GetBytes(ToJson()), BeforeReplace);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

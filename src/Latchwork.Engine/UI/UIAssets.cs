@@ -51,13 +51,20 @@ public sealed class Sprite : IAsset
         {
             try
             {
-                using var doc = JsonDocument.Parse(File.ReadAllText(side));
+                using var doc = JsonDocument.Parse(ContentFiles.Read(side, System.IO.Path.GetFileName(side)));
                 if (doc.RootElement.TryGetProperty("border", out var b) && b.GetArrayLength() == 4)
-                    sprite.border = new Vector4(b[0].GetSingle(), b[1].GetSingle(), b[2].GetSingle(), b[3].GetSingle());
+                {
+                    var v = new float[4];
+                    for (int i = 0; i < 4; i++)
+                        if (!b[i].TryGetSingle(out v[i]) || !float.IsFinite(v[i]) || v[i] < 0)
+                            throw new FormatException($"border[{i}] must be a number of pixels from 0");
+                    sprite.border = new Vector4(v[0], v[1], v[2], v[3]);
+                }
             }
+            catch (ContentException e) { error = $"sprite \"{path}\": {e.Message}"; }
             catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
             {
-                error = $"sprite \"{path}\": {System.IO.Path.GetFileName(side)} is not valid ({e.Message}); borders ignored";
+                error = $"sprite \"{path}\": {System.IO.Path.GetFileName(side)} is not valid ({Quote.Short(e.Message)}); borders ignored";
             }
         }
         return sprite;

@@ -5,7 +5,7 @@
 // method registry; a broken entry is reported once in the debug log and skipped, the others still run.
 namespace Latchwork.Engine;
 
-public sealed class UICall
+public sealed class UICall : IContentCall
 {
     public SceneObject obj;
     /// <summary>The component class to call, by name ("objTranslateRotate").</summary>
@@ -25,6 +25,15 @@ public sealed class UICall
     {
         this.obj = obj; this.scriptRef = scriptRef; this.methodInfoName = methodInfoName;
     }
+
+    SceneObject IContentCall.CallTarget => obj;
+    string IContentCall.CallClass => scriptRef;
+    string IContentCall.CallMethod => methodInfoName;
+
+    /// <summary>A UI call passes an int (or enum), float, string, bool, scene object or a component of it; no asset.</summary>
+    string IContentCall.ArgumentProblem(MethodEntry method) => method.Parameter == ParamKind.Asset
+        ? $"a UI call cannot pass the {method.ParameterType.Name} that \"{method.Name}\" takes"
+        : null;
 }
 
 /// <summary>Runs lists of UI calls.</summary>

@@ -1,7 +1,8 @@
 // UITheme: the shared look of every screen, from content/ui/theme.json: the font, text colours and sizes,
 // the panel, button, slot, toggle and slider sprites, the button colours per state and the selection
 // highlight. Screens built in code style their widgets with the Style* helpers; content that sets its own
-// values keeps them. A missing or broken theme file gives messages and the built-in look; nothing throws.
+// values keeps them. Every path in the theme names a file inside the content folder, like any asset path.
+// A broken theme file gives messages (a start refuses it, as `check` does) and nothing throws.
 using System.Globalization;
 using System.Text.Json;
 
@@ -40,27 +41,46 @@ public sealed class UITheme
     /// Reads <paramref name="contentRoot"/>/ui/theme.json. Every problem (missing file, bad JSON, a bad colour,
     /// a missing sprite) is added to <paramref name="problems"/>; what could be read is kept.
     /// </summary>
-    public static UITheme Load(string contentRoot, List<string> problems, string file = "ui/theme.json")
+    public static UITheme Load(string contentRoot, List<string> problems, string file = "ui/theme.json") =>
+        Load(contentRoot, null, problems, out _, file);
+
+    static UITheme Load(string contentRoot, ContentProject project, List<string> problems, out ContentException firstCause, string file = "ui/theme.json")
     {
+        firstCause = null;
         var theme = BuiltIn();
         var full = Path.Combine(contentRoot, file);
         if (!File.Exists(full)) { problems.Add($"{file}: file not found; the built-in look is used"); return theme; }
         JsonDocument doc;
-        try { doc = JsonDocument.Parse(File.ReadAllText(full), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
-        catch (Exception e) when (e is JsonException or IOException)
+        try
         {
-            problems.Add($"{file}: not valid JSON ({e.Message}); the built-in look is used");
+            var bytes = ContentFiles.Read(full, file);
+            var memory = new ReadOnlyMemory<byte>(bytes);
+            if (bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF) memory = memory[3..];
+            if (!System.Text.Unicode.Utf8.IsValid(memory.Span)) { problems.Add($"{file}: not valid UTF-8 text"); return theme; }
+            doc = JsonDocument.Parse(memory, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        }
+        catch (ContentException e) { problems.Add(e.Message); return theme; }
+        catch (JsonException e)
+        {
+            problems.Add($"{file}: {ContentProject.JsonProblem(e)}");
             return theme;
         }
         using (doc)
         {
-            var r = new Reader(contentRoot, file, problems);
-            var root = doc.RootElement;
+            var r = new Reader(contentRoot, file, problems, project);
+            try { return Fill(theme, r, doc.RootElement, contentRoot, file, problems); }
+            finally { firstCause = r.FirstCause; }
+        }
+    }
+
+    static UITheme Fill(UITheme theme, Reader r, JsonElement root, string contentRoot, string file, List<string> problems)
+    {
+        {
             if (root.ValueKind != JsonValueKind.Object) { problems.Add($"{file}: the top level must be an object"); return theme; }
-            if (r.Str(root, "font") is { } fontPath)
+            if (r.Path(root, "font") is { } fontPath)
             {
-                if (File.Exists(Path.Combine(contentRoot, fontPath))) theme.font = new Font(fontPath);
-                else problems.Add($"{file}: font \"{fontPath}\" not found");
+                if (ContentFiles.IsRegularFile(Path.Combine(contentRoot, fontPath), out var whatElse)) theme.font = new Font(fontPath);
+                else problems.Add($"{file}: \"font\": \"{Quote.Short(fontPath)}\" {(whatElse == "missing" ? "not found" : "is " + whatElse)}");
             }
             if (r.Obj(root, "text") is { } text)
             {
@@ -116,14 +136,45 @@ public sealed class UITheme
         return theme;
     }
 
+    /// <summary>Reads the theme of an open content folder (the start's load step and `check`).</summary>
+    /// <remarks>Sprites load through the project's asset cache, so a sprite broken for the theme and for a scene
+    /// is one problem; <paramref name="firstCause"/> is the content problem behind the first message, if any.</remarks>
+    public static UITheme Load(ContentProject project, List<string> problems, out ContentException firstCause) =>
+        Load(project.Root, project, problems, out firstCause);
+
     sealed class Reader
     {
         readonly string root, file;
         readonly List<string> problems;
-        public Reader(string root, string file, List<string> problems) { this.root = root; this.file = file; this.problems = problems; }
+        readonly ContentProject project;
+        /// <summary>The content problem behind the first message, when it came from an asset load.</summary>
+        public ContentException FirstCause;
 
-        public JsonElement? Obj(JsonElement e, string key) =>
-            e.TryGetProperty(key, out var v) && v.ValueKind == JsonValueKind.Object ? v : null;
+        public Reader(string root, string file, List<string> problems, ContentProject project)
+        {
+            this.root = root; this.file = file; this.problems = problems; this.project = project;
+        }
+
+        public JsonElement? Obj(JsonElement e, string key)
+        {
+            if (!e.TryGetProperty(key, out var v)) return null;
+            if (v.ValueKind == JsonValueKind.Object) return v;
+            problems.Add($"{file}: \"{key}\" must be an object {{ ... }}");
+            return null;
+        }
+
+        /// <summary>A path under the content folder; "../" and absolute paths are refused like every asset path.</summary>
+        public string Path(JsonElement e, string key)
+        {
+            var s = Str(e, key);
+            if (s == null) return null;
+            try { return ContentProject.NormalizePath(s); }
+            catch (ContentException x)
+            {
+                problems.Add($"{file}: \"{key}\": {x.Message}");
+                return null;
+            }
+        }
 
         public string Str(JsonElement e, string key)
         {
@@ -146,14 +197,29 @@ public sealed class UITheme
             var s = Str(e, key);
             if (s == null) return fallback;
             if (Color.TryParseHex(s, out var c)) return c;
-            problems.Add($"{file}: \"{key}\" is not a colour \"#RRGGBB\" or \"#RRGGBBAA\": \"{s}\"");
+            problems.Add($"{file}: \"{key}\" is not a colour \"#RRGGBB\" or \"#RRGGBBAA\": \"{Quote.Short(s)}\"");
             return fallback;
         }
 
         public Sprite Spr(JsonElement e, string key)
         {
-            var s = Str(e, key);
+            var s = Path(e, key);
             if (s == null) return null;
+            if (!ContentFiles.IsRegularFile(System.IO.Path.Combine(root, s), out var whatElse) && whatElse != "missing")
+            {
+                problems.Add($"{file}: \"{key}\": \"{Quote.Short(s)}\" is {whatElse}");
+                return null;
+            }
+            if (project != null)
+            {
+                try { return (Sprite)project.LoadAsset(typeof(Sprite), s); }
+                catch (ContentException x)
+                {
+                    if (problems.Count == 0) FirstCause = x.Root;
+                    problems.Add($"{file}: \"{key}\": {x.Message}");
+                    return null;
+                }
+            }
             var sprite = Sprite.Load(root, s, out var error);
             if (error != null) problems.Add($"{file}: \"{key}\": {error}");
             return sprite;

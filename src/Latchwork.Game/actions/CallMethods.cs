@@ -7,7 +7,6 @@
 // the save system's fixed names are looked up each time), and resolved again only when that component has
 // been destroyed or the entry names another object, so a call in a running game costs two plain field reads
 // and the delegate call, without allocation.
-using System.Reflection;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Latchwork.Engine;
@@ -17,7 +16,7 @@ namespace Latchwork.Game;
 /// <summary>Holder of the method-list entry type; as a component it has no fields and no behaviour.</summary>
 public class EditorMethodsList : Behaviour
 {
-    public class MethodsList
+    public class MethodsList : IContentCall
     {
         /// <summary>Target object; an entry without one is skipped.</summary>
         public SceneObject obj;
@@ -46,6 +45,17 @@ public class EditorMethodsList : Behaviour
         internal Func<bool> boundBool;
         /// <summary>A string method without parameter.</summary>
         internal Func<string> boundString;
+
+        SceneObject IContentCall.CallTarget => obj;
+        string IContentCall.CallClass => scriptRef;
+        /// <summary>Empty for the lists whose owner names the method (the save calls "ReturnSaveData" and the like).</summary>
+        string IContentCall.CallMethod => methodInfoName;
+
+        /// <summary>An entry passes an int, float, string, scene object or audio clip; a method taking anything else is never called.</summary>
+        string IContentCall.ArgumentProblem(MethodEntry method) =>
+            method.Parameter == ParamKind.None || new CallMethods().CheckValueType(method) != CallMethods.KindOther
+                ? null
+                : $"a method-list entry cannot pass the {method.ParameterType.Name} that \"{method.Name}\" takes (int, float, string, scene object or audio clip)";
 
         /// <summary>The bound delegates still hold: the target component is alive and the entry still names the
         /// object they were bound for (two plain field reads, no overloaded comparison). Entries are never
@@ -79,17 +89,19 @@ public class CallMethods
         this.field = field;
     }
 
-    /// <summary>The parameter kind of a method's first parameter.</summary>
+    /// <summary>The parameter kind of a method's first parameter, read from the component catalogue's description of it.</summary>
     public int CheckValueType(MethodEntry param)
     {
-        if (param == null || param.ParameterCount == 0) return KindOther;
-        var t = param.ParameterType;
-        if (t == typeof(int)) return KindInt;
-        if (t == typeof(SceneObject)) return KindObject;
-        if (t == typeof(string)) return KindString;
-        if (t == typeof(float)) return KindFloat;
-        if (t == typeof(AudioClip)) return KindAudio;
-        return KindOther;
+        if (param == null) return KindOther;
+        return param.Parameter switch
+        {
+            ParamKind.Int => KindInt,
+            ParamKind.Object => KindObject,
+            ParamKind.String => KindString,
+            ParamKind.Float => KindFloat,
+            ParamKind.Asset when param.ParameterType == typeof(AudioClip) => KindAudio,
+            _ => KindOther,
+        };
     }
 
     string PathOf(int index, EditorMethodsList.MethodsList e)
@@ -117,7 +129,7 @@ public class CallMethods
         return true;
     }
 
-    /// <summary>Caches delegates bound to <paramref name="target"/> for the entry's own method.</summary>
+    /// <summary>Caches delegates bound to <paramref name="target"/> for the entry's own method (the catalogue's binding).</summary>
     void Bind(EditorMethodsList.MethodsList e, Component target, MethodEntry method)
     {
         e.boundObj = e.obj;
@@ -128,32 +140,28 @@ public class CallMethods
         e.boundCall = null;
         e.boundBool = null;
         e.boundString = null;
-        var parameters = method.ParameterCount == 0 ? Type.EmptyTypes : new[] { method.ParameterType };
-        var mi = method.DeclaringClass.GetMethod(method.Name, BindingFlags.Public | BindingFlags.Instance, parameters);
-        if (mi == null) return; // the registry's own invoker serves
-        if (method.ParameterCount == 0)
+        if (method.Parameter == ParamKind.None)
         {
-            if (mi.ReturnType == typeof(void)) e.boundCall = mi.CreateDelegate<Action>(target);
-            else if (mi.ReturnType == typeof(bool))
+            switch (method.Return)
             {
-                var f = e.boundBool = mi.CreateDelegate<Func<bool>>(target);
-                e.boundCall = () => f();
+                case ReturnKind.Void: e.boundCall = method.Bind<Action>(target); break;
+                case ReturnKind.Bool:
+                    if (method.Bind<Func<bool>>(target) is { } fb) { e.boundBool = fb; e.boundCall = () => fb(); }
+                    break;
+                case ReturnKind.String:
+                    if (method.Bind<Func<string>>(target) is { } fs) { e.boundString = fs; e.boundCall = () => fs(); }
+                    break;
             }
-            else if (mi.ReturnType == typeof(string))
-            {
-                var f = e.boundString = mi.CreateDelegate<Func<string>>(target);
-                e.boundCall = () => f();
-            }
-            return;
+            return; // other return kinds go through the registry's own invoker
         }
-        if (mi.ReturnType != typeof(void)) return;
+        if (method.Return != ReturnKind.Void) return;
         switch (CheckValueType(method))
         {
-            case KindInt: { var d = mi.CreateDelegate<Action<int>>(target); e.boundCall = () => d(e.intValue); break; }
-            case KindObject: { var d = mi.CreateDelegate<Action<SceneObject>>(target); e.boundCall = () => d(e.objValue); break; }
-            case KindString: { var d = mi.CreateDelegate<Action<string>>(target); e.boundCall = () => d(e.stringValue); break; }
-            case KindFloat: { var d = mi.CreateDelegate<Action<float>>(target); e.boundCall = () => d(e.floatValue); break; }
-            case KindAudio: { var d = mi.CreateDelegate<Action<AudioClip>>(target); e.boundCall = () => d(e.audioValue); break; }
+            case KindInt: if (method.Bind<Action<int>>(target) is { } di) e.boundCall = () => di(e.intValue); break;
+            case KindObject: if (method.Bind<Action<SceneObject>>(target) is { } d) e.boundCall = () => d(e.objValue); break;
+            case KindString: if (method.Bind<Action<string>>(target) is { } ds) e.boundCall = () => ds(e.stringValue); break;
+            case KindFloat: if (method.Bind<Action<float>>(target) is { } df) e.boundCall = () => df(e.floatValue); break;
+            case KindAudio: if (method.Bind<Action<AudioClip>>(target) is { } da) e.boundCall = () => da(e.audioValue); break;
         }
     }
 

@@ -1,11 +1,22 @@
 // datasProjectManager: the project settings data asset (text-list folder, save backend, first scene of a
-// new game, names of the game scenes). Loaded from content like any data asset; it has no operations.
+// new game, names of the game scenes). Loaded from content like any data asset; it has no operations. Its
+// content check loads the four text lists of its folder, so a missing or broken one stops the load (in
+// `check` and at start) rather than leaving the game without texts.
 using Latchwork.Engine;
 
 namespace Latchwork.Game;
 
-public class datasProjectManager : DataAsset
+public class datasProjectManager : DataAsset, IContentValidation
 {
+    /// <summary>The text lists every project folder holds, by resource path under it.</summary>
+    public static readonly string[] TextLists = { "/TextList/wTextnVoices", "/TextList/wItem", "/TextList/wUI", "/TextList/wFeedback" };
+
+    void IContentValidation.ValidateContent(ContentCheck check)
+    {
+        foreach (var list in TextLists)
+            check.RequireResource<TextList>(nameof(currentDatasProjectFolder), currentDatasProjectFolder + list);
+    }
+
     public bool helpBoxEditor = false;
     /// <summary>Resource folder of the text lists: this + "/TextList/wTextnVoices" and so on.</summary>
     public string currentDatasProjectFolder = "Default";

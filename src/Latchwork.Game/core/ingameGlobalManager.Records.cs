@@ -50,8 +50,9 @@ public partial class ingameGlobalManager
         var floats = (model.loadInputsFloatsValue() ?? "").Split('_');
         inputListOfFloatGamepadButton.Clear();
         inputListOfFloatKeyboardButton.Clear();
-        if (floats.Length > 0) foreach (var s in floats[0].Split(':')) inputListOfFloatGamepadButton.Add(ParseFloat(s));
-        if (floats.Length > 1) foreach (var s in floats[1].Split(':')) inputListOfFloatKeyboardButton.Add(ParseFloat(s));
+        // A value that is not finite falls back to the entry's default (MM_MenuInputs.StoredFloat).
+        if (floats.Length > 0) { var g = floats[0].Split(':'); for (int i = 0; i < g.Length; i++) inputListOfFloatGamepadButton.Add(model.StoredFloat(0, i, ParseFloat(g[i]))); }
+        if (floats.Length > 1) { var g = floats[1].Split(':'); for (int i = 0; i < g.Length; i++) inputListOfFloatKeyboardButton.Add(model.StoredFloat(1, i, ParseFloat(g[i]))); }
 
         var bools = (model.loadInputsBoolsValue() ?? "").Split('_');
         inputListOfBoolGamepadButton.Clear();
@@ -117,7 +118,7 @@ public partial class ingameGlobalManager
     /// <summary>Applies an _InGameManager record; a non-empty record of fewer than 20 fields is rejected.</summary>
     public bool loadInGameManager(string s_Datas)
     {
-        if (showDebugLog) Debug.Log("loadInGameManager : " + s_Datas);
+        if (showDebugLog) Debug.Log("loadInGameManager : " + LogText.Clip(s_Datas, 400));
         if (!string.IsNullOrEmpty(s_Datas))
         {
             var codes = s_Datas.Split(',');
@@ -161,26 +162,33 @@ public partial class ingameGlobalManager
     static int ParseInt(string s, int fallback)
     {
         if (int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v)) return v;
-        Debug.LogWarning($"loadInGameManager : \"{s}\" is not an integer; the value is kept");
+        Debug.LogWarning($"loadInGameManager : \"{LogText.Clip(s)}\" is not an integer; the value is kept");
         return fallback;
     }
 
-    /// <summary>Applies an _Inventory record ("2:4:7:T:F"); empty changes nothing, a malformed one is reported and ignored.</summary>
+    /// <summary>Applies an _Inventory record ("2:4:7:T:F"); empty changes nothing, a malformed one is reported and ignored.
+    /// The record is walked in place (no string per field), so a long record costs about its own size.</summary>
     public bool loadPlayerInventoryList(string s_Datas)
     {
         if (string.IsNullOrEmpty(s_Datas)) return true;
-        var codes = s_Datas.Split(':');
-        if (!int.TryParse(codes[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out int c) || c < 0 || codes.Length < 2 * c + 1)
+        var text = s_Datas.AsSpan();
+        int fields = text.Count(':') + 1;
+        var parts = text.Split(':');
+        parts.MoveNext();
+        if (!int.TryParse(text[parts.Current], NumberStyles.Integer, CultureInfo.InvariantCulture, out int c) || c < 0 || fields < 2L * c + 1)
         {
-            Debug.LogWarning($"loadPlayerInventoryList : malformed record \"{s_Datas}\"; the inventory is left as it was");
+            Debug.LogWarning($"loadPlayerInventoryList : malformed record \"{LogText.Clip(s_Datas)}\"; the inventory is left as it was");
             return true;
         }
         var ids = new List<int>(c);
-        for (int i = 1; i <= c; i++)
+        var flags = new List<bool>(c);
+        for (int i = 1; i <= 2 * c && parts.MoveNext(); i++)
         {
-            if (!int.TryParse(codes[i], NumberStyles.Integer, CultureInfo.InvariantCulture, out int id))
+            var f = text[parts.Current];
+            if (i > c) { flags.Add(f.SequenceEqual("T")); continue; }
+            if (!int.TryParse(f, NumberStyles.Integer, CultureInfo.InvariantCulture, out int id))
             {
-                Debug.LogWarning($"loadPlayerInventoryList : malformed record \"{s_Datas}\"; the inventory is left as it was");
+                Debug.LogWarning($"loadPlayerInventoryList : malformed record \"{LogText.Clip(s_Datas)}\"; the inventory is left as it was");
                 return true;
             }
             ids.Add(id);
@@ -188,26 +196,26 @@ public partial class ingameGlobalManager
         currentPlayerInventoryList.Clear();
         currentPlayerInventoryObjectVisibleList.Clear();
         currentPlayerInventoryList.AddRange(ids);
-        for (int k = c; k <= 2 * c - 1; k++) currentPlayerInventoryObjectVisibleList.Add(codes[k + 1] == "T");
+        currentPlayerInventoryObjectVisibleList.AddRange(flags);
         return true;
     }
 
-    /// <summary>Applies a _Diary record ("3:8"); empty changes nothing, a malformed one is reported and ignored.</summary>
+    /// <summary>Applies a _Diary record ("3:8"); empty changes nothing, a malformed one is reported and ignored.
+    /// The record is walked in place, once to check it and once to fill the list, so a long record costs about its own size.</summary>
     public bool loadPlayerDiaryList(string s_Datas)
     {
         if (string.IsNullOrEmpty(s_Datas)) return true;
-        var ids = new List<int>();
-        foreach (var f in s_Datas.Split(':'))
-        {
-            if (!int.TryParse(f, NumberStyles.Integer, CultureInfo.InvariantCulture, out int id))
+        var text = s_Datas.AsSpan();
+        foreach (var r in text.Split(':'))
+            if (!int.TryParse(text[r], NumberStyles.Integer, CultureInfo.InvariantCulture, out _))
             {
-                Debug.LogWarning($"loadPlayerDiaryList : malformed record \"{s_Datas}\"; the diary is left as it was");
+                Debug.LogWarning($"loadPlayerDiaryList : malformed record \"{LogText.Clip(s_Datas)}\"; the diary is left as it was");
                 return true;
             }
-            ids.Add(id);
-        }
         currentPlayerDiaryList.Clear();
-        currentPlayerDiaryList.AddRange(ids);
+        currentPlayerDiaryList.Capacity = Math.Max(currentPlayerDiaryList.Capacity, text.Count(':') + 1);
+        foreach (var r in text.Split(':'))
+            currentPlayerDiaryList.Add(int.Parse(text[r], NumberStyles.Integer, CultureInfo.InvariantCulture));
         return true;
     }
 }

@@ -1,4 +1,5 @@
-// ingameGlobalManager, scene lookups: finds the shared scene objects by exact name (active objects only; a
+// ingameGlobalManager, scene lookups: finds the shared scene objects by exact name (active objects that survive
+// the frame only, so the self-removing copy of a singleton a new scene brings is never kept; a
 // failed lookup leaves the field as it was), again by itself whenever another scene becomes active, switches
 // the input device mode and refreshes UI texts.
 using Latchwork.Engine;
@@ -33,10 +34,10 @@ public partial class ingameGlobalManager
     {
         lookedUpScene = Scenes.Active;
         FindLevelManager();
-        var cam = SceneObject.Find("CamShowObject");
+        var cam = SceneObject.FindSurviving("CamShowObject");
         if (cam != null) cameraViewer3D = cam.GetComponent<investigationCam>();
 
-        var infos = SceneObject.Find("Canvas_PlayerInfos");
+        var infos = SceneObject.FindSurviving("Canvas_PlayerInfos");
         if (infos != null)
         {
             canvasPlayerInfos = infos.GetComponent<UIVariousFunctions>();
@@ -47,13 +48,13 @@ public partial class ingameGlobalManager
             StartRoutine(InitCanvasMenu());
         }
 
-        var mainMenu = SceneObject.Find("Canvas_MainMenu");
+        var mainMenu = SceneObject.FindSurviving("Canvas_MainMenu");
         if (mainMenu != null) canvasMainMenu = mainMenu.GetComponent<Menu_Manager>();
         switchKeyboardJoystick();
-        var loading = SceneObject.Find("Canvas_LoadingScreen");
+        var loading = SceneObject.FindSurviving("Canvas_LoadingScreen");
         if (loading != null) canvasLoadingScreen = loading.GetComponent<Menu_Manager>();
 
-        var readerConnect = SceneObject.Find("Game_ObjectReaderConnect");
+        var readerConnect = SceneObject.FindSurviving("Game_ObjectReaderConnect");
         var readerObject = readerConnect?.GetComponent<ObjectReaderConnect>()?.Game_ObjectReaderConnect;
         if (readerObject != null) Game_ObjectReader = readerObject.GetComponent<ingameMultiPageText>();
 
@@ -61,16 +62,16 @@ public partial class ingameGlobalManager
 
         lastUIButtonSelected = null;
         navigationButtonList.Clear();
-        var events = SceneObject.Find("EventSystem");
+        var events = SceneObject.FindSurviving("EventSystem");
         if (events != null) eventSys = events.GetComponent<SelectionSystem>();
         initInputsValues();
-        var menuAudio = SceneObject.Find("audioMenu");
+        var menuAudio = SceneObject.FindSurviving("audioMenu");
         if (menuAudio != null)
         {
             audioMenu = menuAudio.GetComponent<AudioSource>();
             audioMenuClips = menuAudio.GetComponent<audioMenuClipList>();
         }
-        var vo = SceneObject.Find("VoiceOver_Manager");
+        var vo = SceneObject.FindSurviving("VoiceOver_Manager");
         if (vo != null) voiceOverManager = vo.GetComponent<VoiceOver_Manager>();
 
         if (emptyOwnedLists)
@@ -93,12 +94,12 @@ public partial class ingameGlobalManager
         }
 
         b_bodyMovement = true;
-        var player = SceneObject.Find("Character");
+        var player = SceneObject.FindSurviving("Character");
         if (player != null) currentPlayer = player;
         var connect = mobile != null ? mobile.GetComponent<canvasMobileConnect>() : null;
         if (connect != null) connect.initializedCanvasMobile();
         if (_focusCamEffect != null) _focusCamEffect.Init();
-        var options = SceneObject.Find("OptionsManager");
+        var options = SceneObject.FindSurviving("OptionsManager");
         var optionsManager = options != null ? options.GetComponent<GameOptionsManager>() : null;
         if (optionsManager != null) optionsManager.initData();
         return true;
@@ -106,7 +107,7 @@ public partial class ingameGlobalManager
 
     void FindLevelManager()
     {
-        var lm = SceneObject.Find("LevelManager");
+        var lm = SceneObject.FindSurviving("LevelManager");
         if (lm == null) return;
         _levelManager = lm.GetComponent<LevelManager>();
         if (saveAndLoadManager != null) saveAndLoadManager._levelManager = _levelManager;
@@ -115,7 +116,7 @@ public partial class ingameGlobalManager
     /// <summary>"Reticule": shown and kept on a desktop device, hidden and forgotten in touch mode.</summary>
     void FindReticule()
     {
-        var r = SceneObject.Find("Reticule");
+        var r = SceneObject.FindSurviving("Reticule");
         if (r == null) return;
         r.SetActive(b_DesktopInputs);
         reticule = b_DesktopInputs ? r : null;
@@ -123,7 +124,7 @@ public partial class ingameGlobalManager
 
     void FindReticuleJoystick()
     {
-        var r = SceneObject.Find("ReticuleJoystick");
+        var r = SceneObject.FindSurviving("ReticuleJoystick");
         if (r == null) return;
         reticuleJoystick = r;
         reticuleJoystickImage = r.transform.childCount > 0 ? r.transform.GetChild(0) : null;
@@ -133,7 +134,7 @@ public partial class ingameGlobalManager
     /// <summary>"mobileCanvas": its touch canvas is active only in touch mode. Returns the object found.</summary>
     SceneObject FindMobileCanvas()
     {
-        var m = SceneObject.Find("mobileCanvas");
+        var m = SceneObject.FindSurviving("mobileCanvas");
         if (m == null) return null;
         var connect = m.GetComponent<canvasMobileConnect>();
         if (connect != null && connect.canvas_Mobile != null)

@@ -9,7 +9,14 @@ namespace Latchwork.Game;
 public class InputComponent : Behaviour
 {
     public Text _buttonText;
+    [ContentCheck(nameof(CheckKeyName))]
     public string _defaultKeyName;
+
+    /// <summary>Why content may not give this element <paramref name="name"/> (it is written into the key settings
+    /// file, so only letters and digits, as key code names are made), or null.</summary>
+    public static string CheckKeyName(object name) =>
+        GameInput.IsKeyName(name as string) ? null
+            : $"\"{LogText.Clip(name as string)}\" is not a key name (a letter, then letters and digits, at most 64)";
     public KeyCode _defaultKeyCode;
     public KeyCode keyCode;
     public Routine rebindRoutine;

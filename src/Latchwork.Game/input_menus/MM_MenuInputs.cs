@@ -188,7 +188,7 @@ public partial class MM_MenuInputs : Behaviour
             var values = floats[group].Split(':');
             var fg = floatValues[group];
             for (int i = 0; i < values.Length && i < fg.Count; i++)
-                if (float.TryParse(values[i], NumberStyles.Float, CultureInfo.InvariantCulture, out var v)) SetFloat(fg, i, v);
+                if (float.TryParse(values[i], NumberStyles.Float, CultureInfo.InvariantCulture, out var v)) SetFloat(fg, i, StoredFloat(group, i, v));
         }
         var bools = loadInputsBoolsValue().Split('_');
         for (int group = 0; group < 2 && group < bools.Length; group++)
@@ -197,6 +197,18 @@ public partial class MM_MenuInputs : Behaviour
             var bg = boolValues[group];
             for (int i = 0; i < values.Length && i < bg.Count; i++) SetBool(bg, i, values[i] == "True");
         }
+    }
+
+    /// <summary>A stored value of float group <paramref name="group"/>, entry <paramref name="index"/>: a value that is
+    /// not finite ("NaN", "Infinity", "1e39") would freeze or fling the view, so it falls back to the entry's default
+    /// (0 when it has none) with a log line.</summary>
+    public float StoredFloat(int group, int index, float value)
+    {
+        if (float.IsFinite(value)) return value;
+        var fg = group >= 0 && group < floatValues.Count ? floatValues[group] : null;
+        float fallback = fg != null && index >= 0 && index < fg.b_Values.Count ? fg.b_Values[index] : 0f;
+        Debug.LogWarning($"MM_MenuInputs : the stored input value {group}:{index} of \"{KeyInputListFloat}\" is not finite ({Num(value)}); its default {Num(fallback)} is used");
+        return fallback;
     }
 
     // ---- stored strings ----

@@ -11,7 +11,7 @@ using Latchwork.Engine;
 
 namespace Latchwork.Game;
 
-public class characterMovement : Behaviour
+public partial class characterMovement : Behaviour
 {
     public PhysicsBody rbBodyCharacter;
     public Transform tangentStartPosition;

@@ -11,6 +11,7 @@
 // Needs nothing but the base library (System.Text for UTF-8).
 using System.Buffers.Binary;
 using System.Text;
+using Latchwork.Engine;
 
 namespace Latchwork.Game;
 
@@ -171,11 +172,11 @@ public static class ObjectsDatasFile
             // 3. ClassWithMembersAndTypes: ObjectsDatasInScene { string s_ObjectsDatas }
             if (!Record(ClassWithMembersAndTypes, "ClassWithMembersAndTypes")) return null;
             if (!Int(out int classId) || !String(out string className, "class name")) return null;
-            if (className != ClassName) { Fail($"class \"{className}\" is not {ClassName}"); return null; }
+            if (className != ClassName) { Fail($"class \"{LogText.Clip(className)}\" is not {ClassName}"); return null; }
             if (!Int(out int memberCount)) return null;
             if (memberCount != 1) { Fail($"{ClassName} has {memberCount} members instead of 1"); return null; }
             if (!String(out string memberName, "member name")) return null;
-            if (memberName != MemberName) { Fail($"member \"{memberName}\" is not {MemberName}"); return null; }
+            if (memberName != MemberName) { Fail($"member \"{LogText.Clip(memberName)}\" is not {MemberName}"); return null; }
             if (!Byte(out byte memberType)) return null;
             if (memberType != BinaryTypeString) { Fail($"member {MemberName} has type {memberType} instead of String"); return null; }
             if (!Int(out int classLibrary)) return null;

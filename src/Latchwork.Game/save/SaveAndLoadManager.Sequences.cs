@@ -4,7 +4,10 @@
 // checked once per frame; where the condition is a step of work (a producer or a loader) the step runs when
 // the condition is checked and answers true, so at most one such step takes effect per frame. The manager
 // lives on the persistent object, so its routines carry on across scene loads.
-// Only one sequence runs at a time: a second one asked for while one runs is refused and reported.
+// Only one sequence runs at a time: a second one asked for while one runs is refused and reported. The
+// manager keeps the routine of the running sequence (not a name): a sequence stopped from outside (the
+// manager's object deactivated, its routine stopped) no longer holds the manager, and the routines it
+// started for its parts stop with it.
 using System.Collections;
 using Latchwork.Engine;
 
@@ -19,8 +22,11 @@ public partial class SaveAndLoadManager
     /// <summary>The scene load of the running (or last) sequence; the loading page shows its progress.</summary>
     public SceneLoad sceneLoad { get; private set; }
 
-    /// <summary>The name of the sequence that runs, or null when the manager is idle.</summary>
-    public string runningSequence { get; private set; }
+    /// <summary>The routine of the sequence that runs, or null when the manager is idle.</summary>
+    public Routine sequenceRoutine => sequence != null && sequence.IsRunning ? sequence : null;
+
+    /// <summary>What the running sequence is (for messages), or null when the manager is idle.</summary>
+    public string runningSequence => starting || sequenceRoutine != null ? sequenceName : null;
 
     public override void Start()
     {
@@ -42,27 +48,62 @@ public partial class SaveAndLoadManager
         if (t != null) txt_Debug = t.GetComponent<Text>();
     }
 
-    Routine sequenceRoutine;
+    Routine sequence;
+    string sequenceName;
+    bool starting;
+    readonly List<Routine> sequenceParts = new();
 
-    bool TryBegin(string sequence)
+    /// <summary>True (and reported) when a sequence runs, so <paramref name="asked"/> is refused.</summary>
+    bool Busy(string asked)
     {
-        // A sequence whose routine was stopped from outside (its object deactivated) no longer holds the manager.
-        if (runningSequence != null && sequenceRoutine != null && !sequenceRoutine.IsRunning) End();
-        if (runningSequence != null)
-        {
-            Debug.LogWarning($"SaveAndLoadManager : {sequence} refused: {runningSequence} is still running");
-            return false;
-        }
-        runningSequence = sequence;
+        if (runningSequence == null) return false;
+        Debug.LogWarning($"SaveAndLoadManager : {asked} refused: {runningSequence} is still running");
         return true;
     }
 
-    void End() { runningSequence = null; sequenceRoutine = null; }
-
-    void StartSequence(IEnumerator sequence)
+    /// <summary>Starts <paramref name="body"/> as the manager's one sequence; null when one runs already (reported),
+    /// when the manager cannot run routines, or when the body ended in its first step.</summary>
+    Routine BeginSequence(string name, IEnumerator body)
     {
-        var r = StartRoutine(Guarded(sequence));
-        if (r != null && r.IsRunning && runningSequence != null) sequenceRoutine = r;
+        if (Busy(name)) return null;
+        sequenceName = name;
+        sequenceStore = PickStore(); // one backend for the whole sequence
+        starting = true;
+        Routine r;
+        try { r = StartRoutine(Guarded(body, name)); }
+        finally { starting = false; }
+        sequence = r != null && r.IsRunning ? r : null;
+        return sequence;
+    }
+
+    /// <summary>A routine that is part of the running sequence (its save or its load): stopped with it.</summary>
+    Routine StartPart(IEnumerator part)
+    {
+        var r = StartRoutine(part);
+        if (r != null && r.IsRunning) sequenceParts.Add(r);
+        return r;
+    }
+
+    IEnumerator Guarded(IEnumerator body, string name)
+    {
+        bool completed = false;
+        try
+        {
+            while (body.MoveNext()) yield return body.Current;
+            completed = true;
+        }
+        finally
+        {
+            (body as IDisposable)?.Dispose();
+            foreach (var part in sequenceParts) StopRoutine(part);
+            sequenceParts.Clear();
+            sequenceStore = null;
+            if (!completed)
+            {
+                Debug.LogWarning($"SaveAndLoadManager : {name} was stopped before it finished");
+                ShowLoadingPage("NoLoadingScreen");
+            }
+        }
     }
 
     /// <summary>A progress line: to the debug log (with showDebugLog) and appended to "Text_Debug" when it exists.</summary>
@@ -85,31 +126,36 @@ public partial class SaveAndLoadManager
     /// <summary>The pause menu's save command: the save sequence with the player's body.</summary>
     public void F_SaveProcess()
     {
-        if (!TryBegin("the save")) return;
+        if (Busy("the save")) return;
         b_saveProcessFinished = false;
-        StartSequence(SaveProcess(true));
+        BeginSequence("the save", SaveProcess(true));
     }
 
-    IEnumerator Guarded(IEnumerator sequence)
-    {
-        try { while (sequence.MoveNext()) yield return sequence.Current; }
-        finally { End(); }
-    }
-
-    /// <summary>The save sequence: global state, objects, inventory, diary and (with b_Chara) the player's body.
-    /// The preference store is written to storage before the sequence reports that it finished.</summary>
+    /// <summary>The save sequence: global state, objects, inventory, diary and (with b_Chara) the player's body, one
+    /// per frame. The records are stored together when the last one is made (every one or none, even after a crash),
+    /// before the sequence reports that it finished; <see cref="b_lastSaveSucceeded"/> says whether they were.</summary>
     public IEnumerator SaveProcess(bool b_Chara)
     {
         b_saveProcessFinished = false;
-        yield return new WaitUntil(() => F_Save_InGameManager(SaveRecords.InGameManagerPart));
-        yield return new WaitUntil(() => F_Save_Objs(SaveRecords.ObjsPart));
-        yield return new WaitUntil(() => F_Save_Inventory(SaveRecords.InventoryPart));
-        yield return new WaitUntil(() => F_Save_Diary(SaveRecords.DiaryPart));
-        if (b_Chara) yield return new WaitUntil(() => F_Save_Chara(SaveRecords.CharaPart));
-        CurrentStore().Flush();
+        var store = Store;
+        var records = new List<KeyValuePair<string, string>>();
+        pendingRecords = records;
+        try
+        {
+            yield return new WaitUntil(() => F_Save_InGameManager(SaveRecords.InGameManagerPart));
+            yield return new WaitUntil(() => F_Save_Objs(SaveRecords.ObjsPart));
+            yield return new WaitUntil(() => F_Save_Inventory(SaveRecords.InventoryPart));
+            yield return new WaitUntil(() => F_Save_Diary(SaveRecords.DiaryPart));
+            if (b_Chara) yield return new WaitUntil(() => F_Save_Chara(SaveRecords.CharaPart));
+        }
+        finally
+        {
+            if (pendingRecords == records) pendingRecords = null;
+        }
+        CommitRecords(store, records);
         b_saveProcessFinished = true;
         yield return null;
-        if (showDebugLog) Debug.Log("Save Done");
+        if (showDebugLog) Debug.Log(b_lastSaveSucceeded ? "Save Done" : "Save Failed");
     }
 
     // ---- load ----
@@ -118,6 +164,8 @@ public partial class SaveAndLoadManager
     public IEnumerator loadProcess()
     {
         var gm = GM;
+        var store = Store; // one backend for the whole load
+        string Record(string part) => Read(store, pathOfTheSavePart(part));
         FindDebugText();
         if (txt_Debug != null) txt_Debug.text = "";
         b_IngameDataHasBeenLoaded = false;
@@ -130,26 +178,26 @@ public partial class SaveAndLoadManager
             yield break;
         }
 
-        string record = returnDataDependingHisType(SaveRecords.InGameManagerPart);
+        string record = Record(SaveRecords.InGameManagerPart);
         yield return new WaitUntil(() => gm.loadInGameManager(record));
         Progress(" 1 : ingameManager Loaded", " 1 : ingameManager Loaded");
 
-        string inventory = returnDataDependingHisType(SaveRecords.InventoryPart);
+        string inventory = Record(SaveRecords.InventoryPart);
         yield return new WaitUntil(() => gm.loadPlayerInventoryList(inventory));
-        Progress(" 2 : Player Inventory Loaded : " + inventory, "2 : Player Inventory Loaded : " + inventory);
+        Progress(" 2 : Player Inventory Loaded : " + LogText.Clip(inventory, 200), "2 : Player Inventory Loaded : " + LogText.Clip(inventory, 200));
 
-        string diary = returnDataDependingHisType(SaveRecords.DiaryPart);
+        string diary = Record(SaveRecords.DiaryPart);
         yield return new WaitUntil(() => gm.loadPlayerDiaryList(diary));
-        Progress(" 3 : Player Diary Loaded", "3 : Player Diary Loaded : " + diary);
+        Progress(" 3 : Player Diary Loaded", "3 : Player Diary Loaded : " + LogText.Clip(diary, 200));
 
         lm = gm._levelManager;
-        DistributeObjectStrings(lm, returnDataDependingHisType(SaveRecords.ObjsPart));
+        DistributeObjectStrings(lm, Record(SaveRecords.ObjsPart));
         yield return WaitForObjects(lm);
         Progress(" 4 : Objects Init Loaded", "4 : Objects Init Loaded");
         if (showDebugLog) Debug.Log(" 5 : UI Text Loaded");
         yield return new WaitUntil(createListOfAllUITextInTheCurrentScene);
 
-        string chara = returnDataDependingHisType(SaveRecords.CharaPart);
+        string chara = Record(SaveRecords.CharaPart);
         var player = gm.currentPlayer != null ? gm.currentPlayer.GetComponent<savePlayerInformations>() : null;
         if (player != null) yield return new WaitUntil(() => player.loadChararcterParams(chara));
         Progress(" 6 : Player Character Loaded", "5 : Player Character Loaded");
@@ -211,11 +259,11 @@ public partial class SaveAndLoadManager
     /// game) and applies its records. The slot is the global currentSaveSlot; <paramref name="slotNumber"/> is not read.</summary>
     public void LoadGameFromSlot(int slotNumber)
     {
-        if (!TryBegin("loading a slot")) return;
-        StartSlotLoad();
+        if (Busy("loading a slot")) return;
+        StartSlotLoad("loading a slot");
     }
 
-    void StartSlotLoad()
+    void StartSlotLoad(string name)
     {
         var gm = GM;
         string record = returnDataDependingHisType(SaveRecords.InGameManagerPart);
@@ -223,7 +271,7 @@ public partial class SaveAndLoadManager
         int index = SaveRecords.TryReadSceneIndex(record, out int saved) ? saved : first;
         if (gm != null && gm.voiceOverManager != null) gm.voiceOverManager.StopVoiceOver();
         ShowLoadingPage("LoadingScreen");
-        StartSequence(LoadYourAsyncScene(index, first));
+        BeginSequence(name, LoadYourAsyncScene(index, first));
     }
 
     public IEnumerator LoadYourAsyncScene(int index) => LoadYourAsyncScene(index, index);
@@ -241,7 +289,7 @@ public partial class SaveAndLoadManager
         if (gm != null) yield return new WaitUntil(gm.initIngameGlobalManageVariables);
         Progress("ingameGlobalManager OK");
         b_IngameDataHasBeenLoaded = false;
-        StartRoutine(loadProcess());
+        StartPart(loadProcess());
         yield return new WaitUntil(() => b_IngameDataHasBeenLoaded);
     }
 
@@ -274,47 +322,48 @@ public partial class SaveAndLoadManager
     /// <summary>Writes <paramref name="s_DateAndTime"/> into the slot's field of the `Slot` record, then loads the slot.</summary>
     public void F_Save_SlotInformation(int slotNumber, string s_DateAndTime, bool b_createNewData)
     {
-        if (!TryBegin("a new game")) return;
-        WriteSlotDate(slotNumber, s_DateAndTime);
-        StartSlotLoad();
+        if (Busy("a new game")) return;
+        WriteSlotDate(slotNumber, s_DateAndTime, null);
+        StartSlotLoad("a new game");
     }
 
-    void WriteSlotDate(int slotNumber, string date)
+    /// <summary>Stores the `Slot` record with the slot's new date, together with <paramref name="erase"/> (records
+    /// removed in the same change); false when nothing could be stored (reported).</summary>
+    bool WriteSlotDate(int slotNumber, string date, IEnumerable<string> erase)
     {
         string record = F_Load_SlotInformation();
-        savedataDependingHisType(SaveRecords.SlotPart, SaveRecords.WithSlotDate(record, slotNumber, date));
-        CurrentStore().Flush();
+        var records = new List<KeyValuePair<string, string>>();
+        if (erase != null) foreach (var key in erase) records.Add(new(key, null));
+        records.Add(new(pathOfTheSavePart(SaveRecords.SlotPart), SaveRecords.WithSlotDate(record, slotNumber, date)));
+        return CommitRecords(Store, records);
     }
 
     /// <summary>Erases every record of the current slot and starts a new game in it.</summary>
     public void EraseAndReplaceSaveSlot(int currentSelectedSlot)
     {
-        if (!TryBegin("erasing a slot")) return;
+        if (Busy("erasing a slot")) return;
         var gm = GM;
         int slot = gm != null ? gm.currentSaveSlot : currentSelectedSlot;
         var scenes = gm != null && gm.dataFolder != null ? gm.dataFolder.buildinList : new List<string>();
-        var store = CurrentStore();
-        foreach (var key in SaveRecords.KeysOfSlot(slot, scenes)) store.Delete(key);
-        WriteSlotDate(slot, SaveRecords.SlotDate(Application.UtcNow));
-        StartSlotLoad();
+        // The old records go and the slot's new date come in one change: a crash leaves the old slot or the new one.
+        // A new game over records that are still there would continue the old one, so a refused change stops here.
+        if (!WriteSlotDate(slot, SaveRecords.SlotDate(Application.UtcNow), SaveRecords.KeysOfSlot(slot, scenes))) return;
+        StartSlotLoad("erasing a slot");
     }
 
     // ---- level change ----
 
     /// <summary>Level change for method lists and UI controls: starts <see cref="I_GoToAnotherLevel"/>.</summary>
-    public void F_GoToAnotherLevel(string spawnPointName, int BuildInSceneIndex)
-    {
-        if (runningSequence != null) { TryBegin("the level change"); return; }
-        StartRoutine(I_GoToAnotherLevel(spawnPointName, BuildInSceneIndex));
-    }
+    public void F_GoToAnotherLevel(string spawnPointName, int BuildInSceneIndex) =>
+        BeginSequence("the level change", GoToAnotherLevel(spawnPointName, BuildInSceneIndex));
 
     /// <summary>Saves the scene being left (without the player's body), loads the next one, applies its
     /// records and places the player at the spawn point named <paramref name="spawnPointName"/>.</summary>
     public IEnumerator I_GoToAnotherLevel(string spawnPointName, int BuildInSceneIndex)
     {
-        if (!TryBegin("the level change")) yield break;
-        var body = Guarded(GoToAnotherLevel(spawnPointName, BuildInSceneIndex));
-        while (body.MoveNext()) yield return body.Current;
+        // The manager runs the level change as its own sequence; this routine (whoever runs it) waits for it.
+        var r = BeginSequence("the level change", GoToAnotherLevel(spawnPointName, BuildInSceneIndex));
+        if (r != null) yield return r;
     }
 
     IEnumerator GoToAnotherLevel(string spawnPointName, int index)
@@ -333,7 +382,7 @@ public partial class SaveAndLoadManager
         yield return WaitForEndOfFrame.Instance;
 
         b_saveProcessFinished = false;
-        StartRoutine(SaveProcess(false));
+        StartPart(SaveProcess(false));
         yield return new WaitUntil(() => b_saveProcessFinished);
         Progress("Save Ok");
 
@@ -365,8 +414,7 @@ public partial class SaveAndLoadManager
     /// <summary>Returns to a menu scene (the pause menu's button, the ending screen). No record is read.</summary>
     public void F_Load_MainMenu_Scene(int BuildInSceneIndex)
     {
-        if (!TryBegin("the return to the menu")) return;
-        StartSequence(LoadMainMenu(BuildInSceneIndex));
+        BeginSequence("the return to the menu", LoadMainMenu(BuildInSceneIndex));
     }
 
     IEnumerator LoadMainMenu(int index)
@@ -418,8 +466,7 @@ public partial class SaveAndLoadManager
     /// <summary>A scene started directly (in the editor, or with --scene): every registered object takes its default.</summary>
     public void initLevelManagerObjectsZyrelEditorOnly()
     {
-        if (!TryBegin("the scene initialisation")) return;
-        StartSequence(InitLevelManagerObjects());
+        BeginSequence("the scene initialisation", InitLevelManagerObjects());
     }
 
     IEnumerator InitLevelManagerObjects()

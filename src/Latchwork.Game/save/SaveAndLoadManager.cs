@@ -1,8 +1,11 @@
 // SaveAndLoadManager, storage: the functions that write and read single save records in the backend the
 // project settings choose (0: preference store; any other value: one `.dat` file per record in the
-// persistent data folder), and the record producers. A record that cannot be read (a corrupt `.dat` file)
-// is reported in the debug log, its file is kept beside under another name, and it reads as empty. The
-// sequences that use these functions are in SaveAndLoadManager.Sequences.cs.
+// persistent data folder), and the record producers. A record that cannot be read (a corrupt `.dat` file, a
+// preference of the wrong kind) is reported in the debug log, kept aside under another name, and read as
+// empty; one that cannot be kept aside is never written over (the save fails instead). A save sequence
+// gathers its records and stores them together at its end, in the backend it picked when it began; a
+// failed save leaves the slot as it was, says so in the log and shows the player a notice. The sequences
+// that use these functions are in SaveAndLoadManager.Sequences.cs.
 // Needs: ingameGlobalManager.instance (slot, settings asset, lists), the engine's preference store and data folder.
 using Latchwork.Engine;
 
@@ -37,43 +40,118 @@ public partial class SaveAndLoadManager : Behaviour
     static int CurrentSlot => GM != null ? GM.currentSaveSlot : 0;
     static string ActiveSceneName => Scenes.Active?.name ?? "";
 
+    /// <summary>The text of the player's notice when a save fails (content may translate it).</summary>
+    public string saveFailedNotice = "The game could not be saved";
+
+    /// <summary>False when the last save (or slot change) could not be stored; <see cref="lastSaveProblem"/> says why.</summary>
+    public bool b_lastSaveSucceeded = true;
+    public string lastSaveProblem;
+
+    /// <summary>The backend picked when the running sequence began (null between sequences).</summary>
+    ISaveRecordStore sequenceStore;
+
+    /// <summary>The records of the running save, stored together when it ends (null outside a save).</summary>
+    List<KeyValuePair<string, string>> pendingRecords;
+
+    /// <summary>The running sequence's backend, or the one in use now.</summary>
+    ISaveRecordStore Store => sequenceStore ?? PickStore();
+
+    /// <summary>Test hook: wraps the backend the manager picks (to stand for a folder that refuses renames).</summary>
+    internal Func<ISaveRecordStore, ISaveRecordStore> wrapStore;
+
+    ISaveRecordStore PickStore() => wrapStore != null ? wrapStore(CurrentStore()) : CurrentStore();
+
     public string pathOfTheSavePart(string s_Name) => SaveRecords.PathOfTheSavePart(CurrentSlot, ActiveSceneName, s_Name);
 
-    /// <summary>Stores one record under the key of <paramref name="savePartName"/>.</summary>
+    /// <summary>Stores one record under the key of <paramref name="savePartName"/>. During a save sequence the record
+    /// joins the others of the slot, which are stored together when the sequence ends.</summary>
     public void savedataDependingHisType(string savePartName, string s_ObjectsDatas)
     {
-        var store = CurrentStore();
+        var key = pathOfTheSavePart(savePartName);
+        if (pendingRecords != null)
+        {
+            pendingRecords.RemoveAll(r => r.Key == key);
+            pendingRecords.Add(new(key, s_ObjectsDatas ?? ""));
+            return;
+        }
+        var store = Store;
         if (store is DatRecordStore) saveDAT(s_ObjectsDatas, savePartName);
-        else Store(store, pathOfTheSavePart(savePartName), s_ObjectsDatas);
+        else StoreOne(store, key, s_ObjectsDatas);
     }
 
     /// <summary>The record of <paramref name="s_Name"/>; "" when missing or unreadable.</summary>
     public string returnDataDependingHisType(string s_Name)
     {
-        var store = CurrentStore();
-        if (store is DatRecordStore) return LoadDAT(s_Name);
+        var store = Store;
+        if (store is DatRecordStore && sequenceStore == null) return LoadDAT(s_Name);
         return Read(store, pathOfTheSavePart(s_Name));
     }
 
     public void saveDAT(string s_ObjectsDatas, string savePartName) =>
-        Store(new DatRecordStore(Application.persistentDataPath), pathOfTheSavePart(savePartName), s_ObjectsDatas);
+        StoreOne(new DatRecordStore(Application.persistentDataPath), pathOfTheSavePart(savePartName), s_ObjectsDatas);
 
     public string LoadDAT(string s_NameOfTheSavePart) =>
         Read(new DatRecordStore(Application.persistentDataPath), pathOfTheSavePart(s_NameOfTheSavePart));
 
-    static void Store(ISaveRecordStore store, string key, string text)
+    /// <summary>Stores a single record (outside a save sequence), never over a damaged one that could not be kept aside.</summary>
+    bool StoreOne(ISaveRecordStore store, string key, string text) =>
+        CommitRecords(store, new List<KeyValuePair<string, string>> { new(key, text ?? "") });
+
+    /// <summary>
+    /// Stores <paramref name="records"/> together (a null text removes a record). A record in storage that is damaged
+    /// is kept aside first; one that cannot be kept aside is not written over, and then nothing is stored. A failure is
+    /// reported (the debug log names the record and the reason, the player sees a notice) and answered false.
+    /// </summary>
+    internal bool CommitRecords(ISaveRecordStore store, List<KeyValuePair<string, string>> records)
     {
-        if (!store.Write(key, text, out var error))
-            Debug.LogError($"Save : the record \"{key}\" could not be stored in {store.Describe(key)}: {error}; the previous record is kept");
+        foreach (var (key, _) in records)
+            if (!CanReplace(store, key, out var problem)) return SaveFailed(problem);
+        if (!store.Commit(records, out var error))
+        {
+            var keys = string.Join(", ", records.Select(r => "\"" + LogText.Clip(r.Key) + "\""));
+            return SaveFailed($"the record(s) {keys} could not be stored in {(store is DatRecordStore d ? "\"" + d.Folder + "\"" : store.BackendName)} ({LogText.Clip(error)}); the slot is as it was");
+        }
+        b_lastSaveSucceeded = true;
+        lastSaveProblem = null;
+        return true;
     }
 
-    /// <summary>Reads a record; an unreadable one is reported, kept beside under another name, and read as "".</summary>
+    /// <summary>True when the record in storage may be replaced: it is missing or readable, or damaged and now kept aside.</summary>
+    static bool CanReplace(ISaveRecordStore store, string key, out string problem)
+    {
+        problem = null;
+        if (store.TryRead(key, out _, out var error)) return true;
+        var kept = store.KeepCorrupt(key, out var keepProblem);
+        if (kept != null)
+        {
+            Debug.LogError($"Save : the record \"{LogText.Clip(key)}\" in {store.Describe(key)} is damaged ({LogText.Clip(error)}); it is kept as \"{LogText.Clip(kept, 200)}\"");
+            return true;
+        }
+        if (store.TryRead(key, out _, out _)) return true; // it went away meanwhile
+        problem = $"the record \"{LogText.Clip(key)}\" in {store.Describe(key)} is damaged ({LogText.Clip(error)}) and could not be kept aside ({LogText.Clip(keepProblem)}); it is not written over";
+        return false;
+    }
+
+    /// <summary>Reports a save that stored nothing: debug log, <see cref="lastSaveProblem"/>, and a notice for the player.</summary>
+    bool SaveFailed(string problem)
+    {
+        b_lastSaveSucceeded = false;
+        lastSaveProblem = problem;
+        Debug.LogError("Save : the game could not be saved: " + problem);
+        var notices = SceneObject.Find("UI_Infos");
+        var info = notices != null ? notices.GetComponent<infoUI>() : null;
+        if (info != null) info.playAnimInfo(saveFailedNotice, "Feedback");
+        return false;
+    }
+
+    /// <summary>Reads a record; an unreadable one is reported, kept aside under another name, and read as "".</summary>
     internal static string Read(ISaveRecordStore store, string key)
     {
         if (store.TryRead(key, out var text, out var error)) return text;
-        var kept = store.KeepCorrupt(key);
-        Debug.LogError($"Save : the record \"{key}\" in {store.Describe(key)} is corrupt ({error}); "
-            + (kept != null ? $"the file is kept as \"{kept}\" and " : "") + "it is read as empty");
+        var kept = store.KeepCorrupt(key, out var keepProblem);
+        Debug.LogError($"Save : the record \"{LogText.Clip(key)}\" in {store.Describe(key)} is corrupt ({LogText.Clip(error)}); "
+            + (kept != null ? $"it is kept as \"{LogText.Clip(kept, 200)}\" and read as empty"
+                            : $"it could not be kept aside ({LogText.Clip(keepProblem)}): it is read as empty and no save will write over it"));
         return "";
     }
 
@@ -90,7 +168,7 @@ public partial class SaveAndLoadManager : Behaviour
     {
         var record = ObjsRecord();
         savedataDependingHisType(savePartName, record);
-        if (showDebugLog) Debug.Log("F_Save_Objs : " + record);
+        if (showDebugLog) Debug.Log("F_Save_Objs : " + LogText.Clip(record, 2000));
         return true;
     }
 
@@ -154,7 +232,7 @@ public partial class SaveAndLoadManager : Behaviour
         else
         {
             SaveRecords.SplitSlots(record, out bool ok);
-            if (!ok) Debug.LogWarning($"F_Load_SlotInformation : malformed slot record \"{record}\"; missing slots read as empty");
+            if (!ok) Debug.LogWarning($"F_Load_SlotInformation : malformed slot record \"{LogText.Clip(record)}\"; missing slots read as empty");
         }
         return record;
     }

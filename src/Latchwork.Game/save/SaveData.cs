@@ -83,7 +83,7 @@ public class isObjectActivated : Behaviour
         {
             if (codes[0] == "T") StartRoutine(CallAllTheMethodsOneByOne(methodsList, mode, true));
             else if (codes[0] == "F") StartRoutine(CallAllTheMethodsOneByOne(methodsListObjDeactivated, mode, false));
-            else Debug.LogWarning($"isObjectActivated \"{name}\": saved string \"{s_ObjectDatas}\" does not start with T or F; the object is left as it is");
+            else Debug.LogWarning($"isObjectActivated \"{name}\": saved string \"{LogText.Clip(s_ObjectDatas)}\" does not start with T or F; the object is left as it is");
         }
         else if (firstTimeEnabledObject) StartRoutine(CallAllTheMethodsOneByOne(methodsList, mode, true));
         else StartRoutine(CallAllTheMethodsOneByOne(methodsListObjDeactivated, mode, false));

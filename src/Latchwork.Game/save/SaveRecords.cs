@@ -9,6 +9,7 @@
 //   Slot:        three fields joined by "_", "Empty" or the UTC date the slot was started
 using System.Globalization;
 using System.Text;
+using Latchwork.Engine;
 
 namespace Latchwork.Game;
 
@@ -85,14 +86,14 @@ public static class SaveRecords
         ids = new List<int>(); visible = new List<bool>(); error = null;
         if (string.IsNullOrEmpty(record)) return true;
         var f = record.Split(':');
-        if (!TryReadInt(f[0], out int c) || c < 0) { error = $"item count \"{f[0]}\" is not a number"; return false; }
+        if (!TryReadInt(f[0], out int c) || c < 0) { error = $"item count \"{LogText.Clip(f[0])}\" is not a number"; return false; }
         // c items need the count, c ids and c flags; "0:" has one empty trailing field.
         int expected = c == 0 ? 2 : 1 + 2 * c;
         if (f.Length != expected || (c == 0 && f[1] != ""))
         { error = $"{f.Length} fields for {c} items (expected {expected})"; return false; }
         for (int i = 1; i <= c; i++)
         {
-            if (!TryReadInt(f[i], out int id)) { error = $"item ID \"{f[i]}\" is not a number"; ids.Clear(); return false; }
+            if (!TryReadInt(f[i], out int id)) { error = $"item ID \"{LogText.Clip(f[i])}\" is not a number"; ids.Clear(); return false; }
             ids.Add(id);
         }
         for (int i = c + 1; i <= 2 * c; i++) visible.Add(ReadFlag(f[i]));
@@ -114,7 +115,7 @@ public static class SaveRecords
         if (string.IsNullOrEmpty(record)) return true;
         foreach (var f in record.Split(':'))
         {
-            if (!TryReadInt(f, out int id)) { error = $"document ID \"{f}\" is not a number"; ids.Clear(); return false; }
+            if (!TryReadInt(f, out int id)) { error = $"document ID \"{LogText.Clip(f)}\" is not a number"; ids.Clear(); return false; }
             ids.Add(id);
         }
         return true;
@@ -199,7 +200,7 @@ public struct CharaRecord
         if (f.Length != SaveRecords.CharaFieldCount) { error = $"{f.Length} fields instead of {SaveRecords.CharaFieldCount}"; return false; }
         var n = new float[15];
         foreach (int i in new[] { 0, 1, 2, 3, 4, 5, 8, 9, 10, 11, 12, 13, 14 })
-            if (!SaveRecords.TryReadFloat(f[i], out n[i])) { error = $"field {i} \"{f[i]}\" is not a number"; return false; }
+            if (!SaveRecords.TryReadFloat(f[i], out n[i])) { error = $"field {i} \"{LogText.Clip(f[i])}\" is not a number"; return false; }
         r.position = new(n[0], n[1], n[2]);
         r.euler = new(n[3], n[4], n[5]);
         r.isKinematic = SaveRecords.ReadBool(f[6]);

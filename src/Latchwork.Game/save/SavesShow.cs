@@ -4,7 +4,8 @@
 // persistent data folder. So that a record stays on one line, "\" in a value is written "\\", and tab, line
 // feed and carriage return are written "\t", "\n" and "\r". A record that cannot be read goes to standard
 // error with its file or key and the reason, and the others are still printed. It only reads: nothing is
-// renamed or written. Exit code 0 when every record was read, 1 otherwise.
+// renamed or written (the executable opens the preference file read-only and never creates the folder).
+// Exit code 0 when every record was read, 1 otherwise. Each problem line starts with "Latchwork:".
 using System.Text;
 using System.Text.RegularExpressions;
 using Latchwork.Engine;
@@ -28,7 +29,7 @@ public static partial class SavesShow
         foreach (var line in loop.Log.Lines)
             if (line.Contains("Preferences file", StringComparison.Ordinal) && line.Contains("could not be read", StringComparison.Ordinal))
             {
-                errors.WriteLine("prefs: " + line);
+                errors.WriteLine("Latchwork: prefs: " + line);
                 failures++;
             }
 
@@ -43,7 +44,7 @@ public static partial class SavesShow
             try { keys = store.Keys(); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                errors.WriteLine($"{store.BackendName}: cannot list the records: {e.Message}");
+                errors.WriteLine($"Latchwork: {store.BackendName}: cannot list the records: {e.Message}");
                 failures++;
                 continue;
             }
@@ -53,7 +54,7 @@ public static partial class SavesShow
                 if (store.TryRead(key, out var text, out var error)) rows.Add((store.BackendName, key, text));
                 else
                 {
-                    errors.WriteLine($"{store.BackendName}: {store.Describe(key)}: {error}");
+                    errors.WriteLine($"Latchwork: {store.BackendName}: {store.Describe(key)}: {error}");
                     failures++;
                 }
             }

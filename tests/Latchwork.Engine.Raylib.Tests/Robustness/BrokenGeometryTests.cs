@@ -40,12 +40,12 @@ public class BrokenGeometryTests
     [InlineData(1e5f)]    // a ground plane 200 km across
     [InlineData(1e12f)]   // beyond the range of a cell index
     [InlineData(3e38f)]
-    public void HugeSurfaceIsCutQuicklyAndStillCoversItsArea(float extent)
+    public async Task HugeSurfaceIsCutQuicklyAndStillCoversItsArea(float extent)
     {
         var (a, b, c) = (At(-extent, 0, -extent), At(-extent, 0, extent), At(extent, 0, -extent));
         var pieces = new List<(int cx, int cz, List<V> polygon)>();
         var task = Task.Run(() => CellClip.Split(a, b, c, 8f, pieces));
-        Assert.True(task.Wait(TimeSpan.FromSeconds(20)), "cutting a huge triangle did not finish");
+        Assert.True(await Task.WhenAny(task, Task.Delay(TimeSpan.FromSeconds(20))) == task, "cutting a huge triangle did not finish");
 
         Assert.NotEmpty(pieces);
         foreach (var (_, _, polygon) in pieces)

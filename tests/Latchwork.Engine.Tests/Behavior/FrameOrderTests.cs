@@ -48,8 +48,8 @@ public class FrameOrderTests
         Assert.Equal(new[]
         {
             "r.Awake", "r.OnEnable",
-            // frame 1: physics step first, then Start (which runs the routine up to its first wait), Update
-            "r.FixedUpdate", "r.Start", "r.routine-begin", "r.Update", "r.LateUpdate", "draw",
+            // frame 1: Start first (it runs the routine up to its first wait), so no physics step runs before it
+            "r.Start", "r.routine-begin", "r.FixedUpdate", "r.Update", "r.LateUpdate", "draw",
             // frame 2: the routine resumes after Update, then waits for the end of the frame (after drawing)
             "r.FixedUpdate", "r.Update", "r.after-null", "r.LateUpdate", "draw", "r.after-end-of-frame",
             // frame 3: physics-step routines resume right after the behaviours' physics step
@@ -58,5 +58,32 @@ public class FrameOrderTests
             "r.FixedUpdate", "r.Update", "r.LateUpdate", "draw", "r.OnDisable", "r.OnDestroy",
         }, Recorder.Calls);
         Assert.True(o == null);
+    }
+
+    sealed class Spawner : Behaviour
+    {
+        public int steps;
+        public override void FixedUpdate()
+        {
+            if (++steps != 1) return;
+            Recorder.Calls.Add("spawn");
+            new SceneObject("B").AddComponent<Recorder>().label = "b";
+        }
+    }
+
+    [Fact]
+    public void A_behaviour_made_during_a_fixed_step_starts_after_the_steps_and_before_its_first_update()
+    {
+        Recorder.Calls = new();
+        using var loop = new EngineLoop();
+        new SceneObject("S").AddComponent<Spawner>();
+        loop.Tick(0.06f); // three fixed steps in this frame
+        loop.Tick(0.02f);
+        Assert.Equal(new[]
+        {
+            "spawn", "r.Awake", "r.OnEnable", // (labelled after these); no FixedUpdate in the two steps left: not started
+            "b.Start", "b.routine-begin", "b.Update", "b.LateUpdate",
+            "b.FixedUpdate", "b.Update", "b.after-null", "b.LateUpdate", "b.after-end-of-frame",
+        }, Recorder.Calls);
     }
 }

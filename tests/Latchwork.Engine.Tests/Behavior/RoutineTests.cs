@@ -1,4 +1,5 @@
-// Timed routines: each wait kind resumes at the right frame, and routines stop with their owner.
+// Timed routines: each wait kind resumes at the right frame, routines stop with their owner, and a routine
+// stopped from outside (any way) has its iterator disposed so its `finally` blocks run.
 using System.Collections;
 using Latchwork.Engine;
 
@@ -110,5 +111,107 @@ public class RoutineTests
         host.StartRoutine(Bad());
         loop.Run(3);
         Assert.Contains(loop.Log.Lines, l => l.StartsWith("ERROR:") && l.Contains("boom"));
+    }
+
+    public static IEnumerable<object[]> StopCases() => new[]
+    {
+        new object[] { "deactivate the owner's object" }, new object[] { "deactivate its parent" },
+        new object[] { "destroy the owner's object" }, new object[] { "destroy the behaviour" },
+        new object[] { "stop by reference" }, new object[] { "stop all routines" },
+        new object[] { "unload the scene" }, new object[] { "stop itself" },
+    };
+
+    [Theory]
+    [MemberData(nameof(StopCases))]
+    public void A_routine_stopped_from_outside_runs_its_finally_blocks_and_never_resumes(string how)
+    {
+        using var loop = new EngineLoop();
+        var parent = SceneObject.CreateDetached("Parent");
+        var o = SceneObject.CreateDetached("Host");
+        o.transform.SetParent(parent.transform);
+        var host = o.AddComponent<RoutineHost>();
+        loop.Scenes.Add("Empty", () => Array.Empty<SceneObject>());
+        loop.AddToActiveScene(parent);
+        bool stopSelf = how == "stop itself";
+        Routine routine = null;
+        IEnumerator Inner()
+        {
+            try { while (true) { yield return null; host.log.Add("inner step"); } }
+            finally { host.log.Add("inner finally"); }
+        }
+        IEnumerator Outer()
+        {
+            try
+            {
+                yield return null;
+                if (stopSelf) { host.StopRoutine(routine); host.log.Add("rest of the step"); yield return null; }
+                yield return Inner();
+                host.log.Add("outer after inner");
+            }
+            finally { host.log.Add("outer finally"); }
+        }
+        routine = host.StartRoutine(Outer());
+        loop.Tick(0.1f);
+        if (!stopSelf) host.log.Clear();
+        switch (how)
+        {
+            case "deactivate the owner's object": o.SetActive(false); break;
+            case "deactivate its parent": parent.SetActive(false); break;
+            case "destroy the owner's object": SceneObject.Destroy(o); loop.Tick(0.1f); break;
+            case "destroy the behaviour": SceneObject.Destroy(host); loop.Tick(0.1f); break;
+            case "stop by reference": host.StopRoutine(routine); break;
+            case "stop all routines": host.StopAllRoutines(); break;
+            case "unload the scene": loop.Scenes.Load(0); break;
+            case "stop itself": break; // it stopped itself in the frame above
+        }
+        if (how != "stop itself")
+        {
+            // By then the nested routine has stepped once or not at all; what counts is that both finally blocks ran.
+            host.log.Remove("inner step");
+            Assert.Equal(new[] { "inner finally", "outer finally" }, host.log);
+        }
+        else Assert.Equal(new[] { "rest of the step", "outer finally" }, host.log);
+        Assert.False(routine.IsRunning);
+        host.log.Clear();
+        loop.Run(3, 0.1f);
+        Assert.Empty(host.log);
+        Assert.Equal(0, loop.Routines.Count);
+    }
+
+    [Fact]
+    public void A_routine_waiting_for_a_stopped_routine_resumes_on_the_next_frame()
+    {
+        var (loop, host) = Setup();
+        using var _ = loop;
+        IEnumerator Forever() { while (true) yield return null; }
+        var child = host.StartRoutine(Forever());
+        IEnumerator Waiter() { yield return child; host.log.Add($"resumed@{Time.frameCount}"); }
+        host.StartRoutine(Waiter());
+        loop.Run(2, 0.1f);
+        host.StopRoutine(child);
+        Assert.Empty(host.log);
+        loop.Tick(0.1f);
+        Assert.Equal(new[] { "resumed@3" }, host.log);
+    }
+
+    [Fact]
+    public void A_nested_routine_that_deactivates_its_owner_still_runs_its_finally()
+    {
+        var (loop, host) = Setup();
+        using var _ = loop;
+        IEnumerator Inner()
+        {
+            try { yield return null; host.gameObject.SetActive(false); host.log.Add("rest of the step"); yield return null; }
+            finally { host.log.Add("inner finally"); }
+        }
+        IEnumerator Outer()
+        {
+            try { yield return Inner(); host.log.Add("outer after inner"); }
+            finally { host.log.Add("outer finally"); }
+        }
+        host.StartRoutine(Outer());
+        loop.Run(3, 0.1f);
+        Assert.Equal(new[] { "outer finally", "rest of the step", "inner finally" }, host.log);
+        Assert.Equal(0, loop.Routines.Count);
     }
 }

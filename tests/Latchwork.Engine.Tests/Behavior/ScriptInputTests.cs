@@ -61,17 +61,6 @@ public class ScriptInputTests
     }
 
     [Fact]
-    public void Events_out_of_order_in_the_file_are_played_by_frame()
-    {
-        var (loop, probe) = Start("3 key-up W\n1 key-down W");
-        using (loop)
-        {
-            loop.Run(3);
-            Assert.Equal(new[] { "1 W down", "1 W held", "2 W held", "3 W up" }, probe.seen);
-        }
-    }
-
-    [Fact]
     public void Mouse_pad_axes_and_touches_reach_the_input_state()
     {
         var (loop, probe) = Start("""

@@ -70,7 +70,7 @@ public class PhysicsRobustnessTests
     [InlineData("{ \"ignoreCollisions\": [[\"Player\", \"Nowhere\"]] }", "unknown layer \"Nowhere\"")]
     [InlineData("{ \"ignoreCollisions\": [\"Player\"] }", "\"ignoreCollisions\"[0] must be a pair")]
     [InlineData("{ \"gravty\": [0, 1, 0] }", "unknown key \"gravty\"")]
-    [InlineData("{ \"gravity\": [0, -20, 0], ", "not valid JSON")]
+    [InlineData("{ \"gravity\": [0, -20, 0], ", "invalid JSON")]
     public void Broken_physics_settings_name_the_file_and_change_nothing(string json, string message)
     {
         using var loop = new EngineLoop();

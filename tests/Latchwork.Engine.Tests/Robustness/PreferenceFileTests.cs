@@ -46,6 +46,12 @@ public class PreferenceFileTests
         { "kind missing", "{ \"format\": 1, \"values\": { \"a\": { \"value\": 3 } } }"u8.ToArray() },
         { "kind and value disagree", "{ \"format\": 1, \"values\": { \"a\": { \"kind\": \"int\", \"value\": \"three\" } } }"u8.ToArray() },
         { "int too large", "{ \"format\": 1, \"values\": { \"a\": { \"kind\": \"int\", \"value\": 1e12 } } }"u8.ToArray() },
+        { "kind not a string", "{ \"format\": 1, \"values\": { \"a\": { \"kind\": 3, \"value\": 3 } } }"u8.ToArray() },
+        { "kind null", "{ \"format\": 1, \"values\": { \"a\": { \"kind\": null, \"value\": 3 } } }"u8.ToArray() },
+        { "format not an int", "{ \"format\": 1.5, \"values\": {} }"u8.ToArray() },
+        { "invalid UTF-8 in a value", "{ \"format\": 1, \"values\": { \"a\": { \"kind\": \"string\", \"value\": \"x"u8.ToArray().Concat(new byte[] { 0xC3, 0x28 }).Concat("\" } } }"u8.ToArray()).ToArray() },
+        { "invalid UTF-8 in a key", "{ \"format\": 1, \"values\": { \""u8.ToArray().Concat(new byte[] { 0xFF }).Concat("\": { \"kind\": \"int\", \"value\": 1 } } }"u8.ToArray()).ToArray() },
+        { "float out of range", "{ \"format\": 1, \"values\": { \"a\": { \"kind\": \"float\", \"value\": 1e39 } } }"u8.ToArray() },
     };
 
     [Theory]
@@ -68,6 +74,31 @@ public class PreferenceFileTests
         Assert.True(store.Save());
         Assert.Equal(1, PreferenceStore.Load(path, log).GetInt("InputsType"));
         Assert.True(File.Exists(path + ".corrupt-20310405T060708Z"), what);
+    }
+
+    [Theory]
+    [InlineData("fifo")]
+    [InlineData("link to /dev/zero")]
+    public async Task A_special_file_in_place_of_the_preferences_is_kept_aside_without_blocking(string what)
+    {
+        using var dir = new TempFolder();
+        var path = dir.File("preferences.json");
+        if (what == "fifo")
+        {
+            using var p = System.Diagnostics.Process.Start("mkfifo", new[] { path });
+            p.WaitForExit();
+        }
+        else File.CreateSymbolicLink(path, "/dev/zero");
+        var log = new DebugLog();
+
+        var store = await Task.Run(() => PreferenceStore.Load(path, log, () => new DateTime(2031, 1, 1, 0, 0, 0, DateTimeKind.Utc)))
+            .WaitAsync(TimeSpan.FromSeconds(10));
+
+        Assert.Equal(0, store.Count);
+        Assert.Equal(new[] { "preferences.json.corrupt-20310101T000000Z" }, dir.Names());
+        Assert.Contains(log.Lines, l => l.Contains("not a regular file"));
+        store.SetInt("a", 1);
+        Assert.True(store.Save());
     }
 
     [Fact]

@@ -67,11 +67,16 @@ public class UIContentProblemsTests
     }
 
     [Theory]
-    [InlineData("{ not json", "not valid JSON")]
+    [InlineData("{ not json", "invalid JSON")]
     [InlineData("{ \"panel\": { \"color\": \"blue\" } }", "\"color\" is not a colour")]
     [InlineData("{ \"button\": { \"sprite\": \"ui/missing.png\" } }", "file not found")]
     [InlineData("{ \"text\": { \"bodySize\": -3 } }", "positive whole number")]
     [InlineData("[1, 2]", "must be an object")]
+    [InlineData("{ \"font\": \"../../etc/fonts/x.ttf\" }", "\"font\": \"../../etc/fonts/x.ttf\" must not leave the content folder")]
+    [InlineData("{ \"font\": \"/usr/share/fonts/x.ttf\" }", "must be a path inside the content folder")]
+    [InlineData("{ \"button\": { \"sprite\": \"ui/../../secret.png\" } }", "\"sprite\": \"ui/../../secret.png\" must not leave the content folder")]
+    [InlineData("{ \"slider\": { \"track\": \"/tmp/track.png\" } }", "\"track\": \"/tmp/track.png\" must be a path inside")]
+    [InlineData("{ \"panel\": [] }", "\"panel\" must be an object")]
     public void A_broken_theme_gives_a_message_and_the_built_in_look(string json, string message)
     {
         var dir = Directory.CreateTempSubdirectory("latchwork-theme-");

@@ -41,19 +41,52 @@ public class CommandLineRunTests
         Assert.Equal("content ok" + Environment.NewLine, stdout);
     }
 
-    [Fact]
-    public void A_broken_preference_file_in_the_data_folder_is_kept_aside_and_the_run_goes_on()
+    public static TheoryData<string, byte[]> BrokenPreferenceFiles => new()
+    {
+        { "torn", "{ torn"u8.ToArray() },
+        { "invalid UTF-8", "{ \"format\": 1, \"values\": { \"a\": { \"kind\": \"string\", \"value\": \""u8.ToArray().Concat(new byte[] { 0xFF, 0xFE }).Concat("\" } } }"u8.ToArray()).ToArray() },
+        { "kind not a string", "{ \"format\": 1, \"values\": { \"InputsType\": { \"kind\": 1, \"value\": 1 } } }"u8.ToArray() },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenPreferenceFiles))]
+    public void A_broken_preference_file_in_the_data_folder_is_kept_aside_and_the_run_goes_on(string what, byte[] bytes)
     {
         using var f = new CommandLineFixture();
         Directory.CreateDirectory(f.Data);
-        File.WriteAllText(Path.Combine(f.Data, "preferences.json"), "{ torn");
+        File.WriteAllBytes(Path.Combine(f.Data, "preferences.json"), bytes);
         var log = Path.Combine(f.Root, "run.log");
 
-        var (code, _, _) = f.Run("--headless", "--frames", "1", "--content", f.Content, "--data-dir", f.Data, "--log", log);
+        var (code, _, stderr) = f.Run("--headless", "--frames", "1", "--content", f.Content, "--data-dir", f.Data, "--log", log);
 
-        Assert.Equal(0, code);
+        Assert.True(code == 0, what + ": " + stderr);
         var aside = Assert.Single(Directory.GetFiles(f.Data, "preferences.json.corrupt-*"));
-        Assert.Equal("{ torn", File.ReadAllText(aside));
+        Assert.Equal(bytes, File.ReadAllBytes(aside));
         Assert.Contains("ERROR: Preferences file", File.ReadAllText(log));
+        Assert.True(File.Exists(Path.Combine(f.Data, "preferences.json")));   // a fresh store was saved at the end
+    }
+
+    [Fact]
+    public void A_start_finishes_an_interrupted_save_and_removes_stale_temporary_files()
+    {
+        using var f = new CommandLineFixture();
+        Directory.CreateDirectory(f.Data);
+        int gone;
+        using (var p = System.Diagnostics.Process.Start("true")) { p.WaitForExit(); gone = p.Id; }
+        // A process killed after its commit point: the new records are in temporary files named by the list.
+        var temp = $".0_Diary.dat.{gone}.0a1b2c3d.tmp";
+        File.WriteAllBytes(Path.Combine(f.Data, temp), ObjectsDatasFile.Write("3:8"));
+        File.WriteAllBytes(Path.Combine(f.Data, "0_Diary.dat"), ObjectsDatasFile.Write("3"));
+        File.WriteAllText(Path.Combine(f.Data, $".commit.{gone}.0a1b2c3d.list"), temp + "\t0_Diary.dat\n");
+        File.WriteAllText(Path.Combine(f.Data, $".0_Chara.dat.{gone}.99999999.tmp"), "never committed");
+        var log = Path.Combine(f.Root, "run.log");
+
+        var (code, _, stderr) = f.Run("--headless", "--frames", "1", "--content", f.Content, "--data-dir", f.Data, "--log", log);
+
+        Assert.True(code == 0, stderr);
+        Assert.True(new DatRecordStore(f.Data).TryRead("0_Diary", out var text, out _));
+        Assert.Equal("3:8", text);
+        Assert.DoesNotContain(Directory.GetFiles(f.Data), p => Path.GetFileName(p).StartsWith('.'));
+        Assert.Contains("STORAGE: finished an interrupted save of 1 file(s)", File.ReadAllText(log));
     }
 }

@@ -64,12 +64,34 @@ public class SavesShowTests
     }
 
     [Fact]
-    public void Empty_data_folder_prints_nothing_and_succeeds()
+    public void A_folder_without_saves_is_said_so_and_a_missing_one_is_not_created()
     {
         using var f = new CommandLineFixture();
+        Directory.CreateDirectory(f.Data);
         var (code, stdout, _) = f.Run("saves", "show", "--data-dir", f.Data, "--content", f.Content);
         Assert.Equal(0, code);
-        Assert.Equal("", stdout);
+        Assert.Equal($"Latchwork: no saves in \"{Path.GetFullPath(f.Data)}\"", stdout.Trim());
+
+        var missing = Path.Combine(f.Root, "never-made");
+        (code, stdout, _) = f.Run("saves", "show", "--data-dir", missing, "--content", f.Content);
+        Assert.Equal(0, code);
+        Assert.StartsWith("Latchwork: no saves in", stdout);
+        Assert.False(Directory.Exists(missing));
+    }
+
+    [Fact]
+    public void A_damaged_preference_file_is_reported_and_left_where_it_is()
+    {
+        using var f = new CommandLineFixture();
+        Dat(f, "0_Diary", "3");
+        var prefs = Path.Combine(f.Data, DataFolders.PreferencesFileName);
+        File.WriteAllText(prefs, "{ not json");
+        var (code, stdout, stderr) = f.Run("saves", "show", "--data-dir", f.Data, "--content", f.Content);
+        Assert.Equal(1, code);
+        Assert.Equal("dat\t0_Diary\t3", stdout.Trim());
+        Assert.StartsWith("Latchwork: prefs: ", stderr);
+        Assert.Equal("{ not json", File.ReadAllText(prefs));
+        Assert.Equal(new[] { "0_Diary.dat", DataFolders.PreferencesFileName }, Directory.GetFiles(f.Data).Select(Path.GetFileName).Order());
     }
 
     [Theory]

@@ -1,5 +1,6 @@
 // The demo content with the game's components: it passes the check, and the main menu brings the persistent
-// manager with its four text lists in two languages and the input lists read from the default settings.
+// manager with its four text lists in two languages and the input lists read from the default settings; every
+// scene that saves has its object registry, and every object with a save hook is registered in it.
 using Latchwork.Engine;
 
 namespace Latchwork.Game.Tests.Behavior;
@@ -39,5 +40,39 @@ public class DemoContentTests
         Assert.Equal(KeyCode.JoystickButton0, m.inputListOfStringGamepadButton[4]);
         Assert.Equal("Right Stick Horizontal", m.inputListOfStringGamepadAxis[3]);
         Assert.True(m.initScene);
+    }
+
+    [Fact]
+    public void Every_scene_that_saves_has_a_registry_listing_each_object_with_a_save_hook()
+    {
+        using var f = new GameFixture();
+        var data = Path.Combine(Path.GetTempPath(), "latchwork-demo-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            DataFolders.Use(f.Loop, data);
+            ContentProject.Open(ContentDir(), f.Loop);
+            f.Loop.Scenes.Load(0);
+            f.Frames(3);
+            var gm = ingameGlobalManager.instance;
+            Assert.NotEmpty(gm.dataFolder.buildinList);
+            foreach (var name in gm.dataFolder.buildinList)
+            {
+                f.Loop.Scenes.Load(name);
+                f.Frames(3);
+                var registry = SceneObject.Find("LevelManager")?.GetComponent<LevelManager>();
+                Assert.True(registry != null, $"scene {name}: the \"LevelManager\" object has no LevelManager component");
+                Assert.Same(registry, gm._levelManager);
+                foreach (var root in f.Loop.ActiveScene.RootObjects)
+                    foreach (var hook in root.GetComponentsInChildren<SaveData>(true))
+                        Assert.True(registry.listOfGameObjectForSaveSystem.Contains(hook.gameObject),
+                            $"scene {name}: \"{hook.gameObject.name}\" has a SaveData hook but is not registered");
+
+                gm.saveAndLoadManager.F_SaveProcess();
+                f.FramesUntil(() => gm.saveAndLoadManager.runningSequence == null, $"the save in {name}", 100);
+                Assert.True(gm.saveAndLoadManager.b_saveProcessFinished);
+                Assert.True(Preferences.HasKey($"{gm.currentSaveSlot}_{name}_Objs"), $"scene {name}: no objects record was saved");
+            }
+        }
+        finally { try { Directory.Delete(data, true); } catch (IOException) { } }
     }
 }

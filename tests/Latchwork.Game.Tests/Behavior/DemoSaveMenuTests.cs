@@ -45,23 +45,28 @@ public class DemoSaveMenuTests
 
             gm.currentPlayerDiaryList.Add(2);
             gm.saveAndLoadManager.F_SaveProcess();
-            while (!gm.saveAndLoadManager.b_saveProcessFinished || gm.saveAndLoadManager.runningSequence != null) f.Frames(1);
+            f.FramesUntil(() => gm.saveAndLoadManager.b_saveProcessFinished && gm.saveAndLoadManager.runningSequence == null, "the save");
             Assert.Equal("2", PreferenceStore.Load(Path.Combine(data, DataFolders.PreferencesFileName), null).GetString("0_Diary"));
 
             gm.saveAndLoadManager.F_Load_MainMenu_Scene(0);
-            for (int i = 0; i < 100 && gm.saveAndLoadManager.runningSequence != null; i++) f.Frames(1);
+            f.FramesUntil(() => gm.saveAndLoadManager.runningSequence == null, "the sequence", 100);
             Assert.Equal("MainMenu", f.Loop.ActiveScene.name);
+            // The menu scene's own copy of the loading canvas removed itself: the manager kept the one that stays,
+            // and its loading page is hidden over the menu.
+            f.Frames(1);
+            Assert.True(gm.canvasLoadingScreen != null && gm.canvasLoadingScreen.gameObject == LoadingScreen.instance.gameObject);
+            Assert.False(Shown("LoadingScreen"));
             Click("Btn_Play");
             f.Frames(2);
             // the slot labels are written when the page opens: a used slot shows its date
             Assert.NotEqual("Empty slot", SceneObject.Find("Txt_Slot0").GetComponent<Text>().text);
             Click("Btn_Load0");
-            for (int i = 0; i < 200 && gm.saveAndLoadManager.runningSequence != null; i++) f.Frames(1);
+            f.FramesUntil(() => gm.saveAndLoadManager.runningSequence == null, "the sequence", 200);
             Assert.Equal("Level1", f.Loop.ActiveScene.name);
             Assert.Equal(new[] { 2 }, gm.currentPlayerDiaryList);
 
             gm.saveAndLoadManager.F_Load_MainMenu_Scene(0);
-            for (int i = 0; i < 100 && gm.saveAndLoadManager.runningSequence != null; i++) f.Frames(1);
+            f.FramesUntil(() => gm.saveAndLoadManager.runningSequence == null, "the sequence", 100);
             Click("Btn_Play");
             f.Frames(2);
             Click("Btn_Slot0");

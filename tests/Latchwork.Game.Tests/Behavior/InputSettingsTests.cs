@@ -122,7 +122,7 @@ public class InputSettingsTests
         jump.keyCode = KeyCode.Space;
         input.SaveSettings();
         Assert.Equal("Jump=32\n", File.ReadAllText(input.Path()));
-        Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(input.Path())).Where(p => !p.EndsWith("input.settings")));
+        Assert.DoesNotContain(Directory.GetFiles(Path.GetDirectoryName(input.Path())), p => !p.EndsWith("input.settings"));
         jump.keyCode = KeyCode.E;
         input.LoadSettings();
         Assert.Equal(KeyCode.Space, jump.keyCode);

@@ -5,15 +5,6 @@ using Latchwork.Engine;
 
 namespace Latchwork.Game.Tests.Behavior;
 
-/// <summary>Stand-ins for the player's physics body, capsule and controller (reached by class and member name).</summary>
-public static class PlayerParts
-{
-    public enum Detection { Discrete, Continuous }
-    public class PhysicsBody : Behaviour { public bool isKinematic; public Detection collisionDetectionMode; }
-    public class CapsuleCollider : Behaviour { public bool isTrigger; }
-    public class characterMovement : Behaviour { public float mouseY; public bool b_Crouch; public float targetScaleCrouch = 0.5f; public bool isOnFloor = true; }
-}
-
 /// <summary>A bool method that answers false a given number of times, then true.</summary>
 public class SlowGate : Behaviour
 {
@@ -27,6 +18,16 @@ public class SlowGate : Behaviour
 
 public class SaveHookTests
 {
+    /// <summary>Stand-ins for the player's physics body, capsule and controller (reached by class and member name);
+    /// private, so their names stay out of the component catalogue where the real classes have them.</summary>
+    static class PlayerParts
+    {
+        public enum Detection { Discrete, Continuous }
+        public class PhysicsBody : Behaviour { public bool isKinematic; public Detection collisionDetectionMode = Detection.Discrete; }
+        public class CapsuleCollider : Behaviour { public bool isTrigger = false; }
+        public class characterMovement : Behaviour { public float mouseY; public bool b_Crouch; public float targetScaleCrouch = 0.5f; public bool isOnFloor = true; }
+    }
+
     static EditorMethodsList.MethodsList Entry(SceneObject o, string cls, string method) =>
         new() { obj = o, scriptRef = cls, methodInfoName = method };
 

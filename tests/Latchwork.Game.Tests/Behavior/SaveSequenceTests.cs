@@ -163,7 +163,7 @@ public class SaveSequenceTests
         Assert.True(w.Saves.b_IngameDataHasBeenLoaded);
         Assert.Contains(w.LogLines, l => l.Contains("0_Inventory") && l.Contains("corrupt"));
         Assert.False(File.Exists(path));
-        Assert.Equal(new byte[] { 0, 1, 2, 3 }, File.ReadAllBytes(path + DatRecordStore.CorruptSuffix));
+        Assert.Equal(new byte[] { 0, 1, 2, 3 }, File.ReadAllBytes(path + ".corrupt-20261222T230553Z"));
     }
 
     [Fact]
@@ -180,6 +180,58 @@ public class SaveSequenceTests
         Assert.Equal("the save", w.Saves.runningSequence);
     }
 
+    [Theory]
+    [InlineData("stop its routine")]
+    [InlineData("deactivate the manager")]
+    [InlineData("stop the caller's routine")]
+    public void A_level_change_stopped_from_outside_frees_the_manager_and_the_next_save_works(string how)
+    {
+        using var w = new SaveWorld();
+        w.Enter(1);
+        Routine caller = null;
+        if (how == "stop the caller's routine") caller = w.Saves.StartRoutine(w.Saves.I_GoToAnotherLevel("Spawn_B", 2));
+        else w.Saves.F_GoToAnotherLevel("Spawn_B", 2);
+        var levelChange = w.Saves.sequenceRoutine;
+        Assert.NotNull(levelChange);
+        w.F.Frames(1);
+        switch (how)
+        {
+            case "stop its routine": w.Saves.StopRoutine(levelChange); break;
+            case "deactivate the manager": w.Saves.gameObject.SetActive(false); w.F.Frames(1); w.Saves.gameObject.SetActive(true); break;
+            case "stop the caller's routine": w.Saves.StopRoutine(caller); w.Saves.StopRoutine(levelChange); break;
+        }
+        Assert.False(levelChange.IsRunning);
+        Assert.Null(w.Saves.runningSequence);
+        Assert.Contains(w.LogLines, l => l.Contains("the level change was stopped before it finished"));
+
+        w.GM.currentPlayerDiaryList.Add(9);
+        w.Saves.F_SaveProcess();
+        Assert.Equal("the save", w.Saves.runningSequence);
+        w.RunSequence();
+        Assert.Equal("9", w.Record("0_Diary"));
+        Assert.Equal("A", w.Loop.ActiveScene.name);
+        Assert.DoesNotContain(w.LogLines, l => l.Contains("the save refused"));
+    }
+
+    [Fact]
+    public void A_save_keeps_the_backend_it_began_with_and_stores_the_slot_in_one_change()
+    {
+        using var w = new SaveWorld(backend: 1);
+        w.Enter(1);
+        w.GM.currentPlayerDiaryList.Add(6);
+        w.Saves.F_SaveProcess();
+        w.F.Frames(2);
+        Assert.False(File.Exists(Path.Combine(w.DataDir, "0_InGameManager.dat")));   // nothing stored mid-sequence
+        w.GM.dataFolder.int_CurrentDatasSaveSystem = 0;                              // the setting changes meanwhile
+        w.RunSequence();
+
+        Assert.True(w.Saves.b_lastSaveSucceeded);
+        Assert.True(new DatRecordStore(w.DataDir).TryRead("0_Diary", out var diary, out _));
+        Assert.Equal("6", diary);
+        Assert.Equal(5, Directory.GetFiles(w.DataDir, "0_*.dat").Length);
+        Assert.False(w.Loop.Prefs.HasKey("0_Diary"));
+    }
+
     [Fact]
     public void The_preference_store_is_on_disk_when_the_save_reports_it_finished()
     {
@@ -189,7 +241,7 @@ public class SaveSequenceTests
         w.Enter(1);
         w.GM.currentPlayerDiaryList.Add(5);
         w.Saves.F_SaveProcess();
-        while (!w.Saves.b_saveProcessFinished) w.F.Frames(1);
+        w.F.FramesUntil(() => w.Saves.b_saveProcessFinished, "the save");
         var onDisk = PreferenceStore.Load(file, null);
         Assert.Equal("5", onDisk.GetString("0_Diary"));
         Assert.Equal("T:T", onDisk.GetString("0_A_Objs"));

@@ -1,5 +1,9 @@
 // The command line refuses what it cannot use with one clear message and the right exit code: 2 for a bad
-// command line, 1 for broken scripts and content.
+// command line, 1 for broken scripts and content; every line it writes on standard error starts with
+// "Latchwork:", and a script that is not a regular file (or is too large) is refused without being read.
+using System.Runtime.InteropServices;
+using Latchwork.Engine;
+
 namespace Latchwork.Game.Tests.Robustness;
 
 public class CommandLineErrorTests
@@ -23,13 +27,76 @@ public class CommandLineErrorTests
     [InlineData("saves", "saves needs a subcommand: saves show")]
     [InlineData("saves list", "unknown command \"saves list\"")]
     [InlineData("check extra", "unknown command \"check extra\"")]
+    [InlineData("--headless --screenshot 3:shot.png", "--screenshot needs the window: it cannot be used with --headless")]
+    [InlineData("--frames \u001b[2J", "--frames needs a whole number of frames, got \"\\x1B[2J\"")]
     public void Bad_command_line_exits_2_with_a_message(string args, string message)
     {
         using var f = new CommandLineFixture();
         var (code, stdout, stderr) = f.Run(args.Split(' '));
         Assert.Equal(2, code);
         Assert.Equal("", stdout);
-        Assert.StartsWith($"Latchwork: {message}{Environment.NewLine}", stderr);
+        Assert.StartsWith($"Latchwork: {message}", stderr);
+        Assert.All(stderr.Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries), l => Assert.StartsWith("Latchwork: ", l));
+    }
+
+    [Fact]
+    public void A_data_folder_that_is_a_file_or_lies_in_one_exits_2_naming_the_flag()
+    {
+        using var f = new CommandLineFixture();
+        var file = f.WriteFile("notes.txt", "x");
+        foreach (var (dir, says) in new[] { (file, "is a file, not a folder"), (Path.Combine(file, "saves"), "which is a file") })
+            foreach (var command in new[] { new[] { "--headless", "--frames", "1" }, new[] { "saves", "show" } })
+            {
+                var (code, stdout, stderr) = f.Run(command.Concat(new[] { "--content", f.Content, "--data-dir", dir }).ToArray());
+                Assert.Equal(2, code);
+                Assert.Equal("", stdout);
+                Assert.StartsWith("Latchwork: --data-dir \"", stderr);
+                Assert.Contains(says, stderr);
+            }
+        Assert.Equal("x", File.ReadAllText(file));
+    }
+
+    [DllImport("libc.so.6", CharSet = CharSet.Ansi)]
+    static extern int mkfifo(string path, uint mode);
+
+    public static IEnumerable<object[]> SpecialScripts() => new[]
+    {
+        new object[] { "fifo", "is a FIFO, not a regular file" },
+        new object[] { "/dev/zero", "is a character device, not a regular file" },
+        new object[] { "folder", "is a folder, not a regular file" },
+        new object[] { "large", $"more than the {ScriptInputSource.MaxScriptBytes} allowed" },
+    };
+
+    [Theory]
+    [MemberData(nameof(SpecialScripts))]
+    public async Task A_script_that_is_not_a_regular_file_or_is_too_large_exits_1_without_reading_it(string kind, string says)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var f = new CommandLineFixture();
+        string path = kind switch
+        {
+            "fifo" => Path.Combine(f.Root, "events.fifo"),
+            "/dev/zero" => "/dev/zero",
+            "folder" => Directory.CreateDirectory(Path.Combine(f.Root, "events")).FullName,
+            _ => f.WriteFile("big.txt", new string('#', (int)ScriptInputSource.MaxScriptBytes + 1)),
+        };
+        if (kind == "fifo") Assert.Equal(0, mkfifo(path, 0x180)); // 0600: opening it for reading would block
+        var run = Task.Run(() => f.Run("--headless", "--frames", "1", "--content", f.Content, "--data-dir", f.Data, "--script", path));
+        Assert.True(await Task.WhenAny(run, Task.Delay(TimeSpan.FromSeconds(30))) == run, "the run blocked on the script");
+        var (code, _, stderr) = await run;
+        Assert.Equal(1, code);
+        Assert.StartsWith("Latchwork: script \"", stderr);
+        Assert.Contains(says, stderr);
+    }
+
+    [Fact]
+    public void Script_events_out_of_frame_order_exit_1_naming_the_file_and_line()
+    {
+        using var f = new CommandLineFixture();
+        var script = f.WriteFile("walk.txt", "5 key-down W\n# later\n3 key-up W\n");
+        var (code, _, stderr) = f.Run("--headless", "--frames", "3", "--content", f.Content, "--data-dir", f.Data, "--script", script);
+        Assert.Equal(1, code);
+        Assert.Equal($"Latchwork: {script}:3: frame 3 comes after frame 5 (line 1): events must be in frame order{Environment.NewLine}", stderr);
     }
 
     [Fact]

@@ -1,6 +1,8 @@
 // The `.dat` backend keeps every record inside its folder and never loses one: keys that are not plain file
 // names are refused, a corrupt file is moved beside (never over an earlier kept copy), unreadable files and
 // files of another kind are reported instead of thrown.
+using Latchwork.Engine;
+
 namespace Latchwork.Game.Tests.Robustness;
 
 public class DatStoreRobustnessTests : IDisposable
@@ -30,11 +32,14 @@ public class DatStoreRobustnessTests : IDisposable
         Directory.CreateDirectory(dir);
         var path = store.PathOf("0_Diary");
         File.WriteAllText(path, "first");
-        Assert.EndsWith(".corrupt", store.KeepCorrupt("0_Diary"));
+        var first = store.KeepCorrupt("0_Diary", out _);
         File.WriteAllText(path, "second");
-        Assert.EndsWith(".corrupt1", store.KeepCorrupt("0_Diary"));
-        Assert.Equal("first", File.ReadAllText(path + ".corrupt"));
-        Assert.Equal("second", File.ReadAllText(path + ".corrupt1"));
+        var second = store.KeepCorrupt("0_Diary", out _);
+        Assert.StartsWith(path + StoredFile.KeptAsideMark, first);
+        Assert.StartsWith(path + StoredFile.KeptAsideMark, second);
+        Assert.NotEqual(first, second);
+        Assert.Equal("first", File.ReadAllText(first));
+        Assert.Equal("second", File.ReadAllText(second));
         Assert.True(store.TryRead("0_Diary", out var text, out _));
         Assert.Equal("", text);
         Assert.Empty(store.Keys());
@@ -47,8 +52,11 @@ public class DatStoreRobustnessTests : IDisposable
         Directory.CreateDirectory(store.PathOf("0_Chara"));
         Assert.False(store.Write("0_Chara", "x", out var error));
         Assert.NotNull(error);
-        Assert.True(store.TryRead("0_Chara", out var text, out _)); // not a file: no record
+        Assert.False(store.TryRead("0_Chara", out var text, out error)); // not a file: a damaged record
+        Assert.Contains("folder", error);
         Assert.Equal("", text);
+        Assert.NotNull(store.KeepCorrupt("0_Chara", out _));            // kept aside like any other
+        Assert.True(store.Write("0_Chara", "x", out _));
     }
 
     [Fact]
@@ -58,5 +66,29 @@ public class DatStoreRobustnessTests : IDisposable
         Assert.True(store.TryRead("Slot", out var text, out _));
         Assert.Equal("", text);
         Assert.Empty(store.Keys());
+    }
+
+    [Theory]
+    [InlineData("fifo")]
+    [InlineData("link to /dev/zero")]
+    [InlineData("too large")]
+    public void A_special_or_oversized_file_in_place_of_a_record_is_refused_unread_and_kept_aside(string what)
+    {
+        var store = new DatRecordStore(dir);
+        Directory.CreateDirectory(dir);
+        var path = store.PathOf("0_Diary");
+        switch (what)
+        {
+            case "fifo": using (var p = System.Diagnostics.Process.Start("mkfifo", new[] { path })) p.WaitForExit(); break;
+            case "link to /dev/zero": File.CreateSymbolicLink(path, "/dev/zero"); break;
+            default: using (var fs = File.Create(path)) fs.SetLength(DatRecordStore.MaxFileBytes + 1); break;   // sparse
+        }
+
+        Assert.False(store.TryRead("0_Diary", out var text, out var error));
+        Assert.Equal("", text);
+        Assert.Contains(what == "too large" ? "more than the" : "not a regular file", error);
+        var kept = store.KeepCorrupt("0_Diary", out _);
+        Assert.StartsWith(path + StoredFile.KeptAsideMark, kept);
+        Assert.True(store.Write("0_Diary", "3", out _));
     }
 }

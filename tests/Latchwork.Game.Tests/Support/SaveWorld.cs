@@ -10,7 +10,7 @@ namespace Latchwork.Game.Tests;
 sealed class SaveWorld : IDisposable
 {
     public readonly GameFixture F = new();
-    public readonly string DataDir = Path.Combine(Path.GetTempPath(), "latchwork-save-" + Guid.NewGuid().ToString("N"));
+    public readonly string DataDir;
     public ingameGlobalManager GM;
     public SaveAndLoadManager Saves;
     public SceneObject Player;
@@ -21,8 +21,9 @@ sealed class SaveWorld : IDisposable
 
     public EngineLoop Loop => F.Loop;
 
-    public SaveWorld(int backend = 0)
+    public SaveWorld(int backend = 0, string dataDir = null)
     {
+        DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "latchwork-save-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
         Loop.App.PersistentDataPath = DataDir;
         Loop.App.ApplicationDataPath = DataDir;

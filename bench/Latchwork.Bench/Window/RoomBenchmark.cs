@@ -9,11 +9,15 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using Latchwork.Engine;
+using Latchwork.Engine.Raylib;
 using Raylib_cs;
 using R = Raylib_cs.Raylib;
 using RColor = Raylib_cs.Color;
+using Color = Latchwork.Engine.Color;
+using Image = Latchwork.Engine.Image;
 
-namespace Latchwork.Engine.Raylib.Bench;
+namespace Latchwork.Bench.Window;
 
 public static class RoomBenchmark
 {

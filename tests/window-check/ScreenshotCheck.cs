@@ -5,11 +5,15 @@
 // its text, and dark glyph pixels inside the text's rect (some, never all: a text, not a blank or a block).
 // Loading a PNG needs no window. Answers the problems found (none: it passed).
 using System.Numerics;
+using Latchwork.Engine;
+using Latchwork.Engine.Raylib;
 using Raylib_cs;
 using R = Raylib_cs.Raylib;
 using RColor = Raylib_cs.Color;
+using Color = Latchwork.Engine.Color;
+using Image = Latchwork.Engine.Image;
 
-namespace Latchwork.Engine.Raylib.Bench;
+namespace Latchwork.Bench.Window;
 
 public static class ScreenshotCheck
 {
