@@ -1,6 +1,6 @@
 // RoomBenchmark: a scene run through the window host, then a bare raylib loop drawing the same meshes one
 // by one with raylib's default material and shader, through the engine camera's own view and projection,
-// in the same process at the same size; the two take turns for several paired runs, and the medians of the
+// in the same process at the same size; after one warm-up pair, the two take turns for several paired runs, and the medians of the
 // frame rates and of the pair-by-pair ratios are printed. The scene is either the study (the demo's first
 // room, loaded from the content by the caller) or a room of 300 meshes (floor, walls, shelves, crates,
 // jars, pillars and a few moving props) with a sun, point lights and the UI layer over it (a sliced panel
@@ -152,7 +152,9 @@ public static class RoomBenchmark
         var bareRates = new List<double>();
         var ratios = new List<double>();
         string report = "";
-        for (int round = 0; round < rounds; round++)
+        // Run 0 is a warm-up pair, not counted: the engine's code is compiled to its fast tier while it runs
+        // (the bare loop has next to no code of its own), as it is within seconds of any real session.
+        for (int round = 0; round <= rounds; round++)
         {
             // 1. The engine in the window host.
             double engineFps;
@@ -168,7 +170,7 @@ public static class RoomBenchmark
                 var runner = new WindowRunner();
                 var o = new WindowRunOptions { Frames = perRound, Width = W, Height = H, VSync = false, Stats = true, Out = TextWriter.Null, Title = "Latchwork frame benchmark", ContentDir = contentDir };
                 var shot = Environment.GetEnvironmentVariable("LATCHWORK_BENCH_SCREENSHOT");
-                if (round == 0 && !string.IsNullOrEmpty(shot)) o.Screenshots.Add((Math.Min(perRound, 30), shot));
+                if (round == 1 && !string.IsNullOrEmpty(shot)) o.Screenshots.Add((Math.Min(perRound, 30), shot));
                 runner.Run(loop, o);
                 engineFps = runner.LastFps;
                 report = runner.LastReport;
@@ -183,14 +185,16 @@ public static class RoomBenchmark
                 }
             }
             var cpu1 = ThreadCpu();
-            log.WriteLine($"engine, run {round + 1}: {report}; {Cpu(cpu0, cpu1, perRound)}");
+            string run = round == 0 ? "warm-up" : $"run {round}";
+            log.WriteLine($"engine, {run}: {report}; {Cpu(cpu0, cpu1, perRound)}");
 
             // 2. The bare raylib loop: the same meshes, drawn one by one.
             cpu0 = ThreadCpu();
             var (bareFps, bareDraw, barePresent) = Bare(snapshot, view, projection, background, perRound, W, H);
             cpu1 = ThreadCpu();
-            log.WriteLine(string.Format(CultureInfo.InvariantCulture, "bare raylib loop, run {0}: {1:F1} fps ({2} meshes); per frame: drawing {3:F2} ms, present {4:F2} ms; {5}",
-                round + 1, bareFps, snapshot.Count, bareDraw, barePresent, Cpu(cpu0, cpu1, perRound)));
+            log.WriteLine(string.Format(CultureInfo.InvariantCulture, "bare raylib loop, {0}: {1:F1} fps ({2} meshes); per frame: drawing {3:F2} ms, present {4:F2} ms; {5}",
+                run, bareFps, snapshot.Count, bareDraw, barePresent, Cpu(cpu0, cpu1, perRound)));
+            if (round == 0) continue;
             engineRates.Add(engineFps); bareRates.Add(bareFps);
             ratios.Add(bareFps > 0 ? engineFps / bareFps : 0);
         }
