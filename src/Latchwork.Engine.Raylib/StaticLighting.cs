@@ -13,9 +13,9 @@ internal sealed class StaticLighting
     /// <summary>The sky and ground ambient are the scene's ambient light scaled by these (as LitShader does).</summary>
     public const float SkyScale = 1.15f, GroundScale = 0.6f;
     /// <summary>Vertices of a baked surface lie at most this fraction of its distance to a point light apart.</summary>
-    public const float SpacingPerDistance = 0.4f;
+    public const float SpacingPerDistance = 0.6f;
     /// <summary>No finer than this (metres), however close a light is.</summary>
-    public const float MinSpacing = 0.2f;
+    public const float MinSpacing = 0.3f;
 
     public readonly record struct Point(Vector3 position, Vector3 color, float range);
 
