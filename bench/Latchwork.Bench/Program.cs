@@ -6,6 +6,8 @@
 // `-- startup [RUNS]` launch to first frame against a bare raylib window, `-- loading` the frames of the
 // menu -> study change (see StartupBench; bench/startup runs both);
 // `-- player-screens DIR` saves the gamepad cursor and subtitle screens of the study (see Window/PlayerScreens.cs).
+// `-- physics-pair [ROUNDS]` times the engine's step against bare Jitter2's with 1,000 awake boxes, in
+// alternating rounds (so a busy machine weighs on both alike), and prints the medians and the median ratio.
 using BenchmarkDotNet.Running;
 
 // The bare window comes first: its launch must do no more than a bare raylib program does.
@@ -45,5 +47,10 @@ if (args.Length > 2 && args[0] == "check-screenshot")
 }
 if (args.Length > 1 && args[0] == "player-screens")
     return Latchwork.Bench.Window.PlayerScreens.Run(args[1], Console.Out);
+if (args.Length > 0 && args[0] == "physics-pair")
+{
+    int rounds = args.Length > 1 && int.TryParse(args[1], out var rn) ? rn : 41;
+    return Latchwork.Bench.PhysicsStepBench.Paired(rounds, Console.Out);
+}
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 return 0;

@@ -139,7 +139,7 @@ internal sealed partial class ContentReader
         {
             var entry = info.Find(p, ref hint);
             if (entry == null) { Push(p.Name); Fail($"{info.Type.Name} has no field \"{Quote.Short(p.Name)}\""); }
-            Push(entry.Field.Name);
+            Push(entry.Name);
             var value = entry.Reader(p.Value, this, new Slot(target, entry.Field));
             var problem = entry.Check?.Invoke(value);
             if (problem != null) Fail(problem);

@@ -1,6 +1,7 @@
 // FieldBinding: what content may set on a class — its public fields and fields marked [ContentField], by
-// exact name — worked out once per class, and the slot a bound value goes into (a field of an object or an
-// element of a list or array) so that references can be filled in after the whole file is built.
+// exact name (a marked field may carry the name of the property it stands behind) — worked out once per
+// class, and the slot a bound value goes into (a field of an object or an element of a list or array) so
+// that references can be filled in after the whole file is built.
 using System.Collections;
 using System.Reflection;
 
@@ -36,16 +37,24 @@ internal sealed class FieldEntry
     public readonly FieldInfo Field;
     ValueReader reader;
 
-    public FieldEntry(FieldInfo field) { Field = field; Utf8Name = System.Text.Encoding.UTF8.GetBytes(field.Name); }
+    /// <summary><paramref name="contentName"/>: the key content files use for it (the field's name unless it says otherwise).</summary>
+    public FieldEntry(FieldInfo field, string contentName = null)
+    {
+        Field = field;
+        Name = contentName ?? field.Name;
+        Utf8Name = System.Text.Encoding.UTF8.GetBytes(Name);
+    }
+
+    /// <summary>The field's key in content files.</summary>
+    public readonly string Name;
 
     public ValueReader Reader => reader ??= ValueReaders.For(Field.FieldType);
 
     /// <summary>The field's content check ([ContentCheck]), or null.</summary>
     public Func<object, string> Check => ContentChecks.For(Field);
 
-    /// <summary>The field's name in UTF-8, as the content file spells it.</summary>
+    /// <summary>The field's key in UTF-8, as the content file spells it.</summary>
     public readonly byte[] Utf8Name;
-
 }
 
 /// <summary>The bindable fields of a class, by exact name (the component catalogue keeps one per class).</summary>
@@ -59,7 +68,10 @@ internal sealed class ClassInfo
         Type = type;
         // Most derived first: a field hidden by a subclass ("new") is the subclass's.
         foreach (var f in ComponentCatalogue.ContentFields(type))
-            Fields.TryAdd(f.Name, new FieldEntry(f));
+        {
+            var name = f.GetCustomAttribute<ContentFieldAttribute>()?.Name ?? f.Name;
+            Fields.TryAdd(name, new FieldEntry(f, name));
+        }
         Ordered = Fields.Values.ToArray();
     }
 
