@@ -22,6 +22,12 @@ public sealed class WindowRunOptions
     public bool DrawCursor = true;
     /// <summary>Folder that texture, model, sound and font paths are relative to.</summary>
     public string ContentDir = "content";
+    /// <summary>
+    /// Frames left out of the frame statistics at the start (at least the first: shader compiling, font
+    /// rasterising). Benchmarks of the steady frame leave out a few more: software GL compiles its pipeline
+    /// variants on the first draws that need them.
+    /// </summary>
+    public int WarmupFrames = 1;
     /// <summary>Extra drawing after the scene and the UI (the benchmark's overlay); runs inside the frame's drawing.</summary>
     public Action<EngineLoop> AfterDraw;
     /// <summary>Runs while the window is still open at the end (to free what AfterDraw loaded).</summary>
@@ -136,7 +142,7 @@ public sealed class WindowRunner
                 devices.ApplyCursor();
                 audio.Update();
                 double end = clock.Elapsed.TotalMilliseconds;
-                if (frames > 0) stats.AddFrame(end - last, tickMs);
+                if (frames >= Math.Max(1, o.WarmupFrames)) stats.AddFrame(end - last, tickMs);
                 else stats.SkipFrame();
                 last = end;
                 frames++;

@@ -168,7 +168,7 @@ public static class RoomBenchmark
                 if (build == null) { BuildRoom(loop); BuildOverlay(loop, contentDir); }
                 else build(loop);
                 var runner = new WindowRunner();
-                var o = new WindowRunOptions { Frames = perRound, Width = W, Height = H, VSync = false, Stats = true, Out = TextWriter.Null, Title = "Latchwork frame benchmark", ContentDir = contentDir };
+                var o = new WindowRunOptions { Frames = perRound, Width = W, Height = H, VSync = false, Stats = true, Out = TextWriter.Null, Title = "Latchwork frame benchmark", ContentDir = contentDir, WarmupFrames = WarmupFrames };
                 var shot = Environment.GetEnvironmentVariable("LATCHWORK_BENCH_SCREENSHOT");
                 if (round == 1 && !string.IsNullOrEmpty(shot)) o.Screenshots.Add((Math.Min(perRound, 30), shot));
                 runner.Run(loop, o);
@@ -204,6 +204,10 @@ public static class RoomBenchmark
             rounds, result.EngineFps, result.BareFps, result.Ratio, string.Join(" ", ratios.Select(r => r.ToString("F3", CultureInfo.InvariantCulture)))));
         return result;
     }
+
+    /// <summary>Frames of each run left out of its rate, on both sides alike: the first draws of a new window
+    /// compile software GL's pipeline variants (the first UI frames of the study take 100–200 ms).</summary>
+    public const int WarmupFrames = 10;
 
     static double Median(List<double> values)
     {
@@ -263,7 +267,7 @@ public static class RoomBenchmark
         double drawMs = 0, presentMs = 0;
         for (int f = 0; f < frames && !R.WindowShouldClose(); f++)
         {
-            if (f == 1) sw.Start();
+            if (f == WarmupFrames) sw.Start();
             long t0 = Stopwatch.GetTimestamp();
             R.BeginDrawing();
             R.ClearBackground(background);
@@ -290,7 +294,7 @@ public static class RoomBenchmark
             Rlgl.SetCullFace(1);
             long t1 = Stopwatch.GetTimestamp();
             R.EndDrawing();
-            if (f >= 1)
+            if (f >= WarmupFrames)
             {
                 counted++;
                 drawMs += Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
