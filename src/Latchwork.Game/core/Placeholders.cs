@@ -10,14 +10,41 @@ namespace Latchwork.Game;
 /// <summary>Placeholder: the focus camera.</summary>
 public class focusCamEffect : Behaviour
 {
+    public Transform targetFocusCamera;
+    public bool b_MovementEnded = true;
+    public void MoveCameraToFocusPosition(Transform trans, bool b_ActivateDoubleTapIcon) { }
+    public void MoveCameraToDefaultPosition() { }
     public void Init() { }
     /// <summary>Eight fields: target name, stored position x, y, z, stored rotation x, y, z, w.</summary>
     public string saveFocusModeInformations() => "null,0,0,0,0,0,0,1";
     public void loadFocusModeInformations(List<string> s_Datas) { }
 }
 
-/// <summary>Placeholder: back and pause navigation.</summary>
-public class backInputs : Behaviour { }
+/// <summary>Placeholder: back and pause navigation. Leaving focus only does the puzzle's part (token, the
+/// puzzle's exit, the current puzzle cleared).</summary>
+public class backInputs : Behaviour
+{
+    public void ExitFocusMode()
+    {
+        var gm = ingameGlobalManager.instance;
+        if (gm == null) return;
+        if (gm.navigationList.Count > 0) gm.navigationList.RemoveAt(gm.navigationList.Count - 1);
+        if (gm.currentPuzzle != null) gm.currentPuzzle.F_PuzzleInsideDoorOrDrawerExit(null);
+        gm.currentPuzzle = null;
+        gm.currentFocusedGameObject = null;
+        gm.b_dragAndDropActivated = false;
+    }
+}
+
+/// <summary>Placeholder (comes with the focus camera): an entry reference into a text list or the inventory.</summary>
+public class idList
+{
+    public int ID;
+    public int uniqueID;
+}
+
+/// <summary>Placeholder: the focus-only view.</summary>
+public class focusOnly : Behaviour { }
 
 /// <summary>Placeholder: the touch look handler.</summary>
 public class mobileInputsFingerMovement : Behaviour
@@ -50,6 +77,16 @@ public class investigationCam : Behaviour { }
 /// <summary>Placeholder: the player information canvas.</summary>
 public class UIVariousFunctions : Behaviour
 {
+    public infoUI _infoUI;
+    public Text txt3DViewer;
+    public SceneObject obj_PuzzleNotAvailable;
+    public SceneObject obj_ResetPuzzle;
+    public SceneObject obj_Btn_Mobile_ExitPuzzle;
+    public Transform ReticuleJoystick;
+    public SceneObject obj_PuzzleClue;
+    public SceneObject obj_Grp_InfoPuzzle;
+    public void deactivateIcons(bool allowCharacterMovement) { }
+
     /// <summary>Removes every object icon; true (a wait condition).</summary>
     public bool deleteAllButtons() => true;
 }
@@ -72,10 +109,16 @@ public class canvasMobileConnect : Behaviour
 }
 
 /// <summary>Placeholder: doors, drawers and lids.</summary>
-public class objTranslateRotate : Behaviour { }
+public class objTranslateRotate : Behaviour
+{
+    public void MoveObject() { }
+}
 
-/// <summary>Placeholder: puzzle access conditions.</summary>
-public class conditionsToAccessThePuzzle : Behaviour { }
+/// <summary>Placeholder: the select and back prompts of the menu canvas.</summary>
+public class iconsInfoInputs : Behaviour
+{
+    public void displayAvailableActionOnScreen(bool b_LeftClic, bool b_RightClic) { }
+}
 
 /// <summary>Information notices, queuing half only: a request becomes a queued icon and text (the notice
 /// on screen, its sliding and its sound come with the player information canvas). The queue is what a
