@@ -29,7 +29,7 @@ public sealed class PuzzleWorld : IDisposable
     public static readonly AudioClip ResetSound = AudioClip.FromLength("reset", 0.1f);
     public static readonly AudioClip SolvedSound = AudioClip.FromLength("solved", 0.5f);
 
-    public PuzzleWorld(string code = "1234", bool withSaveRegistry = false)
+    public PuzzleWorld(string code = "1234", bool withSaveRegistry = false, Action<SceneObject> furnish = null)
     {
         F.Loop.App.ScreenWidth = 1280;
         F.Loop.App.ScreenHeight = 720;
@@ -100,6 +100,7 @@ public sealed class PuzzleWorld : IDisposable
             lm.listState.Add(false);
             F.Loop.AddToActiveScene(lm.gameObject);
         }
+        furnish?.Invoke(Keypad);
         F.Loop.AddToActiveScene(Keypad);
         F.Frames(2);
     }
