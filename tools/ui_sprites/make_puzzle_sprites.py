@@ -2,7 +2,8 @@
 """Draws the puzzle and clue sprites of the in-game interface as PNG files under content/ui/puzzles/: the
 clue button (a lit bulb), the reset button (a turning arrow), the touch exit button (a cross), the
 not-available badge (a closed padlock), the two padlocks of the clue screen (one that can be opened, one
-greyed with a bar: its clue waits for the one before), and the small gear's inventory picture. Shapes are
+greyed with a bar: its clue waits for the one before), and the small gear's inventory picture; and under
+content/textures/keypad/ the faces of the safe's keypad keys (the digits and the reset key "C"). Shapes are
 signed distance functions sampled 4x4 per pixel, in the UI theme's colours (slate badges, brass edges).
 Standard library only.
 
@@ -164,6 +165,32 @@ SPRITES = {
 }
 
 
+# ---- keypad key faces: engraved stroke digits on brass caps ----
+W = 0.075
+DIGITS = {
+    "0": [lambda x, y: ring(0.5, 0.5, 0.17, W * 0.85)(x, 0.5 + (y - 0.5) * 0.62) * 1.2],
+    "1": [segment(0.52, 0.22, 0.52, 0.78, W), segment(0.52, 0.22, 0.38, 0.33, W), segment(0.4, 0.78, 0.64, 0.78, W)],
+    "2": [arc(0.5, 0.37, 0.15, W, 330, 170), segment(0.63, 0.445, 0.36, 0.78, W), segment(0.36, 0.78, 0.66, 0.78, W)],
+    "3": [arc(0.5, 0.35, 0.13, W, 270, 160), arc(0.5, 0.63, 0.15, W, 200, 90)],
+    "4": [segment(0.58, 0.22, 0.33, 0.6, W), segment(0.33, 0.6, 0.7, 0.6, W), segment(0.6, 0.4, 0.6, 0.78, W)],
+    "5": [segment(0.38, 0.22, 0.66, 0.22, W), segment(0.38, 0.22, 0.37, 0.47, W), arc(0.5, 0.6, 0.16, W, 220, 125)],
+    "6": [ring(0.5, 0.62, 0.15, W), segment(0.355, 0.6, 0.57, 0.22, W)],
+    "7": [segment(0.34, 0.22, 0.67, 0.22, W), segment(0.67, 0.22, 0.44, 0.78, W)],
+    "8": [ring(0.5, 0.35, 0.12, W), ring(0.5, 0.63, 0.15, W)],
+    "9": [ring(0.5, 0.38, 0.15, W), segment(0.645, 0.4, 0.44, 0.78, W)],
+    "C": [arc(0.52, 0.5, 0.22, W, 50, 310)],
+}
+CAP = (0.86, 0.74, 0.48, 1.0)
+CAP_RESET = (0.72, 0.36, 0.30, 1.0)
+
+
+def key_face(glyph):
+    cap = CAP_RESET if glyph == "C" else CAP
+    ink = PARCH if glyph == "C" else INK
+    return [(box(0.5, 0.5, 0.5, 0.5), BRASS_DARK), (box(0.5, 0.5, 0.44, 0.44, 0.08), cap),
+            (union(*DIGITS[glyph]), ink)]
+
+
 def main():
     out = sys.argv[1] if len(sys.argv) > 1 else os.path.join("content", "ui", "puzzles")
     os.makedirs(out, exist_ok=True)
@@ -174,6 +201,15 @@ def main():
         size = 128 if name.startswith("padlock") or name == "small_gear.png" else 96
         write_png(os.path.join(out, name), size, render(size, layers()))
         print("wrote", os.path.join(out, name))
+    keys = os.path.join(os.path.dirname(os.path.dirname(os.path.abspath(out))), "textures", "keypad") if len(sys.argv) > 1 \
+        else os.path.join("content", "textures", "keypad")
+    os.makedirs(keys, exist_ok=True)
+    for glyph in DIGITS:
+        name = "key_%s.png" % ("reset" if glyph == "C" else glyph)
+        if only and name not in only:
+            continue
+        write_png(os.path.join(keys, name), 64, render(64, key_face(glyph)))
+        print("wrote", os.path.join(keys, name))
 
 
 if __name__ == "__main__":
