@@ -1,6 +1,6 @@
 #!/usr/bin/env python3
 """Draws the puzzle and clue sprites of the in-game interface as PNG files under content/ui/puzzles/: the
-clue button (a lit bulb), the reset button (a turning arrow), the touch exit button (a cross), the
+clue button (a lit bulb), the reset button (a turning arrow), the touch exit button (a cross), the clue screen's previous and next buttons (chevrons), the
 not-available badge (a closed padlock), the two padlocks of the clue screen (one that can be opened, one
 greyed with a bar: its clue waits for the one before), and the small gear's inventory picture; and under
 content/textures/keypad/ the faces of the safe's keypad keys (the digits and the reset key "C"). Shapes are
@@ -160,6 +160,8 @@ SPRITES = {
     "not_available.png": lambda: badge() + padlock(BRASS, STEEL),
     "padlock.png": lambda: padlock(GOLD, STEEL),
     "padlock_unavailable.png": lambda: padlock(GREY, GREY, (0.25, 0.26, 0.3, 1.0)) + [(segment(0.2, 0.85, 0.8, 0.2, 0.07), RED)],
+    "arrow_prev.png": lambda: badge() + [(segment(0.58, 0.3, 0.4, 0.5, 0.09), PARCH), (segment(0.4, 0.5, 0.58, 0.7, 0.09), PARCH)],
+    "arrow_next.png": lambda: badge() + [(segment(0.42, 0.3, 0.6, 0.5, 0.09), PARCH), (segment(0.6, 0.5, 0.42, 0.7, 0.09), PARCH)],
     "small_gear.png": lambda: [(gear(0.5, 0.5, 0.30, 0.40, 12, 0.09), BRASS),
                                (ring(0.5, 0.5, 0.2, 0.035), BRASS_DARK)],
 }
