@@ -22,6 +22,26 @@ public class KeypadPuzzleTests
     }
 
     [Fact]
+    public void The_gamepad_falls_back_to_touch_without_a_reticule_and_the_reticule_reports_a_piece_under_it()
+    {
+        using var w = new PuzzleWorld();
+        w.UseDevice(PuzzleWorld.Device.Gamepad);
+        w.Focus();
+        var detector = new detectPuzzleClick();
+        w.ReticuleObject.transform.position = new Vector3(w.ScreenOf("5"), 0f);
+        Assert.True(detector.F_detectPuzzleObject(w.Pad.myLayer, w.Gm, 4));
+        w.Gm.navigationList.Add("Inventory");                      // only while "Focus" is on top
+        Assert.False(detector.F_detectPuzzleObject(w.Pad.myLayer, w.Gm, 4));
+        w.Gm.navigationList.RemoveAt(1);
+        w.ReticuleObject.transform.position = new Vector3(5f, 5f, 0f);
+        Assert.False(detector.F_detectPuzzleObject(w.Pad.myLayer, w.Gm, 4));
+
+        w.Canvas.ReticuleJoystick = null;
+        w.Type("7", PuzzleWorld.Device.Touch);
+        Assert.Equal("7", w.Display.text);
+    }
+
+    [Fact]
     public void Nothing_is_picked_before_the_access_opens_or_off_a_piece()
     {
         using var w = new PuzzleWorld();
@@ -42,6 +62,10 @@ public class KeypadPuzzleTests
         using var w = new PuzzleWorld("12");
         w.Focus();
         w.Type("1");
+        w.Gm.onlyPauseGame();
+        w.Press("3", PuzzleWorld.Device.Mouse);
+        Assert.Equal("1", w.Display.text);         // a paused keypad takes no key
+        w.Gm.onlyUnPauseGame();
         w.Press("3", PuzzleWorld.Device.Mouse);
         var seen = new List<string>();
         for (int i = 0; i < 40; i++)
