@@ -70,12 +70,13 @@ public class detectPuzzleClick
     public bool joystickCheckPuzzleObject(LayerMask myLayer, Transform ReticuleJoystick, ingameGlobalManager _ingameManager, int validationButtonJoystick) =>
         ReticuleJoystick != null && PieceAt(ReticulePoint(ReticuleJoystick), myLayer) != null;
 
-    /// <summary>The canvas's gamepad reticule, when the canvas and its reticule exist.</summary>
+    /// <summary>The gamepad reticule: the canvas's ReticuleJoystick, or else the manager's gamepad cursor image
+    /// (the scene's "ReticuleJoystick" object), or null when there is none.</summary>
     static Transform Reticule(ingameGlobalManager gm)
     {
         var canvas = gm.canvasPlayerInfos;
-        var r = canvas != null ? canvas.ReticuleJoystick : null;
-        return r != null ? r : null;
+        if (canvas != null && canvas.ReticuleJoystick != null) return canvas.ReticuleJoystick;
+        return gm.reticuleJoystickImage != null ? gm.reticuleJoystickImage : null;
     }
 
     /// <summary>The reticule's screen point: its rect's pivot once laid out, else its transform's x and y.</summary>
