@@ -227,7 +227,9 @@ def main():
     safe = obj("Study_KeypadSafe", (0, 0, 0), children=[body(), door(), keypad(), display_canvas(), small_gear(), focus_view()])
     del safe["transform"]
     write(os.path.join(OUT, "Study_KeypadSafe.json"), safe)
-    model = obj("Model_SmallGear", (0, 0, 0), children=gear_parts())
+    # The viewer's copy names its item entry, like the other item models.
+    model = obj("Model_SmallGear", (0, 0, 0), [{"type": "TextProperties", "fields": {"editorType": 1, "managerID": SMALL_GEAR_ITEM}}],
+                gear_parts())
     write(os.path.join(OUT, "items", "Model_SmallGear.json"), model)
 
 

@@ -12,12 +12,14 @@ ITEMS = [  # title en, title fr, description en, description fr
     ("Brass key", "Clé en laiton", "A small brass key, worn smooth.", "Une petite clé en laiton, usée."),
     ("Clock crank", "Manivelle d'horloge", "A crank that fits the old clock.", "Une manivelle pour la vieille horloge."),
     ("Magnifying glass", "Loupe", "The clockmaker's glass, for the smallest gears.", "La loupe de l'horlogère, pour les plus petits engrenages."),
+    ("Small gear", "Petit engrenage", "A brass gear from the safe. It belongs to the great clock.", "Un engrenage en laiton trouvé dans le coffre. Il appartient à la grande horloge."),
 ]
 # Per item: the inventory picture, the model shown in the 3D viewer, its size and starting angles there.
 ITEM_VIEW = [
     ("ui/items/brass_key.png", "templates/items/Model_BrassKey.json", 2.3, [-72, 0, 12]),
     ("ui/items/clock_crank.png", "templates/items/Model_ClockCrank.json", 2.0, [-60, 20, 0]),
     ("ui/items/loupe.png", "templates/items/Model_Loupe.json", 1.7, [-65, 0, -25]),
+    ("ui/puzzles/small_gear.png", "templates/items/Model_SmallGear.json", 2.4, [-60, 0, 0]),
 ]
 UI = [
     ("New game", "Nouvelle partie"), ("Continue", "Continuer"), ("Options", "Options"), ("Quit", "Quitter"),
