@@ -21,8 +21,9 @@ public class focusCamEffect : Behaviour
 
 /// <summary>Placeholder: back and pause navigation. Until the real handler lands, the back key (keyboard
 /// button 6), the right mouse button, the gamepad back button (gamepad button 3) and a double tap leave the
-/// interaction screens through <see cref="InteractionBackRoutes.GoBack"/>, the call the handler makes for them;
-/// leaving focus does only the puzzle's part (token, the puzzle's exit, the current puzzle cleared).</summary>
+/// interaction screens through <see cref="InteractionBackRoutes.GoBack"/>, the call the handler makes for them,
+/// close the clue screen and leave focus (only the puzzle's part: token, the puzzle's exit, the current
+/// puzzle cleared).</summary>
 public class backInputs : Behaviour
 {
     public void ExitFocusMode()
@@ -45,7 +46,11 @@ public class backInputs : Behaviour
         bool back = !gm.b_DesktopInputs ? finger != null && finger.checkDoubleTap()
             : gm.b_Joystick ? inventoryALLEntry.KeyDown(gm.inputListOfStringGamepadButton, 3)
             : inventoryALLEntry.KeyDown(gm.inputListOfStringKeyboardButton, 6) || Input.GetMouseButtonDown(1);
-        if (back) InteractionBackRoutes.GoBack();
+        if (!back) return;
+        string top = gm.navigationList[^1];
+        if (top == "Focus") { if (gm._focusCamEffect == null || gm._focusCamEffect.b_MovementEnded) ExitFocusMode(); }
+        else if (top == "Clue") gm.canvasPlayerInfos?.obj_Grp_InfoPuzzle?.GetComponent<Tulm_ClueButton>()?.Tulm_HideClueUI();
+        else InteractionBackRoutes.GoBack();
     }
 }
 
