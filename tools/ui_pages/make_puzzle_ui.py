@@ -11,8 +11,10 @@ from tools/ui_sprites/make_puzzle_sprites.py):
                                          "Clue" (dimmed backdrop, panel, counter, picture or substitute
                                          text, clue text, padlock, previous, next, unlock and close buttons)
 
-Level1 places Grp_InfoPuzzle below Canvas_PlayerInfos and Clue_Screen below Canvas_MainMenu, whose page list
-holds the page "Clue" at index 12. Layout units are canvas pixels at 1280 x 720. Labels are wUI text list
+tools/ui_pages/make_interaction_ui.py places them in the canvases it writes (add_puzzle_buttons for the player
+information canvas, add_clue_screen for the game scene's menu canvas, whose page list then holds the page
+"Clue" at index 12, the index the clue button opens; the places before it that the canvas does not use
+repeat its first page). Layout units are canvas pixels at 1280 x 720. Labels are wUI text list
 entries (tools/textlists/make_text_lists.py). Run from the repository root:
 python3 tools/ui_pages/make_puzzle_ui.py
 """
@@ -150,6 +152,34 @@ def clue_screen():
     clue_page = ui("Clue", rect((0, 0), (0, 0), (0, 0), (1, 1)), [{"type": "PageGroup"}], [
         ui("Dim", rect((0, 0), (0, 0), (0, 0), (1, 1)), [image(color=BACKDROP)]), panel], active=False)
     return ui("Clue_Screen", rect((0, 0), (0, 0), (0, 0), (1, 1)), [], [manager, clue_page])
+
+
+CLUE_PAGE = 12
+
+
+def add_puzzle_buttons(canvas):
+    """Adds the puzzle buttons group to the player information canvas template and names its buttons in the
+    canvas's UIVariousFunctions; the touch exit button leaves focus through the canvas."""
+    group = {"name": "Grp_InfoPuzzle", "template": "templates/Grp_InfoPuzzle.json", "overrides": {
+        "/btn_Mobile_ExitPuzzle": {"Button": {"onClick": [call("/", "UIVariousFunctions", "MobileExitPuzzle")]}}}}
+    canvas.setdefault("children", []).append(group)
+    fields = next(c for c in canvas["components"] if c["type"] == "UIVariousFunctions").setdefault("fields", {})
+    fields.update({"obj_ResetPuzzle": "/Grp_InfoPuzzle/btn_ResetPuzzle",
+                   "obj_PuzzleNotAvailable": "/Grp_InfoPuzzle/obj_PuzzleNotAvailable",
+                   "obj_Btn_Mobile_ExitPuzzle": "/Grp_InfoPuzzle/btn_Mobile_ExitPuzzle",
+                   "obj_PuzzleClue": "/Grp_InfoPuzzle/btn_Clue", "obj_Grp_InfoPuzzle": "/Grp_InfoPuzzle"})
+    return canvas
+
+
+def add_clue_screen(canvas):
+    """Adds the clue screen to the game scene's menu canvas template, its page at index CLUE_PAGE."""
+    menu = next(c for c in canvas["components"] if c["type"] == "Menu_Manager")["fields"]
+    pages = menu.setdefault("List_GroupCanvas", [])
+    while len(pages) < CLUE_PAGE:
+        pages.append(dict(pages[0]))
+    pages.insert(CLUE_PAGE, {"object": "/Clue_Screen/Clue", "component": "PageGroup"})
+    canvas.setdefault("children", []).append({"name": "Clue_Screen", "template": "templates/Clue_Screen.json"})
+    return canvas
 
 
 def dumps(o, depth=0):

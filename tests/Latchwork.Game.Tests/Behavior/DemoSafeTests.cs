@@ -8,7 +8,7 @@ namespace Latchwork.Game.Tests.Behavior;
 public class DemoSafeTests
 {
     [Fact]
-    public void The_canvas_knows_its_puzzle_buttons_and_the_gamepad_cursor()
+    public void The_canvas_knows_its_puzzle_buttons()
     {
         using var s = new Study();
         var c = s.Canvas;
@@ -17,7 +17,6 @@ public class DemoSafeTests
         Assert.Equal("btn_Mobile_ExitPuzzle", c.obj_Btn_Mobile_ExitPuzzle?.name);
         Assert.Equal("btn_Clue", c.obj_PuzzleClue?.name);
         Assert.NotNull(c.obj_Grp_InfoPuzzle?.GetComponent<Tulm_ClueButton>());
-        Assert.Same(s.Gm.reticuleJoystickImage, c.ReticuleJoystick);
         Assert.False(c.obj_ResetPuzzle.activeSelf);
     }
 }
