@@ -182,9 +182,13 @@ def display_canvas():
                                            "referenceFontSize": 34, "referenceDistance": 0.62}}], children=[label])
 
 
+def gear_wheel():
+    """The gear's wheel, on the gear's own object (the detector and the save hook look at its renderer)."""
+    return mesh((0.07, 0.012, 0.07), BRASS, shape="cylinder")
+
+
 def gear_parts():
-    parts = [obj("Wheel", (0, 0, 0), [mesh((0.07, 0.012, 0.07), BRASS, shape="cylinder")]),
-             obj("Hub", (0, 0.001, 0), [mesh((0.022, 0.014, 0.022), "#7A5E2CFF", shape="cylinder")])]
+    parts = [obj("Hub", (0, 0.001, 0), [mesh((0.022, 0.014, 0.022), "#7A5E2CFF", shape="cylinder")])]
     for i in range(10):
         a = math.radians(i * 36)
         parts.append(obj("Tooth_%d" % i, (0.038 * math.cos(a), 0, 0.038 * math.sin(a)),
@@ -194,6 +198,7 @@ def gear_parts():
 
 def small_gear():
     return obj("SmallGear", (0.15, 1.062, 0.16), tag="Item", layer="Interact", euler=[0, 15, 0], components=[
+        gear_wheel(),
         {"type": "BoxCollider", "fields": {"size": [0.09, 0.03, 0.09]}},
         {"type": "TextProperties", "fields": {"editorType": 1, "managerID": SMALL_GEAR_ITEM, "b_UIButtonShowTitle": True}},
         {"type": "isObjectActivated", "fields": {"firstTimeEnabledObject": True}},
@@ -228,7 +233,7 @@ def main():
     del safe["transform"]
     write(os.path.join(OUT, "Study_KeypadSafe.json"), safe)
     # The viewer's copy names its item entry, like the other item models.
-    model = obj("Model_SmallGear", (0, 0, 0), [{"type": "TextProperties", "fields": {"editorType": 1, "managerID": SMALL_GEAR_ITEM}}],
+    model = obj("Model_SmallGear", (0, 0, 0), [gear_wheel(), {"type": "TextProperties", "fields": {"editorType": 1, "managerID": SMALL_GEAR_ITEM}}],
                 gear_parts())
     write(os.path.join(OUT, "items", "Model_SmallGear.json"), model)
 

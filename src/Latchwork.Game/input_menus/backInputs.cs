@@ -403,6 +403,8 @@ public class backInputs : Behaviour
         gm.currentFocusedGameObject = null;
         gm.b_dragAndDropActivated = false;
         inventoryALLEntry.MenuPrompts(gm)?.displayAvailableActionOnScreen(false, false);
+        // The focus view showed the player canvas's back prompt; free play shows none.
+        Canvas(gm)?.displayAvailableActionOnScreen(false, false);
     }
 }
 
