@@ -21,6 +21,7 @@ OUT = os.path.join(ROOT, "content", "templates")
 STEEL, STEEL_DARK, BRASS, DARK_WOOD, DISPLAY = "#4E555CFF", "#33383EFF", "#B48C42FF", "#4A2F1BFF", "#143A22FF"
 CODE = "1884"
 SMALL_GEAR_ITEM = 3  # wItem entry of the small gear
+FEEDBACK_SAFE_TITLE = 8  # wFeedback entry: the icon's title
 KEY_ROWS = [["1", "2", "3"], ["4", "5", "6"], ["7", "8", "9"], ["btnPuzzleReset", "0", None]]
 
 CLUES = [
@@ -104,6 +105,9 @@ def door():
         {"type": "HingeJoint", "fields": {"axis": [0, 1, 0], "useLimits": True}},
     ], children=[
         obj("Plate", (-0.15, 0, 0), [mesh((0.296, 0.396, 0.025), STEEL)]),
+        # The closed door hides what lies inside from the player's detector (its line of sight stops on this
+        # layer); the slab stays clear of the safe's walls as the door turns.
+        obj("Sight_Blocker", (-0.15, 0, 0), layer="RayBlocker", components=[{"type": "BoxCollider", "fields": {"size": [0.25, 0.35, 0.01]}}]),
         obj("Inset", (-0.15, 0, 0.0135), [mesh((0.25, 0.35, 0.002), STEEL_DARK)]),
         obj("Wheel", (-0.2, 0, 0.026), [mesh((0.09, 0.012, 0.09), BRASS, shape="cylinder")], euler=[90, 0, 0]),
         obj("Wheel_Hub", (-0.2, 0, 0.034), [mesh((0.03, 0.016, 0.03), STEEL_DARK, shape="cylinder")], euler=[90, 0, 0]),
@@ -149,7 +153,8 @@ def keypad():
     comps = [
         audio(),
         {"type": "focusCamEffect", "fields": {"b_Child": True, "targetFocusCamera": "/FocusView"}},
-        {"type": "conditionsToAccessThePuzzle", "fields": {"inventoryIDList": [], "b_ActivateDoubleTapIcon": True}},
+        # Keys tapped in a row would read as a double tap: touch players leave by the exit button instead.
+        {"type": "conditionsToAccessThePuzzle", "fields": {"inventoryIDList": [], "b_ActivateDoubleTapIcon": False}},
         {"type": "actionsWhenPuzzleIsSolved", "fields": {
             "a_puzzleSolved": "sounds/puzzles/safe_solved.ogg", "a_puzzleSolvedVolume": 0.6,
             "listOfEvent": [{"objTranslationOrRotation": {"object": "/Safe_Door", "component": "objTranslateRotate"}, "duration": 1.6}]}},
@@ -166,7 +171,8 @@ def keypad():
         obj("Plate", (0, 0, 0), [mesh((0.22, 0.35, 0.008), BRASS)]),
         obj("Display", (0, 0.115, 0.006), [mesh((0.18, 0.05, 0.006), DISPLAY, emission="#0C2A16FF")]),
         obj("Icon", (0, 0, 0.03), tag="PuzzleIcon", layer="Interact",
-            components=[{"type": "BoxCollider", "fields": {"size": [0.2, 0.3, 0.04], "isTrigger": True}}]),
+            components=[{"type": "BoxCollider", "fields": {"size": [0.2, 0.3, 0.04], "isTrigger": True}},
+                        {"type": "TextProperties", "fields": {"editorType": 3, "managerID": FEEDBACK_SAFE_TITLE, "b_UIButtonShowTitle": True}}]),
         clue_box(),
     ] + keys()
     return obj("Keypad", (-0.165, 1.25, 0.344), comps, children)

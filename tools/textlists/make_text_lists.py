@@ -44,13 +44,17 @@ UI = [
     ("The Clockmaker's House", "La maison de l'horlogère"),
     ("She left three days ago. Since then, only her clocks have spoken.", "Elle est partie il y a trois jours. Depuis, seules ses horloges parlent."),
     ("The End", "Fin"), ("Thank you for playing.", "Merci d'avoir joué."), ("Press a key or tap to continue", "Appuyez sur une touche ou touchez l'écran"),
+    # 43-45: the clue screen and the puzzle buttons (tools/ui_pages/make_puzzle_ui.py)
+    ("Clues", "Indices"), ("Unlock this clue", "Débloquer cet indice"), ("Not available yet", "Pas encore accessible"),
 ]
 FEEDBACK = [("It is locked.", "C'est verrouillé."), ("Something moved.", "Quelque chose a bougé."),
             ("Bolted from the hall side. The way on must be down.", "Verrouillée côté couloir. Il faut passer par en bas."),
             ("The brass key turns in the lock.", "La clé en laiton tourne dans la serrure."),
             # 4-7: the titles of the study's drawer, writing box, hall door and trapdoor icons
             ("Desk drawer", "Tiroir du bureau"), ("Writing box", "Écritoire"), ("Door to the hall", "Porte du couloir"),
-            ("Trapdoor", "Trappe")]
+            ("Trapdoor", "Trappe"),
+            # 8: the title of the study's safe icon (tools/scenery/make_keypad_safe.py)
+            ("Wall safe", "Coffre mural")]
 
 
 def entry(title, pages=(), listed=False):

@@ -37,7 +37,7 @@ BUTTON_STATES = {"highlightedSprite": "ui/button_highlighted.png", "pressedSprit
 
 # wUI entries used as labels (tools/textlists/make_text_lists.py)
 UI_BACK = 6
-UI_CLUES, UI_UNLOCK_CLUE, UI_NOT_AVAILABLE = 40, 41, 42
+UI_CLUES, UI_UNLOCK_CLUE, UI_NOT_AVAILABLE = 43, 44, 45
 
 
 def rect(pos=(0, 0), size=(100, 100), anchor=(0.5, 0.5), anchor_max=None, pivot=None):

@@ -63,6 +63,9 @@ public class DemoSafePlayTests
         int page = SceneObject.Find("/StudyItems/DiaryPage").GetComponent<TextProperties>().managerID;
         Assert.Contains(Pad.resultCode, string.Join(" ", Enumerable.Range(0, 4).Select(n => diary.r_Page(0, page, n) ?? "")));   // the code is on the diary page
 
+        s.LookAt(new Vector3(-0.9f, 0f, -1.6f), gear.transform.position, 30);
+        int seen = s.IconIndex(gear);
+        Assert.True(seen < 0 || !s.Canvas.objVisible[seen], "the gear's icon shows through the closed door");
         s.LookAt(new Vector3(-1.2f, 0f, -1.45f), SceneObject.Find(Safe + "/Keypad/Icon").transform.position);
         Focus(s);
         Assert.True(s.Canvas.obj_ResetPuzzle.activeSelf);
@@ -86,7 +89,7 @@ public class DemoSafePlayTests
         Assert.Null(s.Gm.currentPuzzle);
 
         s.LookAt(new Vector3(-0.9f, 0f, -1.6f), gear.transform.position);
-        s.Until(() => s.IconIndex(gear) >= 0, 120, "the gear's icon");
+        s.Until(() => s.IconIndex(gear) >= 0 && s.Canvas.objVisible[s.IconIndex(gear)], 120, "the gear's icon");
         s.Press(KeyCode.Mouse0);
         Assert.Contains(3, s.Gm.currentPlayerInventoryList);       // the small gear
         s.Press(KeyCode.Backspace);
