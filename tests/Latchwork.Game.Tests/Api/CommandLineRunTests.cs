@@ -1,5 +1,7 @@
 // Clean runs of the executable: headless frames, the chosen scene, the log file, the data folder with the
 // preference store saved at the end, frame statistics, and the content check.
+using Latchwork.Engine;
+
 namespace Latchwork.Game.Tests.Api;
 
 public class CommandLineRunTests
@@ -19,6 +21,32 @@ public class CommandLineRunTests
         Assert.Contains("SCENE: loaded \"Level1\" (2 objects)", File.ReadAllText(log));
         Assert.StartsWith("frames: 4, ", stdout);                  // quit in frame 4 ends the run
         Assert.True(File.Exists(Path.Combine(f.Data, "preferences.json")));
+    }
+
+    /// <summary>A headless run driven by a script is recorded; playing the recording (recorded again) gives the same
+    /// recording: the same events in the same frames, the frame lengths honoured, and the end where the run ended.</summary>
+    [Fact]
+    public void A_recorded_headless_run_replays_and_records_again_to_the_same_file()
+    {
+        using var f = new CommandLineFixture();
+        var drive = f.WriteFile("drive.txt", "1 mouse-to 640 360\n2 dt 0.05\n2 key-down W\n3 mouse-move 0.1 -7.25\n4 pad-axis LeftStickY -0.7071068\n"
+            + "5 touch-down 1 10 20\n6 touch-up 1\n6 focus false\n7 key-up W\n7 dt 0.0123456\n");
+        var first = Path.Combine(f.Root, "first.txt");
+        var second = Path.Combine(f.Root, "second.txt");
+
+        var (code, _, stderr) = f.Run("--headless", "--frames", "9", "--content", f.Content, "--data-dir", f.Data, "--script", drive, "--record", first);
+        Assert.Equal("", stderr);
+        Assert.Equal(0, code);
+        var recorded = File.ReadAllText(first);
+        Assert.Contains("\n2 dt 0.05\n2 key-down W\n", recorded);
+        Assert.Contains("\n7 dt 0.0123456\n7 key-up W\n", recorded);
+        Assert.EndsWith("\n9 quit\n", recorded);   // the frame budget's end is where the replay stops
+
+        (code, _, stderr) = f.Run("--headless", "--content", f.Content, "--data-dir", f.Data, "--script", first, "--record", second);
+        Assert.Equal("", stderr);
+        Assert.Equal(0, code);
+        Assert.Equal(recorded, File.ReadAllText(second));
+        Assert.False(File.Exists(InputRecorder.PartialPathOf(second)));
     }
 
     [Fact]
