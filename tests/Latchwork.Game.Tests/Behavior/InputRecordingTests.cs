@@ -1,19 +1,22 @@
 // Input recording: a game played in the study by a player that reacts to what it sees (it turns towards the
-// brass key, walks up, aims until the key's icon sits under the reticule, clicks, leaves the viewer and walks
-// off), at uneven frame lengths the way a window plays, is recorded; the recording replayed on a fresh engine
-// with the frame lengths it gives comes to the very same state: the player's position, the owned lists, the
-// key's state and every stored record after a save through the save manager.
+// brass key, walks up, aims until the key's icon sits under the reticule, clicks, leaves the viewer, walks
+// off, and quits once the save through the save manager is done) is recorded, at uneven frame lengths the way
+// a window plays, and in a real window under Xvfb (a child process, as the window needs a display); the
+// recording replayed by the headless host comes to the very same state: the player's position and view, the
+// owned lists, the key's state and every stored record.
+using System.Diagnostics;
 using System.Numerics;
 using Latchwork.Engine;
+using Latchwork.Engine.Raylib;
 
 namespace Latchwork.Game.Tests.Behavior;
 
 public class InputRecordingTests
 {
-    const float Fixed = 1f / 60f;
+    internal const float Fixed = 1f / 60f;
 
-    /// <summary>One run of the study with its own data folder; the save is asked for before frame SaveAt.</summary>
-    sealed class StudyRun : IDisposable
+    /// <summary>One run of the study with its own data folder.</summary>
+    internal sealed class StudyRun : IDisposable
     {
         public readonly GameFixture F = new();
         public readonly string Data = Path.Combine(Path.GetTempPath(), "latchwork-record-" + Guid.NewGuid().ToString("N"));
@@ -25,17 +28,6 @@ public class InputRecordingTests
             DataFolders.Use(F.Loop, Data);
             ContentProject.Open(DemoContentTests.ContentDir(), F.Loop);
             F.Loop.Scenes.Load(1);
-        }
-
-        /// <summary>Runs frames 1 to <paramref name="frames"/>, each of the length <paramref name="length"/> gives,
-        /// saving before frame <paramref name="saveAt"/> (once the player's input says it is time).</summary>
-        public void Play(int frames, Func<int, float> length, Func<int> saveAt)
-        {
-            for (int frame = 1; frame <= frames; frame++)
-            {
-                if (frame == saveAt()) ingameGlobalManager.instance.saveAndLoadManager.F_SaveProcess();
-                F.Loop.Tick(length(frame));
-            }
         }
 
         /// <summary>What the run came to: scene, player, owned lists, the key, and every stored save record.</summary>
@@ -65,8 +57,30 @@ public class InputRecordingTests
         }
     }
 
-    /// <summary>A player at the keyboard and mouse who looks at the game before each frame's input.</summary>
-    sealed class KeyTaker : IInputSource
+    /// <summary>Asks the save manager for a save in step 1 of frame <c>at()</c>: the same call at the same point of
+    /// the same frame in a run and in its replay.</summary>
+    internal sealed class Saver(Func<int> at) : IInputSource
+    {
+        public void Sample(InputDevices d, int frame)
+        {
+            if (frame == at()) ingameGlobalManager.instance.saveAndLoadManager.F_SaveProcess();
+        }
+    }
+
+    /// <summary>The frame lengths of a window: mostly the fixed one, some longer, one stall.</summary>
+    sealed class UnevenFrames : IFrameTimeSource
+    {
+        static readonly float[] Pattern = { Fixed, Fixed, 0.0213f, Fixed, 1f / 30f, Fixed, 0.0169f };
+        public bool TryGetFrameSeconds(int frame, out float seconds)
+        {
+            seconds = frame == 150 ? 0.25f : Pattern[frame % Pattern.Length];
+            return true;
+        }
+    }
+
+    /// <summary>A player at the keyboard and mouse who looks at the game before each frame's input, and quits
+    /// once the save it asked for is done.</summary>
+    internal sealed class KeyTaker(AppServices app) : IInputSource
     {
         enum Phase { Wait, Walk, Aim, Viewer, Leave, Done }
         Phase phase;
@@ -140,9 +154,28 @@ public class InputRecordingTests
                     if (frame - phaseFrame == 40) d.MoveMouse(-12f, 3f);
                     if (frame - phaseFrame == 90) { phase = Phase.Done; SaveAt = frame + 5; }
                     break;
+                case Phase.Done:
+                    var saves = gm.saveAndLoadManager;
+                    if (frame > SaveAt + 30 && saves.b_saveProcessFinished && saves.runningSequence == null) app.Quit();
+                    break;
             }
         }
     }
+
+    /// <summary>Replays <paramref name="file"/> with the headless host, saving before frame <paramref name="saveAt"/>,
+    /// and answers the state it comes to.</summary>
+    static string Replay(string file, int saveAt)
+    {
+        using var b = new StudyRun();
+        var script = ScriptInputSource.Load(file, b.F.Loop.App);
+        b.F.Loop.Input.AddSource(script);
+        b.F.Loop.Input.AddSource(new Saver(() => saveAt));
+        Assert.Equal(0, new HeadlessHost().Run(b.F.Loop, new HostOptions { FrameTimes = script, Frames = MaxFrames + 10 }));
+        Assert.True(b.F.Loop.App.QuitRequested, "the recording's quit line ends the replay");
+        return b.State();
+    }
+
+    const int MaxFrames = 3000;
 
     [Fact]
     public void A_recorded_study_game_replays_to_the_same_state_and_save_records()
@@ -150,48 +183,102 @@ public class InputRecordingTests
         var dir = Path.Combine(Path.GetTempPath(), "latchwork-rec-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         var file = Path.Combine(dir, "game.txt");
-        const int frames = 900;
-        // Frame lengths of a window: mostly the fixed one, some longer, one stall; each stands in the recording.
-        var pattern = new[] { Fixed, Fixed, 0.0213f, Fixed, 1f / 30f, Fixed, 0.0169f };
-        float Length(int frame) => frame == 400 ? 0.25f : pattern[frame % pattern.Length];
-        string recorded, replayed;
-        int saveAt;
         try
         {
+            string recorded;
+            int saveAt;
             using (var a = new StudyRun())
             {
-                var player = new KeyTaker();
+                var player = new KeyTaker(a.F.Loop.App);
                 a.F.Loop.Input.AddSource(player);
+                a.F.Loop.Input.AddSource(new Saver(() => player.SaveAt));
                 var recorder = new InputRecorder(file, Fixed);
                 a.F.Loop.Input.Recorder = recorder;
-                a.Play(frames, Length, () => player.SaveAt);
+                new HeadlessHost().Run(a.F.Loop, new HostOptions { FrameTimes = new UnevenFrames(), Frames = MaxFrames });
                 recorder.Finish();
                 Assert.True(player.TookKey, "the player took the key: " + player);
-                Assert.True(player.SaveAt < frames - 200, $"the player was done in time (save at {player.SaveAt})");
+                Assert.True(a.F.Loop.App.QuitRequested, "the player was done in time: " + player);
                 saveAt = player.SaveAt;
                 recorded = a.State();
             }
             Assert.False(File.Exists(InputRecorder.PartialPathOf(file)));
             var text = File.ReadAllText(file);
             Assert.Matches(@"\n\d+ dt 0\.0213\n", text);
-            Assert.DoesNotMatch(@"\n\d+ dt 0\.016666668\n", text); // the fixed length is not written
-            Assert.Contains("\n400 dt 0.25\n", text);
+            Assert.Contains("\n150 dt 0.25\n", text);
+            Assert.DoesNotMatch(@" dt 0\.016666668\n", text); // the fixed length is not written
             Assert.Contains(" mouse-down 0\n", text);
             Assert.Contains(" key-down Backspace\n", text);
-            Assert.EndsWith($"\n{frames} quit\n", text);
             Assert.DoesNotContain(",", text); // "." decimal points only
-
-            using (var b = new StudyRun())
-            {
-                var script = ScriptInputSource.Load(file, b.F.Loop.App);
-                b.F.Loop.Input.AddSource(script);
-                b.Play(frames, f => script.TryGetFrameSeconds(f, out var s) ? s : Fixed, () => saveAt);
-                Assert.True(b.F.Loop.App.QuitRequested, "the recording's quit line ends the replay");
-                replayed = b.State();
-            }
             Assert.Contains("1:0:T", recorded); // the key is in the stored inventory
-            Assert.Equal(recorded, replayed);
+
+            Assert.Equal(recorded, Replay(file, saveAt));
         }
         finally { Directory.Delete(dir, true); }
+    }
+
+    /// <summary>The same game in a real window under Xvfb (a child process of this test assembly, so the display
+    /// is its own), with the window's measured frame lengths, replays headless to the same state.</summary>
+    [Fact]
+    public async Task A_study_game_recorded_in_the_window_replays_headless_to_the_same_state()
+    {
+        if (!OperatingSystem.IsLinux() || !File.Exists("/usr/bin/xvfb-run"))
+        {
+            Console.WriteLine("skipped: the window recording needs xvfb-run (Debian's xvfb)");
+            return;
+        }
+        var dir = Path.Combine(Path.GetTempPath(), "latchwork-winrec-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var psi = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", typeof(WindowRecordChild).Assembly.Location, WindowRecordChild.Argument, dir })
+                psi.ArgumentList.Add(a);
+            psi.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
+            using var child = Process.Start(psi);
+            var output = child.StandardOutput.ReadToEndAsync();
+            var errors = child.StandardError.ReadToEndAsync();
+            using (var limit = new CancellationTokenSource(TimeSpan.FromMinutes(5)))
+            {
+                try { await child.WaitForExitAsync(limit.Token); }
+                catch (OperationCanceledException) { child.Kill(entireProcessTree: true); Assert.Fail("the window run did not end in 5 minutes"); }
+            }
+            Assert.True(child.ExitCode == 0, $"the window run failed ({child.ExitCode}): {await output} {await errors}");
+            var text = File.ReadAllText(Path.Combine(dir, "window.txt"));
+            Assert.Matches(@"\n\d+ dt \d", text); // the window's own frame lengths are in the recording
+            var recorded = File.ReadAllText(Path.Combine(dir, "state.txt"));
+            Assert.Contains("1:0:T", recorded);
+            Assert.Equal(recorded, Replay(Path.Combine(dir, "window.txt"), int.Parse(File.ReadAllText(Path.Combine(dir, "saveat.txt")))));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+}
+
+/// <summary>
+/// The window half of the window recording test, run under xvfb-run as `dotnet Latchwork.Game.Tests.dll
+/// --window-record-child DIR`: the study in a real window, played by the key-taking player (the devices are
+/// muted, as when a script drives the window), recorded to DIR/window.txt; the state it came to goes to
+/// DIR/state.txt and the save's frame to DIR/saveat.txt.
+/// </summary>
+static class WindowRecordChild
+{
+    public const string Argument = "--window-record-child";
+
+    public static int Run(string dir)
+    {
+        using var run = new InputRecordingTests.StudyRun();
+        var loop = run.F.Loop;
+        var player = new InputRecordingTests.KeyTaker(loop.App);
+        loop.Input.AddSource(player);
+        loop.Input.AddSource(new InputRecordingTests.Saver(() => player.SaveAt));
+        loop.Input.DevicesEnabled = false;
+        var recorder = new InputRecorder(Path.Combine(dir, "window.txt"), 1f / 60f);
+        loop.Input.Recorder = recorder;
+        int code = new WindowRunner().Run(loop, new WindowRunOptions { Frames = 3000, VSync = false, ContentDir = DemoContentTests.ContentDir() });
+        recorder.Finish();
+        if (code != 0) return code;
+        if (!player.TookKey || !loop.App.QuitRequested) { Console.Error.WriteLine("the player did not finish: " + player); return 1; }
+        File.WriteAllText(Path.Combine(dir, "state.txt"), run.State());
+        File.WriteAllText(Path.Combine(dir, "saveat.txt"), player.SaveAt.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        return 0;
     }
 }
