@@ -49,6 +49,35 @@ public class CommandLineRunTests
         Assert.False(File.Exists(InputRecorder.PartialPathOf(second)));
     }
 
+    /// <summary>A recorded run ended by a termination signal (as Ctrl+C ends it) quits at the end of its frame and
+    /// finishes the recording: the file is written whole, with the quit line, and the partial file is gone.</summary>
+    [Fact]
+    public async Task A_recorded_run_ended_by_a_signal_finishes_its_recording()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var f = new CommandLineFixture();
+        var file = Path.Combine(f.Root, "game.txt");
+        var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { typeof(Latchwork.Program).Assembly.Location, "--headless", "--content", f.Content, "--data-dir", f.Data, "--record", file })
+            psi.ArgumentList.Add(a);
+        using var child = System.Diagnostics.Process.Start(psi);
+        var errors = child.StandardError.ReadToEndAsync();
+        for (int i = 0; i < 300 && !File.Exists(InputRecorder.PartialPathOf(file)); i++) await Task.Delay(50);
+        Assert.True(File.Exists(InputRecorder.PartialPathOf(file)), "the run started recording");
+        await Task.Delay(300); // the first frames run
+        using (var kill = System.Diagnostics.Process.Start("kill", new[] { "-TERM", child.Id.ToString(System.Globalization.CultureInfo.InvariantCulture) }))
+            await kill.WaitForExitAsync();
+        using (var limit = new CancellationTokenSource(TimeSpan.FromSeconds(30)))
+        {
+            try { await child.WaitForExitAsync(limit.Token); }
+            catch (OperationCanceledException) { child.Kill(); Assert.Fail("the run did not end on the signal"); }
+        }
+        Assert.Equal("", await errors);
+        Assert.Equal(0, child.ExitCode);
+        Assert.Matches(@"\n\d+ quit\n$", File.ReadAllText(file));
+        Assert.False(File.Exists(InputRecorder.PartialPathOf(file)));
+    }
+
     [Fact]
     public void Without_a_scene_flag_scene_0_starts()
     {
