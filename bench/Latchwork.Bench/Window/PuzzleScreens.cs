@@ -99,7 +99,7 @@ public static class PuzzleScreens
         foreach (var k in "1884") { Press(s, device, Key(k)); s.Wait(8); }
         s.Wait(30);
         Shot("7_right_code");
-        s.Wait(260);
+        s.Wait(700);   // the solved sequence's 1.6 s and the glide back, at any frame rate the window reaches
         Shot("8_safe_open");
         s.Wait(2);
         o.Frames = s.Frame;

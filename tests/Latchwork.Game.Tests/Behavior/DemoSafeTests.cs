@@ -157,4 +157,35 @@ public class DemoSafePlayTests
         Assert.False(s.Canvas.obj_ResetPuzzle.activeSelf);
         Assert.False(s.Canvas.obj_PuzzleClue.activeSelf);
     }
+
+    [Fact]
+    public void By_touch_the_keys_are_tapped_and_the_touch_controls_come_back_after_the_safe_opens()
+    {
+        using var s = new Study();
+        var gm = s.Gm;
+        s.Devices.TouchDown(9, 640, 500);
+        s.F.Frames(2);
+        s.Devices.TouchUp(9);
+        s.F.Frames(5);
+        Assert.False(gm.b_DesktopInputs);
+        s.LookAt(new Vector3(-1.2f, 0f, -1.45f), SceneObject.Find(Safe + "/Keypad/Icon").transform.position);
+        Focus(s);
+        Assert.True(s.Canvas.obj_Btn_Mobile_ExitPuzzle.activeSelf);
+        Assert.False(gm.canvasMobileInputs.activeSelf);
+        foreach (var k in "1884")
+        {
+            var p = Camera.main.WorldToScreenPoint(SceneObject.Find(Safe + "/Keypad/" + k).transform.position);
+            s.Devices.TouchDown(1, p.X, p.Y);
+            s.F.Frames(2);
+            s.Devices.TouchUp(1);
+            s.F.Frames(6);
+        }
+        Assert.True(Pad.b_PuzzleSolved);
+        s.Until(() => gm.b_InputIsActivated && gm.navigationList.Count == 0, 400, "the way out of focus");
+        s.Until(() => gm._focusCamEffect.b_MovementEnded, 400, "the glide back");
+        s.F.Frames(10);
+        Assert.True(gm.canvasMobileInputs.activeSelf, "the touch controls are back");
+        Assert.True(gm.b_AllowCharacterMovment);
+        Assert.False(gm.b_focusModeIsActivated);
+    }
 }
