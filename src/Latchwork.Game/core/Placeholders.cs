@@ -25,6 +25,9 @@ public class investigationCam : Behaviour { }
 /// <summary>Placeholder: the player information canvas.</summary>
 public class UIVariousFunctions : Behaviour
 {
+    public Transform ReticuleJoystick;
+    public SceneObject Grp_ImageFakeMouse;
+    public Image Image_ObjDetected;
     /// <summary>Removes every object icon; true (a wait condition).</summary>
     public bool deleteAllButtons() => true;
 }
