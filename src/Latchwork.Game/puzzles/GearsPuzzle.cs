@@ -43,6 +43,13 @@ public class GearsPuzzle : SlotBoardPuzzle
     Gear GearOf(int i) => i < pGearList.Count && pGearList[i] != null ? pGearList[i]
         : i < GearList.Count && GearList[i] != null ? GearList[i].GetComponent<Gear>() : null;
 
+    protected override (string, string, (string, int)[], (string, int)[]) ListNames() => (nameof(pivotGearList), nameof(GearList),
+        new[] { (nameof(AxisTypeList), AxisTypeList.Count), (nameof(GearsTypeList), GearsTypeList.Count),
+            (nameof(GearsUseOrFakeList), GearsUseOrFakeList.Count), (nameof(AxisRotationRight), AxisRotationRight.Count) },
+        new[] { (nameof(GearsInitPositionWhenStart), GearsInitPositionWhenStart.Count) });
+
+    protected override Type PieceComponent => typeof(Gear);
+
     protected override List<int> Positions => inGameGearsPositionList;
     protected override List<bool> StartsAtHome => GearsInitPositionWhenStart;
     protected override List<int> StartRecord => GearsPositionList;

@@ -34,6 +34,13 @@ public class LogicsPuzzle : SlotBoardPuzzle
     Logic LogicOf(int i) => i < pLogicList.Count && pLogicList[i] != null ? pLogicList[i]
         : i < LogicList.Count && LogicList[i] != null ? LogicList[i].GetComponent<Logic>() : null;
 
+    protected override (string, string, (string, int)[], (string, int)[]) ListNames() => (nameof(pivotLogicList), nameof(LogicList),
+        new[] { (nameof(AxisTypeList), AxisTypeList.Count), (nameof(LogicsTypeList), LogicsTypeList.Count),
+            (nameof(LogicsUseOrFakeList), LogicsUseOrFakeList.Count) },
+        new[] { (nameof(LogicsInitPositionWhenStart), LogicsInitPositionWhenStart.Count) });
+
+    protected override Type PieceComponent => typeof(Logic);
+
     protected override List<int> Positions => inGameLogicsPositionList;
     protected override List<bool> StartsAtHome => LogicsInitPositionWhenStart;
     protected override List<int> StartRecord => LogicsPositionList;

@@ -9,7 +9,7 @@ using Latchwork.Engine;
 
 namespace Latchwork.Game;
 
-public abstract class SlotBoardPuzzle : PuzzleComponent
+public abstract class SlotBoardPuzzle : PuzzleComponent, IContentValidation
 {
     public List<int> AxisTypeList = new();
     public List<bool> inGameAxis = new();
@@ -41,6 +41,34 @@ public abstract class SlotBoardPuzzle : PuzzleComponent
     protected abstract void CollectPieces();
 
     bool boardReady;
+
+    /// <summary>The kind's list names: the pivots, the homes, the per-slot lists and the per-piece lists.</summary>
+    protected abstract (string pivots, string homes, (string name, int count)[] perSlot, (string name, int count)[] perPiece) ListNames();
+    /// <summary>The component a home carries (Gear or Logic).</summary>
+    protected abstract Type PieceComponent { get; }
+
+    /// <summary>A board's lists are read by one shared index: a slot count, a piece count, and every list
+    /// matching them; every home holds its piece as first child with its type component, every pivot has a
+    /// marker above it.</summary>
+    void IContentValidation.ValidateContent(ContentCheck check)
+    {
+        var names = ListNames();
+        var b = Board;
+        if (b.PieceCount != b.SlotCount)
+            check.Fail(names.homes, $"{b.PieceCount} pieces for {b.SlotCount} slots in {names.pivots}: a board has one piece a slot");
+        foreach (var (list, count) in names.perSlot)
+            if (count != b.SlotCount) check.Fail(list, $"{count} entries for {b.SlotCount} slots");
+        foreach (var (list, count) in names.perPiece)
+            if (count != b.PieceCount) check.Fail(list, $"{count} entries for {b.PieceCount} pieces");
+        for (int p = 0; p < b.SlotCount; p++)
+            if (b.pivots[p] == null || b.pivots[p].transform.parent == null)
+                check.Fail(names.pivots, $"slot {p}: the pivot must be the first child of its slot marker");
+        for (int i = 0; i < b.PieceCount; i++)
+        {
+            if (b.Piece(i) == null) check.Fail(names.homes, $"piece {i}: its home has no child (the piece is the home's first child)");
+            if (b.homes[i].GetComponent(PieceComponent) == null) check.Fail(names.homes, $"piece {i}: its home carries no {PieceComponent.Name}");
+        }
+    }
 
     public override void Start()
     {

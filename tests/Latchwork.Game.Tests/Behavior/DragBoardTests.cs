@@ -3,7 +3,7 @@
 // spin and sequence, the logics board's differences, save strings and loads, and leaving focus mid-drag.
 using System.Numerics;
 using Latchwork.Engine;
-using static Latchwork.Game.Tests.BoardWorld;
+using static Latchwork.Game.Tests.DragBoardWorld;
 
 namespace Latchwork.Game.Tests.Behavior;
 
@@ -26,7 +26,7 @@ public class DragBoardTests
     [MemberData(nameof(KindsAndDevices))]
     public void Every_device_carries_a_piece_to_a_slot_and_back_home(Kind kind, Device device)
     {
-        using var w = new BoardWorld(kind, ThreeSlots, FourPieces);
+        using var w = new DragBoardWorld(kind, ThreeSlots, FourPieces);
         w.UseDevice(device);
         w.Focus();
         Assert.True(w.Gm.b_dragAndDropActivated);
@@ -50,24 +50,24 @@ public class DragBoardTests
         Assert.Equal(new[] { -1, 1, -1 }, Records(w));
         Assert.Equal(new[] { false, true, false }, w.Puzzle.inGameAxis);
 
-        w.Carry(1, BoardWorld.Empty, device);
+        w.Carry(1, DragBoardWorld.Empty, device);
         Assert.True(w.AtHome(1));
         Assert.Equal(new[] { -1, -1, -1 }, Records(w));
         Assert.False(w.Highlighted(1));
     }
 
-    static int[] Records(BoardWorld w) => (w.Gears?.inGameGearsPositionList ?? w.Logics.inGameLogicsPositionList).ToArray();
+    static int[] Records(DragBoardWorld w) => (w.Gears?.inGameGearsPositionList ?? w.Logics.inGameLogicsPositionList).ToArray();
 
     [Fact]
     public void The_mouse_lights_a_slot_on_hover_while_the_gamepad_needs_a_piece_in_hand()
     {
-        using var w = new BoardWorld(Kind.Gears, ThreeSlots, FourPieces);
+        using var w = new DragBoardWorld(Kind.Gears, ThreeSlots, FourPieces);
         w.Focus();
         var slot = w.ScreenOfSlot(0);
         w.Devices.SetMousePosition(slot.X, slot.Y);
         w.F.Frames(1);
         Assert.True(w.Highlighted(0));
-        w.Devices.SetMousePosition(BoardWorld.Empty.X, BoardWorld.Empty.Y);
+        w.Devices.SetMousePosition(DragBoardWorld.Empty.X, DragBoardWorld.Empty.Y);
         w.F.Frames(1);
         Assert.False(w.Highlighted(0));
 
@@ -83,7 +83,7 @@ public class DragBoardTests
     [Fact]
     public void The_pointer_image_turns_to_the_selected_colour_over_a_piece_and_back_when_focus_ends()
     {
-        using var w = new BoardWorld(Kind.Gears, ThreeSlots, FourPieces);
+        using var w = new DragBoardWorld(Kind.Gears, ThreeSlots, FourPieces);
         w.UseDevice(Device.Gamepad);
         w.Focus();
         w.ReticuleObject.transform.position = new Vector3(w.ScreenOfPiece(0), 0f);
@@ -99,7 +99,7 @@ public class DragBoardTests
     [MemberData(nameof(Devices))]
     public void Leaving_focus_mid_drag_puts_the_piece_home_silently(Device device)
     {
-        using var w = new BoardWorld(Kind.Gears, ThreeSlots, FourPieces);
+        using var w = new DragBoardWorld(Kind.Gears, ThreeSlots, FourPieces);
         w.UseDevice(device);
         w.Focus();
         w.Take(0, device);
@@ -125,7 +125,7 @@ public class DragBoardTests
     [Fact]
     public void A_gear_of_the_wrong_axis_is_pushed_home_and_one_of_the_wrong_type_stays_unsatisfied()
     {
-        using var w = new BoardWorld(Kind.Gears, ThreeSlots, FourPieces);
+        using var w = new DragBoardWorld(Kind.Gears, ThreeSlots, FourPieces);
         w.Focus();
         w.Carry(2, 0);                              // axis 1 on an axis-0 slot
         Assert.True(w.AtHome(2));
@@ -142,7 +142,7 @@ public class DragBoardTests
     public void The_last_right_gear_solves_the_board_spins_it_and_plays_the_solved_sequence()
     {
         var slots = new Slot[] { new(0, 1, RotateRight: true), new(0, 2), new(1, 3, Decoy: true) };
-        using var w = new BoardWorld(Kind.Gears, slots, FourPieces);
+        using var w = new DragBoardWorld(Kind.Gears, slots, FourPieces);
         w.Focus();
         var decoyTurn = w.Pivots[2].transform.rotation;
         w.Carry(0, 0);
@@ -173,7 +173,7 @@ public class DragBoardTests
     public void Decoy_slots_take_any_gear_of_their_axis_without_counting()
     {
         var slots = new Slot[] { new(0, 1), new(1, 5, Decoy: true), new(1, 3) };
-        using var w = new BoardWorld(Kind.Gears, slots, FourPieces);
+        using var w = new DragBoardWorld(Kind.Gears, slots, FourPieces);
         w.Focus();
         w.Carry(3, 1);
         Assert.True(w.OnSlot(3, 1));
@@ -187,7 +187,7 @@ public class DragBoardTests
     public void Fixed_gears_stay_on_their_slot_cannot_be_taken_and_survive_a_reset()
     {
         var pieces = new Piece[] { new(0, 1, Fixed: true), new(0, 2), new(1, 3), new(1, 9) };
-        using var w = new BoardWorld(Kind.Gears, ThreeSlots, pieces);
+        using var w = new DragBoardWorld(Kind.Gears, ThreeSlots, pieces);
         Assert.True(w.OnSlot(0, 0));
         Assert.Equal("GearFixed", w.PieceOf(0).gameObject.tag);
         Assert.Equal("Untagged", w.Markers[0].tag);
@@ -210,17 +210,20 @@ public class DragBoardTests
         Assert.True(w.Gears.b_PuzzleSolved);
     }
 
-    [Fact]
-    public void A_gear_dropped_over_another_goes_home_and_never_counts()
+    [Theory]
+    [InlineData(1.0f, false)]   // the right gear, but too large beside the fixed one
+    [InlineData(0.3f, true)]
+    public void A_gear_dropped_over_another_goes_home_and_never_counts(float size, bool kept)
     {
         var slots = new Slot[] { new(0, 1), new(0, 2) };
-        var pieces = new Piece[] { new(0, 1, Fixed: true), new(0, 2, Size: 1.0f) };
-        using var w = new BoardWorld(Kind.Gears, slots, pieces);
+        var pieces = new Piece[] { new(0, 1, Fixed: true), new(0, 2, Size: size) };
+        using var w = new DragBoardWorld(Kind.Gears, slots, pieces);
         w.Focus();
-        w.Carry(1, 1);                              // the right gear, but too large beside the fixed one
-        Assert.True(w.AtHome(1));
+        w.Carry(1, 1);
+        Assert.Equal(kept, w.OnSlot(1, 1));
+        Assert.Equal(!kept, w.AtHome(1));
         Assert.False(w.PieceOf(1).GetComponent<GearCheckCollision>().b_CollisionWithOtherGear);
-        Assert.False(w.Gears.b_PuzzleSolved);
+        Assert.Equal(kept, w.Gears.b_PuzzleSolved);
     }
 
     [Fact]
@@ -228,7 +231,7 @@ public class DragBoardTests
     {
         var slots = new Slot[] { new(0, 1), new(0, 2) };
         var pieces = new Piece[] { new(0, 7), new(0, 2, Size: 1.0f) };
-        using var w = new BoardWorld(Kind.Logics, slots, pieces);
+        using var w = new DragBoardWorld(Kind.Logics, slots, pieces);
         w.Focus();
         w.Carry(0, 1);
         Assert.Equal(new[] { -1, 0 }, w.Logics.inGameLogicsPositionList);
@@ -247,13 +250,13 @@ public class DragBoardTests
     [InlineData(Kind.Logics)]
     public void The_debug_switch_or_an_empty_board_solves_at_the_first_active_frame_once(Kind kind)
     {
-        using (var w = new BoardWorld(kind, Array.Empty<Slot>(), Array.Empty<Piece>()))
+        using (var w = new DragBoardWorld(kind, Array.Empty<Slot>(), Array.Empty<Piece>()))
         {
             Assert.False(w.Puzzle.b_PuzzleSolved);
             w.Focus();
             Assert.True(w.Puzzle.b_PuzzleSolved);
         }
-        using (var w = new BoardWorld(kind, ThreeSlots, FourPieces))
+        using (var w = new DragBoardWorld(kind, ThreeSlots, FourPieces))
         {
             w.Gm._P = true;
             w.Focus();
@@ -266,7 +269,7 @@ public class DragBoardTests
     public void A_gears_save_lists_slots_and_flags_and_a_load_puts_every_recorded_gear_back()
     {
         string saved;
-        using (var w = new BoardWorld(Kind.Gears, ThreeSlots, FourPieces))
+        using (var w = new DragBoardWorld(Kind.Gears, ThreeSlots, FourPieces))
         {
             w.Focus();
             w.Carry(0, 0);
@@ -274,7 +277,7 @@ public class DragBoardTests
             saved = w.Puzzle.ReturnSaveData();
             Assert.Equal("F_0_-1_3_T_F_F_F_F_", saved);
         }
-        using (var w = new BoardWorld(Kind.Gears, ThreeSlots, FourPieces))
+        using (var w = new DragBoardWorld(Kind.Gears, ThreeSlots, FourPieces))
         {
             w.Puzzle.saveSystemInitGameObject(saved);
             Assert.True(w.OnSlot(0, 0));
@@ -283,7 +286,7 @@ public class DragBoardTests
             Assert.Equal(saved, w.Puzzle.ReturnSaveData());
             w.Focus();
             w.Carry(1, 1);
-            w.Carry(3, BoardWorld.Empty);
+            w.Carry(3, DragBoardWorld.Empty);
             w.Carry(2, 2);
             Assert.True(w.Gears.b_PuzzleSolved);
         }
@@ -294,7 +297,7 @@ public class DragBoardTests
     [InlineData(Kind.Logics, "T_0_1_2_T_F_")]
     public void A_solved_board_loads_in_place_without_spin_or_sequence(Kind kind, string saved)
     {
-        using var w = new BoardWorld(kind, ThreeSlots, FourPieces);
+        using var w = new DragBoardWorld(kind, ThreeSlots, FourPieces);
         var before = w.Pivots[0].transform.rotation;
         w.Puzzle.saveSystemInitGameObject(saved);
         w.F.Frames(130);
@@ -310,7 +313,7 @@ public class DragBoardTests
     public void A_logics_save_holds_only_the_slot_records_and_a_load_restores_wrong_pieces_too()
     {
         string saved;
-        using (var w = new BoardWorld(Kind.Logics, ThreeSlots, FourPieces))
+        using (var w = new DragBoardWorld(Kind.Logics, ThreeSlots, FourPieces))
         {
             w.Focus();
             w.Carry(1, 0);                          // right axis, wrong type
@@ -318,7 +321,7 @@ public class DragBoardTests
             saved = w.Puzzle.ReturnSaveData();
             Assert.Equal("F_1_-1_2_F_F_", saved);
         }
-        using (var w = new BoardWorld(Kind.Logics, ThreeSlots, FourPieces))
+        using (var w = new DragBoardWorld(Kind.Logics, ThreeSlots, FourPieces))
         {
             w.Puzzle.saveSystemInitGameObject(saved);
             Assert.True(w.OnSlot(1, 0));
@@ -333,7 +336,7 @@ public class DragBoardTests
     [InlineData("F_")]                  // cut short
     public void A_damaged_logics_string_loads_a_board_that_still_plays(string saved)
     {
-        using var w = new BoardWorld(Kind.Logics, ThreeSlots, FourPieces);
+        using var w = new DragBoardWorld(Kind.Logics, ThreeSlots, FourPieces);
         w.Puzzle.saveSystemInitGameObject(saved);
         int onSlots = Enumerable.Range(0, 4).Count(i => !w.AtHome(i));
         Assert.True(onSlots <= 1);

@@ -9,7 +9,7 @@ using Latchwork.Engine;
 
 namespace Latchwork.Game.Tests;
 
-public sealed class BoardWorld : IDisposable
+public sealed class DragBoardWorld : IDisposable
 {
     public enum Device { Mouse, Gamepad, Touch }
     public enum Kind { Gears, Logics }
@@ -43,7 +43,7 @@ public sealed class BoardWorld : IDisposable
     public static readonly AudioClip ResetClip = AudioClip.FromLength("reset", 0.1f);
     public static readonly AudioClip SolvedClip = AudioClip.FromLength("solved", 0.5f);
 
-    public BoardWorld(Kind kind, IReadOnlyList<Slot> slots, IReadOnlyList<Piece> pieces, Action<SlotBoardPuzzle> configure = null)
+    public DragBoardWorld(Kind kind, IReadOnlyList<Slot> slots, IReadOnlyList<Piece> pieces, Action<SlotBoardPuzzle> configure = null)
     {
         F.Loop.App.ScreenWidth = 1280;
         F.Loop.App.ScreenHeight = 720;
@@ -276,7 +276,7 @@ public sealed class BoardWorld : IDisposable
     public void Dispose() => F.Dispose();
 }
 
-static class PieceTypes
+static class DragBoardPieceTypes
 {
     public static void SetTypes(this Gear g, int axis, int type) { g.i_AxisType = axis; g.i_GearType = type; }
     public static void SetTypes(this Logic l, int axis, int type) { l.i_AxisType = axis; l.i_LogicType = type; }
