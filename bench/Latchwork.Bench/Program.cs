@@ -1,7 +1,8 @@
 // Benchmarks: `dotnet run -c Release --project bench/Latchwork.Bench -- --filter *` runs them all
 // (BenchmarkDotNet); each benchmark class says what figure it stands for.
 // `-- window [FRAMES]` runs the whole-frame window benchmark instead (needs a display: see bench/window-fps);
-// `-- player-screens DIR` saves the gamepad cursor and subtitle screens of the study (see Window/PlayerScreens.cs).
+// `-- player-screens DIR` saves the gamepad cursor and subtitle screens of the study (see Window/PlayerScreens.cs);
+// `-- board-screens DIR` the cellar's gears board and door lock carried by each device (Window/BoardScreens.cs).
 using BenchmarkDotNet.Running;
 
 if (args.Length > 0 && args[0] == "window")
@@ -18,6 +19,8 @@ if (args.Length > 2 && args[0] == "check-screenshot")
     if (problems.Count == 0) Console.WriteLine($"screenshot check: {args[1]} shows the test scene with its panel and text");
     return problems.Count == 0 ? 0 : 1;
 }
+if (args.Length > 1 && args[0] == "board-screens")
+    return Latchwork.Bench.Window.BoardScreens.Run(args[1], Console.Out);
 if (args.Length > 1 && args[0] == "player-screens")
     return Latchwork.Bench.Window.PlayerScreens.Run(args[1], Console.Out);
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

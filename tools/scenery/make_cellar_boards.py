@@ -33,6 +33,8 @@ WOOD = "#4A2F1BFF"
 WOOD_MID = "#6B4528FF"
 BRASS = "#B48C42FF"
 BRASS_DARK = "#7A5E2CFF"
+GOLD = "#C9A04EFF"
+PLATE = "#4E3B22FF"
 COPPER = "#A0603AFF"
 STEEL = "#8E9096FF"
 IRON = "#2A2A2CFF"
@@ -139,7 +141,7 @@ CLOCK_SLOTS = [
 ]
 # The pieces: colour, radius, teeth, axis, type, fixed, home (x on the tray; None: fixed on its slot).
 CLOCK_GEARS = [
-    ("great wheel", BRASS_DARK, 0.110, 22, 0, 0, True, None),
+    ("great wheel", GOLD, 0.110, 22, 0, 0, True, None),
     ("brass wheel", BRASS, 0.070, 14, 0, 1, False, -0.20),
     ("small gear", BRASS, 0.045, 10, 1, 2, False, -0.02),
     ("copper wheel", COPPER, 0.080, 16, 0, 3, False, 0.13),
@@ -213,7 +215,7 @@ def great_clock():
             "listOfEvent": [{"duration": 2.6}]}},
         {"type": "DragAndDrop", "fields": {
             "myLayer": ["PuzzleObject"], "myLayer2": ["PuzzleSlot"], "puzzleObjectDetectionIsActivated": True,
-            "distanceFromTheCamera": 0.32, "refDragAndDropEulerAngle": "/FocusView_Gears"}},
+            "distanceFromTheCamera": 0.42, "refDragAndDropEulerAngle": "/FocusView_Gears"}},
         {"type": "GearsPuzzle", "fields": {
             "myLayer": ["PuzzleObject"],
             "pivotGearList": [root + "/Slot_%d/Pivot_%d" % (i, i) for i in range(n)],
@@ -247,7 +249,7 @@ def great_clock():
         box("Trunk_Moulding", (0, 0.74, -0.2), (0.74, 0.04, 0.05), WOOD_DARK),
         box("Tray", (0, TRAY_Y - 0.015, -0.09), (0.68, 0.03, 0.2), WOOD_DARK, collider=True),
         box("Tray_Lip", (0, TRAY_Y + 0.005, -0.185), (0.68, 0.04, 0.012), BRASS_DARK),
-        box("Plate", (0, PLATE_Y + 0.06, 0.012), (0.66, 0.42, 0.012), BRASS_DARK, collider=True),
+        box("Plate", (0, PLATE_Y + 0.06, 0.012), (0.66, 0.42, 0.012), PLATE, collider=True),
         box("Plate_Frame_Top", (0, PLATE_Y + 0.285, -0.005), (0.7, 0.03, 0.03), WOOD_DARK),
         box("Plate_Frame_Bottom", (0, PLATE_Y - 0.165, -0.005), (0.7, 0.03, 0.03), WOOD_DARK),
         box("Waist", (0, 1.44, -0.17), (0.7, 0.1, 0.06), WOOD_DARK, collider=True),
@@ -306,10 +308,12 @@ def door_lock():
     for i, (x, axis, _t, _d) in enumerate(LOCK_SLOTS):
         hole = obj("Hole", (0, 0, 0.006), [mesh((0.066, 0.004, 0.066) if axis else (0.066, 0.066, 0.004), INK,
                                                 "cylinder" if axis else "box")], euler=[90, 0, 0] if axis else None)
+        rim = obj("Rim", (0, 0, 0.009), [mesh((0.08, 0.004, 0.08) if axis else (0.08, 0.08, 0.004), BRASS_DARK,
+                                              "cylinder" if axis else "box")], euler=[90, 0, 0] if axis else None)
         slots.append(obj("Place_%d" % i, (x, LOCK_Y, -0.004), tag="PuzzleRefPosition", layer="PuzzleSlot", components=[
             {"type": "SpriteRenderer", "fields": {"sprite": SLOT_RING, "size": [0.1, 0.1], "color": SLOT_TINT[:-2] + "00"}},
             {"type": "BoxCollider", "fields": {"size": [0.07, 0.07, 0.01]}},
-        ], children=[obj("Pivot_%d" % i, (0, 0, -0.012)), hole]))
+        ], children=[obj("Pivot_%d" % i, (0, 0, -0.012)), hole, rim]))
     for i, (axis, ltype, colour, hx) in enumerate(LOCK_PIECES):
         piece = obj("Tumbler_%d" % i, (0, 0, 0), tag="PuzzleObject", layer="PuzzleObject",
                     components=piece_body(prism_collider(0.03, 0.016, 8)) + [{"type": "LogicCheckCollision"}],
@@ -338,7 +342,7 @@ def door_lock():
             "listOfEvent": [{"duration": 0.8}]}},
         {"type": "DragAndDrop", "fields": {
             "myLayer": ["PuzzleObject"], "myLayer2": ["PuzzleSlot"], "puzzleObjectDetectionIsActivated": True,
-            "distanceFromTheCamera": 0.26, "refDragAndDropEulerAngle": "/FocusView_Lock"}},
+            "distanceFromTheCamera": 0.36, "refDragAndDropEulerAngle": "/FocusView_Lock"}},
         {"type": "LogicsPuzzle", "fields": {
             "myLayer": ["PuzzleObject"],
             "pivotLogicList": [root + "/Place_%d/Pivot_%d" % (i, i) for i in range(n)],
