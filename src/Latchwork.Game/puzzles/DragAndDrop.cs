@@ -164,7 +164,7 @@ public class DragAndDrop : Behaviour
         initSelectedPuzzlePositionSPriteColor();
     }
 
-    /// <summary>The mouse test: press takes, release drops.</summary>
+    /// <summary>The mouse test: press takes, release drops (also a release missed while the game was paused).</summary>
     public void CheckObjectWithTag_Keyboard(bool b_PuzzleRefPosition, bool b_Wait)
     {
         var cam = Camera.main;
@@ -193,7 +193,9 @@ public class DragAndDrop : Behaviour
             }
         }
         if (b_ValidationButtonPressed) currentTargetObjectPosition = CarryPoint(cam, point);
-        if (Input.GetMouseButtonUp(0) && b_ValidationButtonPressed)
+        // A release that this test did not see (the button let go while the game was paused or the window
+        // had lost focus) drops the piece too, instead of leaving it stuck to the pointer.
+        if (b_ValidationButtonPressed && (Input.GetMouseButtonUp(0) || !Input.GetMouseButton(0)))
         {
             b_ValidationButtonPressed = false;
             StartRoutine(WaitBeforeDeselect(true));

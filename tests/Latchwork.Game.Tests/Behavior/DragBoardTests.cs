@@ -123,6 +123,23 @@ public class DragBoardTests
     }
 
     [Fact]
+    public void A_mouse_release_made_during_a_pause_drops_the_piece_when_play_resumes()
+    {
+        using var w = new DragBoardWorld(Kind.Gears, ThreeSlots, FourPieces);
+        w.Focus();
+        w.Take(0, Device.Mouse);
+        w.MoveTo(w.ScreenOfSlot(0), Device.Mouse);
+        w.Gm.b_Ingame_Pause = true;
+        w.Devices.SetKey(KeyCode.Mouse0, false);
+        w.F.Frames(3);
+        Assert.True(w.Drag.b_ValidationButtonPressed);      // nothing moves while paused
+        w.Gm.b_Ingame_Pause = false;
+        w.F.Frames(8);
+        Assert.True(w.OnSlot(0, 0));
+        Assert.False(w.Drag.b_ValidationButtonPressed);
+    }
+
+    [Fact]
     public void A_gear_of_the_wrong_axis_is_pushed_home_and_one_of_the_wrong_type_stays_unsatisfied()
     {
         using var w = new DragBoardWorld(Kind.Gears, ThreeSlots, FourPieces);
