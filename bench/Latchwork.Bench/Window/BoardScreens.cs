@@ -2,8 +2,8 @@
 // boards: the great clock and the door lock from the room, then in focus a gear carried by the mouse, by
 // the gamepad cursor and by a finger (the slot under the pointer lit), the clock running, and the lock
 // opening. `dotnet run --project bench/Latchwork.Bench -- board-screens DIR` (under xvfb-run without a
-// display). Until the cellar has its player information canvas, the run hands each board the reset
-// button and the gamepad cursor that the canvas brings, and sets the camera on the focus view itself.
+// display). The boards are entered the way a door brings a puzzle, and the run sets the camera on the focus
+// view itself (and gives a board the canvas's reset button while the canvas has none).
 using System.Numerics;
 using Latchwork.Engine;
 using Latchwork.Engine.Raylib;
@@ -177,10 +177,11 @@ public static class BoardScreens
             Root = SceneObject.Find(board);
             access = Root.GetComponent<conditionsToAccessThePuzzle>();
             view = SceneObject.Find(focusView).transform;
-            access.iconResetPuzzle = new SceneObject("btn_ResetPuzzle_StandIn");
-            access.iconResetPuzzle.SetActive(false);
-            var gm = ingameGlobalManager.instance;
-            Root.GetComponent<DragAndDrop>().ReticuleJoystick = gm.reticuleJoystickImage ?? access.iconResetPuzzle.transform;
+            if (access.iconResetPuzzle == null)
+            {
+                access.iconResetPuzzle = new SceneObject("btn_ResetPuzzle_StandIn");
+                access.iconResetPuzzle.SetActive(false);
+            }
         }
 
         public Transform Piece(string home) => Root.transform.Find(home).GetChild(0);

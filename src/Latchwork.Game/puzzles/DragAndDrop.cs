@@ -60,9 +60,11 @@ public class DragAndDrop : Behaviour
         }
     }
 
-    /// <summary>Copies the canvas's gamepad reticule, fake mouse group and pointer image (each when set).</summary>
+    /// <summary>Copies the canvas's gamepad reticule, fake mouse group and pointer image (each when set). A
+    /// canvas that does not name its gamepad reticule leaves the one the global manager found by name.</summary>
     public void initDragAndDrop()
     {
+        FallBackToManagersReticule();
         var group = SceneObject.Find("Grp_Canvas");
         if (group == null) return;
         UIVariousFunctions canvas = null;
@@ -72,6 +74,13 @@ public class DragAndDrop : Behaviour
         if (canvas.ReticuleJoystick != null) ReticuleJoystick = canvas.ReticuleJoystick;
         if (canvas.Grp_ImageFakeMouse != null) Grp_ImageFakeMouse = canvas.Grp_ImageFakeMouse;
         if (canvas.Image_ObjDetected != null) ImageObjDetected = canvas.Image_ObjDetected;
+    }
+
+    void FallBackToManagersReticule()
+    {
+        if (ReticuleJoystick != null) return;
+        var gm = Gm;
+        if (gm != null && gm.reticuleJoystickImage != null) ReticuleJoystick = gm.reticuleJoystickImage;
     }
 
     static IEnumerable<Transform> SelfAndDescendants(Transform root)
@@ -97,6 +106,7 @@ public class DragAndDrop : Behaviour
             listOfSelectedPuzzlePosition = puzzleListOfSelectedPuzzlePosition;
         var gm = Gm;
         if (gm == null || !gm.b_InputIsActivated) return;
+        FallBackToManagersReticule();
         if (puzzleObjectDetectionIsActivated) DeviceStep(gm);
         if (currentSelectedGameObject != null && b_ValidationButtonPressed)
         {

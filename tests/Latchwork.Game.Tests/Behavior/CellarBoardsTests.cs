@@ -1,8 +1,10 @@
 // The cellar's two drag-and-drop boards from the real content: the great clock's gears board, which opens
 // only with the small gear from the study's safe and shows it on the tray, takes the cellar's gears (one
 // too large for its place is refused, the spare pin is a decoy) and spins when right; the door's logic
-// lock; the boards' strings across a save and a load. The cellar has no player information canvas of
-// its own yet, so each test hands the board the reset button and gamepad reticule that the canvas brings.
+// lock; the boards' strings across a save and a load. The focus view is entered the way a door brings a
+// puzzle (no camera glide), and the test sets the camera on the board's focus point itself. The cellar's
+// player information canvas has no reset button yet; until it does, the test gives the board one (a puzzle
+// opens only with a reset button to show).
 using System.Numerics;
 using Latchwork.Engine;
 
@@ -29,11 +31,11 @@ public class CellarBoardsTests
             Drag = Root.GetComponent<DragAndDrop>();
             Access = Root.GetComponent<conditionsToAccessThePuzzle>();
             FocusView = SceneObject.Find(focusView).transform;
-            var canvasParts = new SceneObject("CanvasStandIn");
-            Access.iconResetPuzzle = new SceneObject("btn_ResetPuzzle");
-            Access.iconResetPuzzle.transform.SetParent(canvasParts.transform, false);
-            Access.iconResetPuzzle.SetActive(false);
-            Drag.ReticuleJoystick = canvasParts.transform;
+            if (Access.iconResetPuzzle == null)
+            {
+                Access.iconResetPuzzle = new SceneObject("btn_ResetPuzzle");
+                Access.iconResetPuzzle.SetActive(false);
+            }
         }
 
         public ingameGlobalManager Gm => Room.Gm;
