@@ -2,7 +2,9 @@
 // (BenchmarkDotNet); each benchmark class says what figure it stands for.
 // `-- window [FRAMES]` runs the whole-frame window benchmark instead (needs a display: see bench/window-fps);
 // `-- player-screens DIR` saves the gamepad cursor and subtitle screens of the study (see Window/PlayerScreens.cs);
-// `-- board-screens DIR` the cellar's gears board and door lock carried by each device (Window/BoardScreens.cs).
+// `-- board-screens DIR` the cellar's gears board and door lock carried by each device (Window/BoardScreens.cs);
+// `-- physics-pair [ROUNDS]` times the engine's step against bare Jitter2's with 1,000 awake boxes, in
+// alternating rounds (so a busy machine weighs on both alike), and prints the medians and the median ratio.
 using BenchmarkDotNet.Running;
 
 if (args.Length > 0 && args[0] == "window")
@@ -23,5 +25,10 @@ if (args.Length > 1 && args[0] == "board-screens")
     return Latchwork.Bench.Window.BoardScreens.Run(args[1], Console.Out);
 if (args.Length > 1 && args[0] == "player-screens")
     return Latchwork.Bench.Window.PlayerScreens.Run(args[1], Console.Out);
+if (args.Length > 0 && args[0] == "physics-pair")
+{
+    int rounds = args.Length > 1 && int.TryParse(args[1], out var rn) ? rn : 41;
+    return Latchwork.Bench.PhysicsStepBench.Paired(rounds, Console.Out);
+}
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 return 0;
