@@ -53,7 +53,7 @@ public abstract class SlotBoardPuzzle : PuzzleComponent, IContentValidation
     void IContentValidation.ValidateContent(ContentCheck check)
     {
         var names = ListNames();
-        var b = Board;
+        var b = MakeBoard();   // not kept: the live board is made from the lists as they stand at the first frame
         if (b.PieceCount != b.SlotCount)
             check.Fail(names.homes, $"{b.PieceCount} pieces for {b.SlotCount} slots in {names.pivots}: a board has one piece a slot");
         foreach (var (list, count) in names.perSlot)
