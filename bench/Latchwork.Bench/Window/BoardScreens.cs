@@ -155,6 +155,7 @@ public static class BoardScreens
         gm.b_Joystick = pad;
         if (gm.reticuleJoystickImage != null) gm.reticuleJoystickImage.gameObject.SetActive(desktop && pad);
         if (gm.canvasMobileInputs != null) gm.canvasMobileInputs.SetActive(!desktop);
+        if (gm.reticule != null) gm.reticule.SetActive(false);   // in focus the pointer is the mouse, the cursor or a finger
     }
 
     static void Look(ingameGlobalManager gm, Vector3 at, float yaw, float pitch)
