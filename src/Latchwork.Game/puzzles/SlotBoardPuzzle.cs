@@ -108,7 +108,9 @@ public abstract class SlotBoardPuzzle : PuzzleComponent, IContentValidation
         if (gm == null) return;
         if (dragAndDrop == null) dragAndDrop = GetComponent<DragAndDrop>();
         var access = _conditionsToAccessThePuzzle;
-        if (gm.b_InputIsActivated && access != null && access.b_PuzzleIsActivated && !gm.b_Ingame_Pause)
+        // The selection runs only for the puzzle in focus: a board whose access flag outlived its focus takes
+        // no piece (and lights no slot) once another route has left it.
+        if (gm.b_InputIsActivated && access != null && access.b_PuzzleIsActivated && !gm.b_Ingame_Pause && gm.currentPuzzle == access)
         {
             once = true;
             if (listOfSelectedPuzzlePosition.Count > 0 && !b_PuzzleSolved && dragAndDrop != null)
