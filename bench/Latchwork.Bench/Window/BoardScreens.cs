@@ -2,8 +2,8 @@
 // boards: the great clock and the door lock from the room, then in focus a gear carried by the mouse, by
 // the gamepad cursor and by a finger (the slot under the pointer lit), the clock running, and the lock
 // opening. `dotnet run --project bench/Latchwork.Bench -- board-screens DIR` (under xvfb-run without a
-// display). The boards are entered the way a door brings a puzzle, and the run sets the camera on the focus
-// view itself (and gives a board the canvas's reset button while the canvas has none).
+// display). The boards are entered as their icons do it, with the focus camera's glide (the run gives a board
+// the canvas's reset button while the canvas has none).
 using System.Numerics;
 using Latchwork.Engine;
 using Latchwork.Engine.Raylib;
@@ -28,17 +28,17 @@ public static class BoardScreens
         ContentProject.Open(content, loop);
         loop.Scenes.Load(3);
         loop.Input.DevicesEnabled = false;
-        var o = new WindowRunOptions { Frames = 620, VSync = false, ContentDir = content, Out = output };
+        var o = new WindowRunOptions { Frames = 820, VSync = false, ContentDir = content, Out = output };
         void Shot(int frame, string name) => o.Screenshots.Add((frame, Path.Combine(outDir, name)));
         Shot(38, "cellar_clock.png");
         Shot(48, "cellar_lock.png");
-        Shot(100, "clock_mouse_carry.png");
-        Shot(125, "clock_mouse_placed.png");
-        Shot(176, "clock_gamepad_carry.png");
-        Shot(270, "clock_touch_carry.png");
-        Shot(300, "clock_running.png");
-        Shot(520, "lock_mouse_carry.png");
-        Shot(610, "lock_open.png");
+        Shot(165, "clock_mouse_carry.png");
+        Shot(190, "clock_mouse_placed.png");
+        Shot(236, "clock_gamepad_carry.png");
+        Shot(306, "clock_touch_carry.png");
+        Shot(345, "clock_running.png");
+        Shot(725, "lock_mouse_carry.png");
+        Shot(800, "lock_open.png");
 
         Stage clock = null, lockBoard = null;
         Stage current = null;
@@ -47,8 +47,8 @@ public static class BoardScreens
 
         At(30, gm =>
         {
-            clock = new Stage(loop, "GearsBoard", "FocusView_Gears");
-            lockBoard = new Stage(loop, "LogicBoard", "FocusView_Lock");
+            clock = new Stage("GearsBoard");
+            lockBoard = new Stage("LogicBoard");
             Look(gm, new Vector3(0.9f, 0f, -0.6f), 90f, 5f);
         });
         At(40, gm => Look(gm, new Vector3(-1.4f, 0f, 0.7f), 0f, 5f));
@@ -61,23 +61,23 @@ public static class BoardScreens
             clock.Focus(gm);
         });
         // The mouse carries the brass wheel to its arbor.
-        Carry(At, 80, () => current, "Home_1", "Slot_1", Pointer.Mouse);
+        Carry(At, 150, () => current, "Home_1", "Slot_1", Pointer.Mouse);
         // The gamepad cursor carries the copper wheel.
-        At(140, gm => Device(gm, desktop: true, pad: true));
-        Carry(At, 160, () => current, "Home_3", "Slot_3", Pointer.Pad);
+        At(205, gm => Device(gm, desktop: true, pad: true));
+        Carry(At, 220, () => current, "Home_3", "Slot_3", Pointer.Pad);
         // A finger carries the small gear from the safe to its pin: the clock runs.
-        At(230, gm => Device(gm, desktop: false, pad: false));
-        Carry(At, 250, () => current, "Home_2", "Slot_2", Pointer.Touch);
-        At(420, gm =>
+        At(280, gm => Device(gm, desktop: false, pad: false));
+        Carry(At, 290, () => current, "Home_2", "Slot_2", Pointer.Touch);
+        At(560, gm =>
         {
             Device(gm, desktop: true, pad: false);
             current = lockBoard;
             lockBoard.Focus(gm);
         });
-        Carry(At, 440, () => current, "Rack_0", "Place_0", Pointer.Mouse);
-        Carry(At, 470, () => current, "Rack_1", "Place_1", Pointer.Mouse);
-        Carry(At, 500, () => current, "Rack_2", "Place_2", Pointer.Mouse);
-        Carry(At, 540, () => current, "Rack_3", "Place_3", Pointer.Mouse);
+        Carry(At, 650, () => current, "Rack_0", "Place_0", Pointer.Mouse);
+        Carry(At, 680, () => current, "Rack_1", "Place_1", Pointer.Mouse);
+        Carry(At, 710, () => current, "Rack_2", "Place_2", Pointer.Mouse);
+        Carry(At, 750, () => current, "Rack_3", "Place_3", Pointer.Mouse);
 
         o.AfterDraw = l =>
         {
@@ -86,7 +86,6 @@ public static class BoardScreens
             int f = l.Clock.frameCount;
             foreach (var (frame, act) in script)
                 if (frame == f) act(gm);
-            current?.AimCamera();
         };
         int rc = new WindowRunner().Run(loop, o);
         try { Directory.Delete(data, true); } catch (IOException) { }
@@ -166,18 +165,16 @@ public static class BoardScreens
         player.GetComponent<characterMovement>().objCamera.localEulerAngles = new Vector3(pitch, yaw, 0f);
     }
 
-    /// <summary>One board with the canvas parts it needs, and its focus view.</summary>
+    /// <summary>One board, with the canvas part it needs.</summary>
     sealed class Stage
     {
         public readonly SceneObject Root;
         readonly conditionsToAccessThePuzzle access;
-        readonly Transform view;
 
-        public Stage(EngineLoop loop, string board, string focusView)
+        public Stage(string board)
         {
             Root = SceneObject.Find(board);
             access = Root.GetComponent<conditionsToAccessThePuzzle>();
-            view = SceneObject.Find(focusView).transform;
             if (access.iconResetPuzzle == null)
             {
                 access.iconResetPuzzle = new SceneObject("btn_ResetPuzzle_StandIn");
@@ -187,24 +184,11 @@ public static class BoardScreens
 
         public Transform Piece(string home) => Root.transform.Find(home).GetChild(0);
 
-        public void Focus(ingameGlobalManager gm)
-        {
-            gm.b_AllowCharacterMovment = false;
-            gm.b_focusModeIsActivated = true;
-            gm.navigationList.Add("Focus");
-            access.F_PuzzleInsideDoorOrDrawer(Root);
-            AimCamera();
-        }
-
-        public void AimCamera()
-        {
-            var cam = Camera.main;
-            if (cam != null) cam.transform.SetPositionAndRotation(view.position, view.rotation);
-        }
+        /// <summary>As the board's icon does it: the camera glides to the focus view (about a second).</summary>
+        public void Focus(ingameGlobalManager gm) => access.F_ActivateFocus(Root);
 
         public Vector2 ScreenOf(Vector3 world)
         {
-            AimCamera();
             var s = Camera.main.WorldToScreenPoint(world);
             return new Vector2(s.X, s.Y);
         }

@@ -1,8 +1,8 @@
 // The cellar's two drag-and-drop boards from the real content: the great clock's gears board, which opens
 // only with the small gear from the study's safe and shows it on the tray, takes the cellar's gears (one
 // too large for its place is refused, the spare pin is a decoy) and spins when right; the door's logic
-// lock; the boards' strings across a save and a load. The focus view is entered the way a door brings a
-// puzzle (no camera glide), and the test sets the camera on the board's focus point itself. The cellar's
+// lock; the boards' strings across a save and a load. The focus view is entered as the board's icon does it,
+// with the camera's glide. The cellar's
 // player information canvas has no reset button yet; until it does, the test gives the board one (a puzzle
 // opens only with a reset button to show).
 using System.Numerics;
@@ -40,21 +40,22 @@ public class CellarBoardsTests
 
         public ingameGlobalManager Gm => Room.Gm;
 
-        /// <summary>Into the board's focus view: the camera at its focus point, "Focus" pushed, the access checked.</summary>
+        /// <summary>Into the board's focus view as its icon does it: "Focus" pushed, the camera glides to the
+        /// board's focus view, then the access is checked and the board becomes the current puzzle.</summary>
         public void Focus()
         {
-            Gm.b_AllowCharacterMovment = false;
-            Gm.b_focusModeIsActivated = true;
-            Gm.navigationList.Add("Focus");
-            Access.F_PuzzleInsideDoorOrDrawer(Root);
+            Access.F_ActivateFocus(Root);
+            Assert.True(Room.Until(() => Gm.currentPuzzle == Access && Gm._focusCamEffect.b_MovementEnded, 600), "the focus view never opened");
             Room.Frames(2);
-            AimCamera();
+            Assert.True(Vector3.Distance(Camera.main.transform.position, FocusView.position) < 0.01f);
         }
 
-        void AimCamera()
+        /// <summary>Back out of the focus view, until the camera is home again.</summary>
+        public void Leave()
         {
-            var cam = Camera.main.transform;
-            cam.SetPositionAndRotation(FocusView.position, FocusView.rotation);
+            Gm._backInputs.ExitFocusMode();
+            Assert.True(Room.Until(() => Gm._focusCamEffect.b_MovementEnded, 600), "the camera never came back");
+            Room.Frames(2);
         }
 
         public Transform Piece(string home) => Root.transform.Find(home).GetChild(0);
@@ -62,7 +63,6 @@ public class CellarBoardsTests
 
         Vector2 Screen(Vector3 p)
         {
-            AimCamera();
             var s = Camera.main.WorldToScreenPoint(p);
             return new Vector2(s.X, s.Y);
         }
@@ -79,7 +79,6 @@ public class CellarBoardsTests
             for (int k = 0; k < 3; k++)
             {
                 devices.SetMousePosition(to.X, to.Y);
-                AimCamera();
                 Room.Frames(1);
             }
             devices.SetKey(KeyCode.Mouse0, false);
@@ -103,8 +102,7 @@ public class CellarBoardsTests
         Assert.True(c.OnPivot("Home_0", "Slot_0"));             // the great wheel is fixed in place
         c.Focus();
         Assert.False(c.Access.b_PuzzleIsActivated);
-        c.Gm._backInputs.ExitFocusMode();
-        c.Room.Frames(2);
+        c.Leave();
 
         c.Gm.currentPlayerInventoryList.Add(SmallGearItem);
         c.Gm.currentPlayerInventoryObjectVisibleList.Add(true);
