@@ -85,6 +85,30 @@ public class CellarBoardsTests
             Room.Frames(10);
         }
 
+        /// <summary>Carries a piece onto a slot marker with the gamepad cursor (one press to take, one to put down) or a finger.</summary>
+        public void CarryWith(string device, string home, string slot)
+        {
+            var d = Room.Devices;
+            var from = Screen(Piece(home).position);
+            var to = Screen(Slot(slot).position);
+            if (device == "gamepad")
+            {
+                var button = Gm.inputListOfStringGamepadButton[4];
+                Gm._joystickReticule.newPosition(from.X, from.Y);
+                Room.Frames(1);
+                d.SetKey(button, true); Room.Frames(1); d.SetKey(button, false); Room.Frames(1);
+                for (int k = 1; k <= 4; k++) { var p = Vector2.Lerp(from, to, k / 4f); Gm._joystickReticule.newPosition(p.X, p.Y); Room.Frames(1); }
+                d.SetKey(button, true); Room.Frames(1); d.SetKey(button, false);
+            }
+            else
+            {
+                d.TouchDown(1, from.X, from.Y); Room.Frames(1);
+                for (int k = 1; k <= 4; k++) { var p = Vector2.Lerp(from, to, k / 4f); d.TouchMove(1, p.X, p.Y); Room.Frames(1); }
+                d.TouchUp(1);
+            }
+            Room.Frames(10);
+        }
+
         public bool OnPivot(string home, string slot) =>
             Vector3.DistanceSquared(Piece(home).position, Slot(slot).GetChild(0).position) < 1e-10f;
 
@@ -158,6 +182,22 @@ public class CellarBoardsTests
             Assert.True(c.OnPivot("Rack_3", "Place_1"));
             Assert.True(c.AtHome("Rack_1") && c.AtHome("Rack_2"));
         }
+    }
+
+    [Theory]
+    [InlineData("gamepad")]
+    [InlineData("touch")]
+    public void The_gamepad_cursor_and_a_finger_carry_tumblers_into_the_lock(string device)
+    {
+        using var c = new Cellar("LogicBoard", "FocusView_Lock");
+        c.Gm.b_DesktopInputs = device != "touch";
+        c.Gm.b_Joystick = device == "gamepad";
+        c.Focus();
+        c.CarryWith(device, "Rack_0", "Place_0");
+        Assert.True(c.OnPivot("Rack_0", "Place_0"));
+        c.Room.Frames(40);                                      // (two quick touches would be a double tap: back)
+        c.CarryWith(device, "Rack_0", "Place_1");                // a square tumbler in a round place goes back
+        Assert.True(c.AtHome("Rack_0"));
     }
 
     [Fact]
