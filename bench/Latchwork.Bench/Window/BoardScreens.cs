@@ -2,8 +2,7 @@
 // boards: the great clock and the door lock from the room, then in focus a gear carried by the mouse, by
 // the gamepad cursor and by a finger (the slot under the pointer lit), the clock running, and the lock
 // opening. `dotnet run --project bench/Latchwork.Bench -- board-screens DIR` (under xvfb-run without a
-// display). The boards are entered as their icons do it, with the focus camera's glide (the run gives a board
-// the canvas's reset button while the canvas has none).
+// display). The boards are entered as their icons do it, with the focus camera's glide.
 using System.Numerics;
 using Latchwork.Engine;
 using Latchwork.Engine.Raylib;
@@ -165,7 +164,7 @@ public static class BoardScreens
         player.GetComponent<characterMovement>().objCamera.localEulerAngles = new Vector3(pitch, yaw, 0f);
     }
 
-    /// <summary>One board, with the canvas part it needs.</summary>
+    /// <summary>One board of the cellar.</summary>
     sealed class Stage
     {
         public readonly SceneObject Root;
@@ -175,11 +174,6 @@ public static class BoardScreens
         {
             Root = SceneObject.Find(board);
             access = Root.GetComponent<conditionsToAccessThePuzzle>();
-            if (access.iconResetPuzzle == null)
-            {
-                access.iconResetPuzzle = new SceneObject("btn_ResetPuzzle_StandIn");
-                access.iconResetPuzzle.SetActive(false);
-            }
         }
 
         public Transform Piece(string home) => Root.transform.Find(home).GetChild(0);

@@ -2,9 +2,7 @@
 // only with the small gear from the study's safe and shows it on the tray, takes the cellar's gears (one
 // too large for its place is refused, the spare pin is a decoy) and spins when right; the door's logic
 // lock; the boards' strings across a save and a load. The focus view is entered as the board's icon does it,
-// with the camera's glide. The cellar's
-// player information canvas has no reset button yet; until it does, the test gives the board one (a puzzle
-// opens only with a reset button to show).
+// with the camera's glide.
 using System.Numerics;
 using Latchwork.Engine;
 
@@ -31,11 +29,7 @@ public class CellarBoardsTests
             Drag = Root.GetComponent<DragAndDrop>();
             Access = Root.GetComponent<conditionsToAccessThePuzzle>();
             FocusView = SceneObject.Find(focusView).transform;
-            if (Access.iconResetPuzzle == null)
-            {
-                Access.iconResetPuzzle = new SceneObject("btn_ResetPuzzle");
-                Access.iconResetPuzzle.SetActive(false);
-            }
+            Assert.NotNull(Access.iconResetPuzzle);             // the canvas's reset button: the board can open
         }
 
         public ingameGlobalManager Gm => Room.Gm;
