@@ -195,6 +195,36 @@ public class CellarBoardsTests
     }
 
     [Fact]
+    public void A_saved_slot_brings_the_clock_back_with_its_gears_on_their_arbors()
+    {
+        using var c = new Cellar("GearsBoard", "FocusView_Gears");
+        var gm = c.Gm;
+        gm.currentPlayerInventoryList.Add(SmallGearItem);
+        gm.currentPlayerInventoryObjectVisibleList.Add(true);
+        c.Focus();
+        c.Room.Frames(30);
+        c.Carry("Home_2", "Slot_2");
+        c.Carry("Home_4", "Slot_4");                            // the steel pinion on the spare pin
+        c.Leave();
+
+        var saves = gm.saveAndLoadManager;
+        saves.F_SaveProcess();
+        Assert.True(c.Room.Until(() => saves.b_saveProcessFinished && saves.runningSequence == null, 300), "the save");
+        Assert.Contains("F_0_-1_2_-1_4_T_F_T_F_T_T_F_", Preferences.GetString("0_Level2_Objs"));
+        saves.LoadGameFromSlot(0);
+        Assert.True(c.Room.Until(() => saves.runningSequence == null, 600), "the load");
+        c.Room.Frames(10);
+
+        var board = SceneObject.Find("GearsBoard").transform;
+        Transform Gear(int i) => board.Find("Home_" + i).GetChild(0);
+        bool On(int gear, int slot) => Vector3.DistanceSquared(board.Find("Slot_" + slot).GetChild(0).position, Gear(gear).position) < 1e-10f;
+        Assert.True(Gear(2).gameObject.activeSelf);             // given to the clock before the save
+        Assert.True(On(2, 2) && On(4, 4) && On(0, 0));
+        Assert.True(Gear(1).localPosition.LengthSquared() < 1e-10f);    // home
+        Assert.False(board.GetComponent<GearsPuzzle>().b_PuzzleSolved);
+    }
+
+    [Fact]
     public void A_loaded_clock_shows_the_small_gear_it_was_given_where_it_was_left()
     {
         using var c = new Cellar("GearsBoard", "FocusView_Gears");
