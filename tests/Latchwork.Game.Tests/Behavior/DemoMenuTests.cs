@@ -190,6 +190,22 @@ public class DemoMenuTests
     }
 
     [Fact]
+    public void The_gamepad_start_button_opens_and_closes_the_pause_menu()
+    {
+        using var d = new Demo(1);
+        var gm = d.Gm;
+        gm.b_Joystick = true;
+        d.Press(KeyCode.JoystickButton7);
+        Assert.Equal(new[] { "MainMenuManager" }, gm.navigationList);
+        Assert.True(Demo.Shown("MainMenu"));
+        Assert.Equal("Btn_Resume", Demo.Selected);
+        d.Press(KeyCode.JoystickButton7);
+        Assert.Empty(gm.navigationList);
+        Assert.False(gm.b_Ingame_Pause);
+        Assert.True(Demo.Shown("Game"));
+    }
+
+    [Fact]
     public void The_cellar_has_the_pause_menu_too()
     {
         using var d = new Demo(3);
