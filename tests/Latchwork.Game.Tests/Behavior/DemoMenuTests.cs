@@ -206,6 +206,24 @@ public class DemoMenuTests
     }
 
     [Fact]
+    public void A_touch_player_opens_the_diary_and_the_inventory_with_the_touch_buttons()
+    {
+        using var d = new Demo(1);
+        var gm = d.Gm;
+        gm.b_DesktopInputs = false;
+        d.F.Frames(2);
+        d.Tap("Btn_Diary");
+        Assert.Equal(new[] { "Diary" }, gm.navigationList);
+        Assert.True(gm.b_Ingame_Pause);
+        Assert.True(Demo.Shown("Diary_All_Entry"));
+        d.Tap("Prompt_FingerBack");
+        Assert.Empty(gm.navigationList);
+        Assert.False(gm.b_Ingame_Pause);
+        d.Tap("Btn_Inventory");
+        Assert.Equal(new[] { "Inventory" }, gm.navigationList);
+    }
+
+    [Fact]
     public void The_cellar_has_the_pause_menu_too()
     {
         using var d = new Demo(3);
