@@ -297,4 +297,28 @@ public class DemoMenuTests
         Assert.False(Demo.Shown("Canvas_TheBeginning"));
         Assert.True(gm.b_InputIsActivated);
     }
+
+    [Fact]
+    public void After_a_new_game_from_the_title_menu_the_gamepad_cursor_presses_the_inventory_slots()
+    {
+        using var d = new Demo(0);
+        var gm = d.Gm;
+        d.Click("Btn_NewGame");
+        d.Click("Btn_NewSlot0");
+        d.WaitForSequences();
+        Assert.Equal("Level1", d.F.Loop.ActiveScene.name);
+        d.F.FramesUntil(() => gm.b_InputIsActivated, "the opening ended", 400);
+        gm.currentPlayerInventoryList.Add(0); // the brass key
+        gm.currentPlayerInventoryObjectVisibleList.Add(true);
+        d.Press(KeyCode.JoystickButton3);
+        Assert.True(gm.b_Joystick);
+        Assert.Equal(new[] { "Inventory" }, gm.navigationList);
+        var slot = Demo.Find("Slot_0").GetComponent<UIRect>().screenRect.center;
+        gm._joystickReticule.newPosition(slot.X, slot.Y);
+        d.F.Frames(2);
+        d.Press(KeyCode.JoystickButton0);
+        Assert.Equal("A small brass key, worn smooth.", SceneObject.FindObjectOfType<inventoryALLEntry>().inventoryDescriptionTxt.text);
+        d.Press(KeyCode.JoystickButton0);
+        Assert.Equal(new[] { "Inventory", "InventoryViewer3D" }, gm.navigationList);
+    }
 }
