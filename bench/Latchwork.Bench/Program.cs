@@ -1,6 +1,7 @@
 // Benchmarks: `dotnet run -c Release --project bench/Latchwork.Bench -- --filter *` runs them all
 // (BenchmarkDotNet); each benchmark class says what figure it stands for.
-// `-- window [FRAMES]` runs the whole-frame window benchmark instead (needs a display: see bench/window-fps).
+// `-- window [FRAMES]` runs the whole-frame window benchmark instead (needs a display: see bench/window-fps);
+// `-- player-screens DIR` saves the gamepad cursor and subtitle screens of the study (see Window/PlayerScreens.cs).
 using BenchmarkDotNet.Running;
 
 if (args.Length > 0 && args[0] == "window")
@@ -17,5 +18,7 @@ if (args.Length > 2 && args[0] == "check-screenshot")
     if (problems.Count == 0) Console.WriteLine($"screenshot check: {args[1]} shows the test scene with its panel and text");
     return problems.Count == 0 ? 0 : 1;
 }
+if (args.Length > 1 && args[0] == "player-screens")
+    return Latchwork.Bench.Window.PlayerScreens.Run(args[1], Console.Out);
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 return 0;

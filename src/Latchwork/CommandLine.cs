@@ -21,6 +21,8 @@ public sealed class Settings
     public string SceneName;
     public string ContentDir;
     public string LogPath;
+    /// <summary>The window's size in pixels (the headless screen's too); null: 1280×720.</summary>
+    public (int Width, int Height)? WindowSize;
 }
 
 /// <summary>A command line that cannot be used; the message says what is wrong.</summary>
@@ -42,6 +44,7 @@ public static class CommandLine
   --scene NAME           start the scene NAME instead of scene 0
   --content DIR          use the content folder DIR
   --log FILE             write the debug log to FILE
+  --window WxH           open a window of W by H pixels (default 1280x720; also the headless screen size)
   --help                 show this text";
 
     public static Settings Parse(IReadOnlyList<string> args)
@@ -84,6 +87,7 @@ public static class CommandLine
                 case "--scene": s.SceneName = Value(); break;
                 case "--content": s.ContentDir = Value(); break;
                 case "--log": s.LogPath = Value(); break;
+                case "--window": s.WindowSize = ParseWindowSize(Value()); break;
                 default: throw new UsageException($"unknown flag {MessageText.Quote(a)}");
             }
         }
@@ -102,6 +106,17 @@ public static class CommandLine
             };
         }
         return s;
+    }
+
+    static (int, int) ParseWindowSize(string v)
+    {
+        var parts = v.Split('x');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+            && w >= 64 && h >= 64 && w <= 8192 && h <= 8192)
+            return (w, h);
+        throw new UsageException($"--window needs WIDTHxHEIGHT in pixels (64 to 8192 each), got {MessageText.Quote(v)}");
     }
 
     /// <summary>Refuses a --data-dir that can never be a folder: it names a file, or lies inside one.</summary>

@@ -138,6 +138,12 @@ public static class Program
         var options = new HostOptions { Frames = s.Frames, Stats = s.Stats, Out = stdout, Err = stderr };
         options.Screenshots.AddRange(s.Screenshots);
         IHost host = s.Headless ? new HeadlessHost() : new WindowHost();
+        if (s.WindowSize is var (w, h))
+        {
+            if (host is WindowHost window) { window.Width = w; window.Height = h; }
+            loop.App.ScreenWidth = w;
+            loop.App.ScreenHeight = h;
+        }
         return host.Run(loop, options);
     }
 

@@ -3,6 +3,10 @@
 
   content/templates/MenuBackdrop.json     camera, lights and a desk still-life behind the main menu
   content/templates/Level1_Room.json      the first playable room with its colliders and movable parts
+  content/templates/Study_Trapdoor.json   the shaft under the study's trapdoor and the level-change trigger
+  content/templates/Study_Window.json     the study's window and its play-once voice trigger
+  content/templates/Library_Steps.json    library steps whose sloping tread the player cannot climb
+  content/templates/Level2_Cellar.json    the cellar under the study (scene 3) with its spawn point
 
 Every position is in metres (x right, y up, z forward). Geometry that never moves is marked isStatic so the
 window host batches it; drawers, the door and the key are not. Standard library only.
@@ -307,10 +311,12 @@ def menu_backdrop():
 W, D, H = 6.0, 5.0, 3.0          # inside: x -3..3, z -2.5..2.5, y 0..3
 T = 0.2                           # wall thickness
 DOOR_X, DOOR_W, DOOR_H = -1.2, 0.9, 2.1
+TRAP_X, TRAP_Z, TRAP_W, TRAP_D = -2.55, -2.05, 0.9, 0.9   # the trapdoor's opening in the south-west corner (centre, size)
+WINDOW_Z = -0.6                                            # the window in the east wall (centre along z)
 
 
-def wall(name, pos, size, color):
-    return part(name, pos, size, color, solid=True)
+def wall(name, pos, size, color, tag=None):
+    return part(name, pos, size, color, solid=True, tag=tag)
 
 
 def level1_room():
@@ -320,8 +326,11 @@ def level1_room():
     left_w = d0 - (-hx - T)
     right_w = (hx + T) - d1
 
+    # The floor boards (tag "Wood" for the footsteps) stop short of the west wall by the trapdoor's width:
+    # the strip beside it, with the trapdoor's opening, belongs to the Study_Trapdoor template.
+    trap_east = TRAP_X + TRAP_W / 2
     shell = node("Shell", children=[
-        wall("Floor", (0, -T / 2, 0), (W + 2 * T, T, D + 2 * T), FLOOR),
+        wall("Floor", ((trap_east + hx + T) / 2, -T / 2, 0), (hx + T - trap_east, T, D + 2 * T), FLOOR, tag="Wood"),
         wall("Ceiling", (0, H + T / 2, 0), (W + 2 * T, T, D + 2 * T), CEILING),
         wall("Wall_South", (0, H / 2, -nz), (W + 2 * T, H, T), WALLPAPER),
         wall("Wall_West", (-hx - T / 2, H / 2, 0), (T, H, D), WALLPAPER),
@@ -349,7 +358,7 @@ def level1_room():
     # A small dark landing behind the door, so an open door shows a space and not the void.
     lz0 = hz + T
     landing = node("Landing", children=[
-        wall("Landing_Floor", (DOOR_X, -T / 2, lz0 + 0.7), (1.6, T, 1.4), FLOOR),
+        wall("Landing_Floor", (DOOR_X, -T / 2, lz0 + 0.7), (1.6, T, 1.4), FLOOR, tag="Wood"),
         wall("Landing_Back", (DOOR_X, H / 2, lz0 + 1.4 + T / 2), (1.6, H, T), "#2A302CFF"),
         wall("Landing_Left", (DOOR_X - 0.8 - T / 2, H / 2, lz0 + 0.7), (T, H, 1.4), "#2A302CFF"),
         wall("Landing_Right", (DOOR_X + 0.8 + T / 2, H / 2, lz0 + 0.7), (T, H, 1.4), "#2A302CFF"),
@@ -499,6 +508,138 @@ def level1_room():
     return node("Level1_Room", children=[shell, decor, landing, frame, door, keypad, lamp, furniture, key, lights, spawn])
 
 
+# ---- the study's own pieces (each its own template, instanced in Level1) ----
+
+def study_trapdoor():
+    """The shaft under the trapdoor's opening, a hatch frame around it on the floor and, at the bottom of the
+    shaft, the level-change trigger to the cellar's "Spawn_0" (scene 3). The lid on its hinge comes on top."""
+    depth = 1.4
+    w, d = TRAP_W, TRAP_D
+    # The floor strip along the west wall north of the opening (the room's "Floor" ends at the opening's east edge).
+    north_edge = D / 2 + T
+    strip_len = north_edge - (TRAP_Z + d / 2)
+    strip = wall("Floor_West", (-T / 2, -T / 2, d / 2 + strip_len / 2), (w + T, T, strip_len), FLOOR, tag="Wood")
+    shaft = node("Shaft", children=[
+        wall("Shaft_West", (-w / 2 - T / 2, -depth / 2, 0), (T, depth, d + 2 * T), "#2A2622FF"),
+        wall("Shaft_East", (w / 2 + T / 2, -depth / 2, 0), (T, depth, d + 2 * T), "#2A2622FF"),
+        wall("Shaft_South", (0, -depth / 2, -d / 2 - T / 2), (w, depth, T), "#2A2622FF"),
+        wall("Shaft_North", (0, -depth / 2, d / 2 + T / 2), (w, depth, T), "#2A2622FF"),
+        wall("Shaft_Bottom", (0, -depth - T / 2, 0), (w + 2 * T, T, d + 2 * T), "#1A1714FF", tag="Stone"),
+        part("Ladder_Left", (-0.18, -depth / 2, d / 2 - 0.03), (0.04, depth, 0.04), WOOD_DARK),
+        part("Ladder_Right", (0.18, -depth / 2, d / 2 - 0.03), (0.04, depth, 0.04), WOOD_DARK),
+    ] + [part(f"Ladder_Rung_{i:02d}", (0, -0.25 - i * 0.3, d / 2 - 0.03), (0.36, 0.03, 0.03), WOOD) for i in range(4)])
+    rim = 0.06
+    frame = node("Hatch_Frame", children=[
+        part("Rim_East", (w / 2 + rim / 2, 0.004, -rim / 2), (rim, 0.008, d + rim), BRASS_DARK),
+        part("Rim_North", (0, 0.004, d / 2 + rim / 2), (w + 2 * rim, 0.008, rim), BRASS_DARK),
+    ])
+    # Trigger volumes sit on "Ignore Raycast": the floor rays and the detector's rays pass through them.
+    trigger = node("Trigger_ToCellar", (0, -0.95, 0), layer="Ignore Raycast", components=[
+        {"type": "BoxCollider", "fields": {"size": r3((w - 0.1, 0.7, d - 0.1)), "isTrigger": True}},
+        {"type": "TriggerManager", "fields": {"TriggerType": 1, "BuildInSceneIndex": 3, "spawnPointName": "Spawn_0"}},
+    ])
+    return node("Study_Trapdoor", (TRAP_X, 0, TRAP_Z), children=[strip, shaft, frame, trigger])
+
+
+def study_window():
+    """A tall window in the east wall (night outside, moonlight on the panes) and, in front of it, the
+    play-once voice trigger: the clockmaker's line (entry 3 of the voice list) with its subtitles."""
+    fx = W / 2 - 0.015
+    ww, wh, bar = 1.0, 1.4, 0.06
+    cy = 1.55
+    panes = []
+    for i, (py, pz) in enumerate(((0.35, -0.24), (0.35, 0.24), (-0.35, -0.24), (-0.35, 0.24)), start=1):
+        panes.append(part(f"Pane_{i:02d}", (fx - 0.005, cy + py, pz), (0.01, 0.64, 0.42), "#1C2A44FF",
+                          emission="#14223AFF"))
+    window = node("Window", children=panes + [
+        part("Frame_Top", (fx - 0.02, cy + wh / 2, 0), (0.05, bar, ww + bar), WOOD),
+        part("Frame_Bottom", (fx - 0.02, cy - wh / 2, 0), (0.05, bar, ww + bar), WOOD),
+        part("Frame_Left", (fx - 0.02, cy, -ww / 2), (0.05, wh, bar), WOOD),
+        part("Frame_Right", (fx - 0.02, cy, ww / 2), (0.05, wh, bar), WOOD),
+        part("Mullion", (fx - 0.02, cy, 0), (0.04, wh, 0.04), WOOD),
+        part("Transom", (fx - 0.02, cy, 0), (0.04, 0.04, ww), WOOD),
+        part("Sill", (fx - 0.09, cy - wh / 2 - 0.04, 0), (0.2, 0.04, ww + 0.2), WOOD_DARK),
+        part("Curtain_Left", (fx - 0.1, cy + 0.05, -ww / 2 - 0.16), (0.04, wh + 0.3, 0.26), "#5A2424FF"),
+        part("Curtain_Right", (fx - 0.1, cy + 0.05, ww / 2 + 0.16), (0.04, wh + 0.3, 0.26), "#5A2424FF"),
+        part("Curtain_Rod", (fx - 0.12, cy + wh / 2 + 0.22, 0), (0.025, 0.025, ww + 0.9), BRASS_DARK, shape="box"),
+    ])
+    trigger = node("Trigger_WindowVoice", (W / 2 - 0.7, 1.0, 0), layer="Ignore Raycast", components=[
+        {"type": "BoxCollider", "fields": {"size": [1.2, 2.0, 1.5], "isTrigger": True}},
+        {"type": "TriggerManager", "fields": {"TriggerType": 0, "playOnce": True}},
+        {"type": "TextProperties", "fields": {"editorType": 0, "managerID": 3,
+                                              "textList": "resources/Default/TextList/wTextnVoices.json"}},
+        {"type": "SaveData", "fields": {"methodsList": [
+            {"obj": "/Trigger_WindowVoice", "scriptRef": "TriggerManager", "methodInfoName": "ReturnSaveData"}]}},
+    ])
+    moon = light("Moon_Light", (W / 2 - 0.3, 1.9, 0), "Point", "#7F94C0FF", 0.35, rng=2.6)
+    return node("Study_Window", (0, 0, WINDOW_Z), children=[window, trigger, moon])
+
+
+def library_steps():
+    """A small set of library steps by the bookshelf whose sloping tread is tagged "DoNotClimb": the player
+    walks against it and does not push itself up onto it."""
+    tread = 0.62
+    return node("Library_Steps", children=[
+        node("Ramp", (0, 0.14, 0), (-24, 0, 0), tag="DoNotClimb", components=[
+            mesh("box", (0.5, 0.06, tread), WOOD_MID), collider((0.5, 0.06, tread))]),
+        part("Side_L", (-0.23, 0.15, -0.02), (0.03, 0.3, 0.5), WOOD_DARK),
+        part("Side_R", (0.23, 0.15, -0.02), (0.03, 0.3, 0.5), WOOD_DARK),
+        part("Back", (0, 0.15, 0.25), (0.5, 0.3, 0.03), WOOD_DARK, solid=True),
+    ])
+
+
+# ---- the cellar (scene 3) ----
+
+STONE = "#5E5A52FF"
+STONE_DARK = "#3E3B36FF"
+MORTAR = "#4A463FFF"
+
+
+def level2_cellar():
+    """A small vaulted stone room under the study: stone floor (tag "Stone"), walls, a beam ceiling with the
+    trapdoor's opening above the ladder, a lamp, and "Spawn_0" at the foot of the ladder, turned towards the middle of the room."""
+    cw, cd, ch = 5.0, 4.4, 2.6
+    hx, hz = cw / 2, cd / 2
+    shell = node("Shell", children=[
+        wall("Floor", (0, -T / 2, 0), (cw + 2 * T, T, cd + 2 * T), STONE_DARK, tag="Stone"),
+        wall("Ceiling", (0, ch + T / 2, 0), (cw + 2 * T, T, cd + 2 * T), "#2E2A26FF"),
+        wall("Wall_South", (0, ch / 2, -hz - T / 2), (cw + 2 * T, ch, T), STONE),
+        wall("Wall_North", (0, ch / 2, hz + T / 2), (cw + 2 * T, ch, T), STONE),
+        wall("Wall_West", (-hx - T / 2, ch / 2, 0), (T, ch, cd), STONE),
+        wall("Wall_East", (hx + T / 2, ch / 2, 0), (T, ch, cd), STONE),
+    ])
+    courses = [part(f"Course_{side}_{i:02d}", pos, size, MORTAR)
+               for i in range(1, 5)
+               for side, pos, size in (("South", (0, i * 0.52, -hz + 0.006), (cw, 0.025, 0.012)),
+                                       ("North", (0, i * 0.52, hz - 0.006), (cw, 0.025, 0.012)),
+                                       ("West", (-hx + 0.006, i * 0.52, 0), (0.012, 0.025, cd)),
+                                       ("East", (hx - 0.006, i * 0.52, 0), (0.012, 0.025, cd)))]
+    beams = [part(f"Beam_{i:02d}", (x, ch - 0.1, 0), (0.18, 0.2, cd), WOOD_DARK) for i, x in enumerate((-1.5, 0.0, 1.5), start=1)]
+    # The ladder down from the study's trapdoor, in the south-west corner, and a workbench waiting for tools.
+    ladder = node("Ladder", (-1.85, 0, -1.7), children=[
+        part("Rail_Left", (-0.18, ch / 2, 0), (0.05, ch, 0.05), WOOD_DARK),
+        part("Rail_Right", (0.18, ch / 2, 0), (0.05, ch, 0.05), WOOD_DARK),
+    ] + [part(f"Rung_{i:02d}", (0, 0.3 + i * 0.3, 0), (0.36, 0.035, 0.035), WOOD) for i in range(8)])
+    bench = node("Workbench", (1.3, 0, 1.6), components=[collider((1.8, 0.9, 0.7), (0, 0.45, 0))], children=[
+        part("Top", (0, 0.88, 0), (1.8, 0.06, 0.7), WOOD),
+        part("Shelf", (0, 0.2, 0), (1.7, 0.04, 0.6), WOOD_DARK),
+    ] + [part(f"Leg_{i:02d}", (sx * 0.84, 0.43, sz * 0.29), (0.08, 0.86, 0.08), WOOD_DARK)
+         for i, (sx, sz) in enumerate(((-1, -1), (1, -1), (-1, 1), (1, 1)), start=1)])
+    lamp = node("Hanging_Lamp", (0.6, ch, 0.2), children=[
+        part("Chain", (0, -0.25, 0), (0.012, 0.5, 0.012), IRON, shape="cylinder"),
+        part("Lantern", (0, -0.6, 0), (0.16, 0.22, 0.16), "#E8B060FF", shape="cylinder", emission="#B07030FF"),
+        part("Cap", (0, -0.47, 0), (0.2, 0.04, 0.2), IRON, shape="cylinder"),
+    ])
+    lights = node("Lights", children=[
+        light("Lantern_Light", (0.6, ch - 0.7, 0.2), "Point", "#FFB060FF", 1.5, rng=6.5),
+        light("Trapdoor_Light", (-1.85, ch - 0.3, -1.7), "Point", "#8FA0C8FF", 0.3, rng=2.5),
+        light("Ambient", (0, 3, 0), "Directional", "#6A6A80FF", 0.12, euler=(60, 20, 0)),
+    ])
+    spawn = node("Spawn_0", (-1.85, 0, -1.2), (0, 40, 0), tag="spawnPosition")
+    return node("Level2_Cellar", children=[shell, node("Courses", children=courses), node("Beams", children=beams),
+                                           ladder, bench, lamp, lights, spawn])
+
+
 # ---- output ----
 
 def dump(o, indent=0):
@@ -516,7 +657,9 @@ def dump(o, indent=0):
 def main():
     out = sys.argv[1] if len(sys.argv) > 1 else os.path.join("content", "templates")
     os.makedirs(out, exist_ok=True)
-    for name, build in (("MenuBackdrop", menu_backdrop), ("Level1_Room", level1_room)):
+    for name, build in (("MenuBackdrop", menu_backdrop), ("Level1_Room", level1_room),
+                        ("Study_Trapdoor", study_trapdoor), ("Study_Window", study_window),
+                        ("Library_Steps", library_steps), ("Level2_Cellar", level2_cellar)):
         root = build()
         n = count(root)
         if n >= 150:

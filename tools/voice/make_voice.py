@@ -4,7 +4,7 @@
 Needs Debian's espeak-ng and sox (apt-get install -y espeak-ng sox). For every page of every voiced entry in
 lines.json it speaks each sentence to its own WAV, measures it with soxi, joins the sentences with a short
 pause into one mono 22 kHz OGG page clip under content/sounds/voice/, and takes each subtitle line's start
-time from the measured lengths. It then writes content/resources/Default/TextList/wTextnVoices.json with
+time from the measured lengths (an entry may name its own espeak-ng voice). It then writes content/resources/Default/TextList/wTextnVoices.json with
 the texts of both languages, the clips and the timings (start times come from the first language's speech,
 which every language's subtitles follow). Run from anywhere: python3 tools/voice/make_voice.py
 """
@@ -66,7 +66,8 @@ def main():
             for p, page in enumerate(pages):
                 if entry.get("voiced", False):
                     clip_name = f"{entry['key']}_{p}.ogg"
-                    starts = speak_page(page[languages[0]["code"]], source["voice"], os.path.join(OUT_SOUNDS, clip_name), tmp)
+                    voice = entry.get("voice", source["voice"])
+                    starts = speak_page(page[languages[0]["code"]], voice, os.path.join(OUT_SOUNDS, clip_name), tmp)
                     clips.append("sounds/voice/" + clip_name)
                 else:
                     starts = []

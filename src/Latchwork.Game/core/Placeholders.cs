@@ -1,5 +1,5 @@
-// Placeholders for components that other parts of the game build (focus camera, back handling, touch and
-// gamepad controls, viewer, reader, climb prevention, notices, options). Each keeps only the
+// Placeholders for components that other parts of the game build (focus camera, back handling, viewer,
+// reader, notices, button sprites, options). Each keeps only the
 // names the game core calls and does nothing (the notices keep the queue a request fills, so a request can
 // be seen), so the core runs and is tested today; when the real
 // component lands, its class replaces the one here (delete the placeholder in the same change).
@@ -19,31 +19,6 @@ public class focusCamEffect : Behaviour
 /// <summary>Placeholder: back and pause navigation.</summary>
 public class backInputs : Behaviour { }
 
-/// <summary>Placeholder: the touch look handler.</summary>
-public class mobileInputsFingerMovement : Behaviour
-{
-    public PointerCaster m_Raycaster;
-    public List<PointerCaster> listRaycaster = new() { null, null, null };
-
-    // Reused by every call: the look code asks once per moving finger and frame.
-    readonly List<PointerHit> fingerHits = new();
-
-    /// <summary>True when a UI element tagged "IgnoreDoubleTap" lies under the screen point on one of the casters.</summary>
-    public bool checkIfFingerTouchAUIButton(System.Numerics.Vector2 newPos)
-    {
-        var hits = fingerHits;
-        foreach (var caster in listRaycaster)
-        {
-            if (caster == null) continue;
-            hits.Clear();
-            caster.Raycast(newPos, hits);
-            foreach (var h in hits)
-                if (h.gameObject != null && h.gameObject.tag == "IgnoreDoubleTap") return true;
-        }
-        return false;
-    }
-}
-
 /// <summary>Placeholder: the 3D object viewer.</summary>
 public class investigationCam : Behaviour { }
 
@@ -56,20 +31,6 @@ public class UIVariousFunctions : Behaviour
 
 /// <summary>Placeholder: the multi-page document reader.</summary>
 public class ingameMultiPageText : Behaviour { }
-
-/// <summary>Placeholder: the gamepad pointer.</summary>
-public class JoystickReticule : Behaviour
-{
-    public Transform joyReticule2;
-    public void newPosition(float newPosX, float newPosY) { }
-}
-
-/// <summary>Placeholder: the touch controls canvas link.</summary>
-public class canvasMobileConnect : Behaviour
-{
-    public SceneObject canvas_Mobile;
-    public void initializedCanvasMobile() { }
-}
 
 /// <summary>Placeholder: doors, drawers and lids.</summary>
 public class objTranslateRotate : Behaviour { }
@@ -137,14 +98,15 @@ public class btn_Check : Behaviour
     public void updateText() { }
 }
 
+/// <summary>Placeholder: a UI button's sprites for pointer events (the sprites customEvent swaps).</summary>
+public class buttonSprites : Behaviour
+{
+    public Sprite buttonOver;
+    public Sprite buttonDefault;
+}
+
 /// <summary>Placeholder: the options menu (language and subtitles).</summary>
 public class GameOptionsManager : Behaviour
 {
     public void initData() { }
-}
-
-/// <summary>Placeholder: climb prevention (its flag removes the vertical part of the player's drive force).</summary>
-public class scPreventClimbing : Behaviour
-{
-    public bool b_preventClimbing;
 }

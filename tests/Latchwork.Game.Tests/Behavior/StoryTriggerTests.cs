@@ -1,0 +1,190 @@
+// Story triggers in the demo: only the player fires them; the study's window voice trigger plays its line
+// once, however often the player walks in, and stays spent through saves and loads; a freeze lasts its
+// time of unpaused play (−1: until released); the trapdoor's level change lands the player on the cellar's
+// "Spawn_0", where the steps are stone, and a save there keeps that place.
+using System.Numerics;
+using Latchwork.Engine;
+
+namespace Latchwork.Game.Tests.Behavior;
+
+public class StoryTriggerTests
+{
+    static readonly Vector3 ByTheWindow = new(2.3f, 0f, -0.6f);
+    static readonly Vector3 MidRoom = new(0f, 0f, -1.2f);
+
+    static SceneObject WindowTrigger() => SceneObject.Find("Study_Window").transform.Find("Trigger_WindowVoice").gameObject;
+
+    static void Save(DemoRoom r)
+    {
+        r.Saves.F_SaveProcess();
+        Assert.True(r.Until(() => r.Saves.b_saveProcessFinished && r.Saves.runningSequence == null, 300), "the save did not finish");
+    }
+
+    static void LoadSlot(DemoRoom r)
+    {
+        r.Saves.LoadGameFromSlot(0);
+        Assert.True(r.Until(() => r.Saves.runningSequence == null && r.Saves.b_IngameDataHasBeenLoaded, 600), "the load did not finish");
+        r.Frames(5);
+    }
+
+    [Fact]
+    public void The_window_line_plays_once_for_the_player_only_and_stays_spent_after_saves_and_loads()
+    {
+        using var r = new DemoRoom();
+        var trigger = WindowTrigger().GetComponent<TriggerManager>();
+        var voice = r.Gm.voiceOverManager;
+
+        // A crate pushed through the volume is not the player.
+        var crate = SceneObject.CreateDetached("Crate");
+        crate.transform.position = ByTheWindow + new Vector3(0, 1.5f, 0);
+        crate.AddComponent<BoxCollider>().size = new Vector3(0.3f, 0.3f, 0.3f);
+        crate.AddComponent<PhysicsBody>();
+        r.F.Loop.AddToActiveScene(crate);
+        r.Frames(60);
+        Assert.False(trigger.alreadyPlayed);
+        Assert.False(voice.audiosourceVoiceOver != null && voice.audiosourceVoiceOver.isPlaying);
+
+        r.Place(ByTheWindow, yaw: 90f);
+        r.Frames(5);
+        Assert.True(trigger.alreadyPlayed);
+        Assert.Equal(3, voice.currentID);
+        Assert.True(voice.audiosourceVoiceOver.isPlaying);
+        Assert.EndsWith("window_voice_0.ogg", voice.audiosourceVoiceOver.clip.path);
+        Assert.True(r.Until(() => voice.txtSubTitle.text.StartsWith("If you can hear me"), 60));
+
+        voice.StopVoiceOver();
+        r.Place(MidRoom);
+        r.Place(ByTheWindow, yaw: 90f);
+        r.Frames(30);
+        Assert.False(voice.audiosourceVoiceOver.isPlaying);
+
+        r.Place(MidRoom);
+        for (int round = 0; round < 2; round++)
+        {
+            Save(r);
+            Assert.Equal("T", Preferences.GetString("0_Level1_Objs"));
+            LoadSlot(r);
+            Assert.Equal("Level1", r.F.Loop.ActiveScene.name);
+            Assert.False(WindowTrigger().activeSelf, $"the spent trigger is active after load {round + 1}");
+            Assert.True(WindowTrigger().GetComponent<TriggerManager>().alreadyPlayed);
+        }
+    }
+
+    [Fact]
+    public void A_voice_trigger_that_waits_for_silence_says_nothing_over_a_line_but_still_freezes()
+    {
+        using var r = new DemoRoom();
+        r.Place(ByTheWindow, yaw: 90f);
+        var voice = r.Gm.voiceOverManager;
+        Assert.True(voice.audiosourceVoiceOver.isPlaying);
+
+        var o = SceneObject.CreateDetached("PoliteTrigger");
+        var t = o.AddComponent<TriggerManager>();
+        t.playOnlyIfNoOtherVoiceOverIsPlayed = true;
+        t.b_DisabledPlayerMovement = true;
+        t.DisabledMovementTimer = 1f;
+        var tp = o.AddComponent<TextProperties>();
+        tp.managerID = 1;
+        r.F.Loop.AddToActiveScene(o);
+        r.Frames(1);
+        t.triggerAction();
+        r.Frames(2);
+        Assert.Equal(3, voice.currentID);     // the window's line goes on
+        Assert.False(r.Gm.b_bodyMovement);
+
+        // An empty saved string arms it; "T" spends it.
+        t.saveSystemInitGameObject("");
+        Assert.False(t.alreadyPlayed);
+        Assert.Equal("F", t.ReturnSaveData());
+        t.saveSystemInitGameObject("T_extra");
+        Assert.True(t.alreadyPlayed);
+        Assert.False(o.activeSelf);
+    }
+
+    [Fact]
+    public void A_button_with_custom_events_shows_its_over_sprite_while_pressed_or_hovered()
+    {
+        using var f = new GameFixture();
+        var o = SceneObject.CreateDetached("Button");
+        var image = o.AddComponent<Image>();
+        var sprites = o.AddComponent<buttonSprites>();
+        sprites.buttonOver = new Sprite();
+        sprites.buttonDefault = new Sprite();
+        var ev = o.AddComponent<customEvent>();
+        f.Loop.AddToActiveScene(o);
+        f.Frames(1);
+        var e = new PointerEventData();
+        ev.OnPointerDown(e);
+        Assert.Same(sprites.buttonOver, image.sprite);
+        ev.OnPointerUp(e);
+        Assert.Same(sprites.buttonDefault, image.sprite);
+        ev.OnPointerEnter(e);
+        Assert.Same(sprites.buttonOver, image.sprite);
+        ev.OnPointerExit(e);
+        Assert.Same(sprites.buttonDefault, image.sprite);
+        Assert.True(f.Logged("Enter") && f.Logged("Exit"));
+    }
+
+    [Fact]
+    public void A_freeze_lasts_its_time_of_unpaused_play_and_minus_one_keeps_the_body_frozen()
+    {
+        using var r = new DemoRoom();
+        var o = SceneObject.CreateDetached("FreezeTrigger");
+        var t = o.AddComponent<TriggerManager>();
+        t.TriggerType = 2;
+        t.b_DisabledPlayerMovement = true;
+        t.DisabledMovementTimer = 5f;
+        r.F.Loop.AddToActiveScene(o);
+        r.Frames(1);
+
+        t.triggerAction();
+        var start = r.Player.transform.position;
+        r.Devices.SetKey(KeyCode.W, true);
+        r.Frames(120);                       // 2 s
+        r.Gm.b_Ingame_Pause = true;
+        r.Frames(180);                       // 3 s paused
+        r.Gm.b_Ingame_Pause = false;
+        r.Frames(170);                       // 2.83 s: 4.83 s of play
+        Assert.False(r.Gm.b_bodyMovement);
+        Assert.InRange((r.Player.transform.position - start).Length(), 0f, 0.02f);
+        r.Frames(15);                        // past 5 s of play
+        Assert.True(r.Gm.b_bodyMovement);
+        r.Frames(30);
+        r.Devices.SetKey(KeyCode.W, false);
+        Assert.True((r.Player.transform.position - start).Length() > 0.2f, "the player walks again once released");
+
+        t.DisabledMovementTimer = -1f;
+        t.triggerAction();
+        r.Frames(900);
+        Assert.False(r.Gm.b_bodyMovement);
+    }
+
+    [Fact]
+    public void The_trapdoor_leads_to_the_cellar_spawn_point_on_stone_and_a_save_there_keeps_the_place()
+    {
+        using var r = new DemoRoom();
+        var shaft = SceneObject.Find("Study_Trapdoor").transform.position;
+        r.Place(new Vector3(shaft.X, 0.3f, shaft.Z)); // over the open trapdoor: the player drops in
+        Assert.True(r.Until(() => r.F.Loop.ActiveScene.name == "Level2" && r.Saves.runningSequence == null, 900), "no level change");
+        Assert.False(string.IsNullOrEmpty(Preferences.GetString("0_Level1_Objs")), "the study was saved on the way out");
+        r.Frames(30);
+
+        var spawn = SceneObject.Find("Spawn_0").transform.position;
+        var at = r.Player.transform.position;
+        Assert.InRange(new Vector2(at.X - spawn.X, at.Z - spawn.Z).Length(), 0f, 0.05f);
+        Assert.InRange(at.Y, spawn.Y - 0.05f, spawn.Y + 0.1f);
+        Assert.Same(r.Player, SceneObject.Find("Character"));
+
+        Save(r);
+        Assert.True(CharaRecord.TryParse(Preferences.GetString("0_Chara"), out var chara, out var why), why);
+        Assert.InRange(Vector3.Distance(chara.position, r.Player.transform.position), 0f, 0.01f);
+
+        var steps = r.Player.GetComponent<footstepSystem>();
+        var heard = new HashSet<string>();
+        r.Devices.SetKey(KeyCode.W, true);
+        for (int i = 0; i < 90; i++) { r.Frames(1); if (steps._audio.isPlaying) heard.Add(steps._audio.clip.path); }
+        r.Devices.SetKey(KeyCode.W, false);
+        Assert.NotEmpty(heard);
+        Assert.All(heard, p => Assert.Contains("footsteps/stone_", p));
+    }
+}

@@ -1,0 +1,204 @@
+// Touch and gamepad play in the study. The touch layout appears with the first touch and goes with a key;
+// its controls are finger-sized, on screen, apart from each other and away from the view's centre, on a
+// landscape and on a portrait screen. A touch player walks with the move stick, turns with the look stick
+// and crouches with the button, all through the input script's touch verbs. A double tap on the view is the
+// back gesture; a tap that starts on a control is not half of one. The gamepad cursor follows the stick and
+// stays inside its part of the screen.
+using System.Numerics;
+using Latchwork.Engine;
+
+namespace Latchwork.Game.Tests.Behavior;
+
+public class TouchAndGamepadTests
+{
+    static DemoRoom Room(int width = 1280, int height = 720) =>
+        new(beforeLoad: loop => { loop.App.ScreenWidth = width; loop.App.ScreenHeight = height; });
+
+    static SceneObject TouchCanvas() => SceneObject.Find("mobileCanvas").transform.Find("Canvas_Mobile").gameObject;
+
+    static ScreenRect RectOf(string name) => TouchCanvas().transform.Find(name).gameObject.GetComponent<UIRect>().screenRect;
+
+    static Vector2 Centre(ScreenRect r) => new(r.x + r.width / 2, r.y + r.height / 2);
+
+    static readonly string[] Controls = { "MoveStick", "LookStick", "Btn_Crouch", "Btn_Inventory", "Btn_Menu" };
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(720, 1280)]
+    public void The_touch_layout_appears_with_a_touch_fits_fingers_and_leaves_the_view_centre_free(int width, int height)
+    {
+        using var r = Room(width, height);
+        Assert.False(TouchCanvas().activeSelf);
+        r.Script($"1 touch-down 0 {width / 2} {height / 2}\n2 touch-up 0\n4 touch-up 0");
+        Assert.False(r.Gm.b_DesktopInputs);
+        Assert.True(TouchCanvas().activeInHierarchy);
+
+        var rects = Controls.Select(RectOf).ToArray();
+        var centre = new Vector2(width / 2f, height / 2f);
+        for (int i = 0; i < rects.Length; i++)
+        {
+            var a = rects[i];
+            Assert.True(a.width >= 96 && a.height >= 96, $"{Controls[i]} is {a.width}x{a.height} px");
+            Assert.True(a.x >= 0 && a.y >= 0 && a.x + a.width <= width && a.y + a.height <= height, $"{Controls[i]} leaves the screen: {a}");
+            Assert.True(Vector2.Distance(Centre(a), centre) > 200, $"{Controls[i]} sits on the view's centre");
+            for (int j = i + 1; j < rects.Length; j++)
+            {
+                var b = rects[j];
+                bool apart = a.x + a.width <= b.x || b.x + b.width <= a.x || a.y + a.height <= b.y || b.y + b.height <= a.y;
+                Assert.True(apart, $"{Controls[i]} overlaps {Controls[j]}");
+            }
+        }
+
+        r.Hold(KeyCode.W, 2);
+        r.Frames(1);
+        Assert.True(r.Gm.b_DesktopInputs);
+        Assert.False(TouchCanvas().activeSelf);
+    }
+
+    [Fact]
+    public void A_touch_player_walks_with_the_move_stick_turns_with_the_look_stick_and_crouches_with_the_button()
+    {
+        using var r = Room();
+        r.Script("1 touch-down 0 640 500\n2 touch-up 0");
+        var move = Centre(RectOf("MoveStick"));
+        var start = r.Player.transform.position;
+        r.Script($"1 touch-down 1 {move.X} {move.Y}\n2 touch-move 1 {move.X} {move.Y + 110}\n80 touch-up 1");
+        var walked = r.Player.transform.position - start;
+        Assert.True(walked.Z > 0.8f && MathF.Abs(walked.X) < 0.2f, $"walked {walked}");
+        r.Frames(30);
+        Assert.Equal(Vector3.Zero, r.Move.mobileLeftJoystickToMove.inputVector);
+
+        var look = Centre(RectOf("LookStick"));
+        float yaw0 = r.Player.transform.eulerAngles.Y;
+        r.Script($"1 touch-down 2 {look.X} {look.Y}\n2 touch-move 2 {look.X + 110} {look.Y}\n30 touch-up 2");
+        float turned = (r.Player.transform.eulerAngles.Y - yaw0 + 360f) % 360f;
+        Assert.InRange(turned, 10f, 180f);
+
+        var crouch = Centre(RectOf("Btn_Crouch"));
+        r.Script($"1 touch-down 3 {crouch.X} {crouch.Y}\n3 touch-up 3");
+        Assert.True(r.Move.b_Crouch);
+    }
+
+    [Fact]
+    public void A_move_button_replaces_the_one_held_before_and_stop_clears_them_all()
+    {
+        using var r = Room();
+        var connect = SceneObject.Find("mobileCanvas").GetComponent<canvasMobileConnect>();
+        Assert.Same(r.Move, connect.currentCharacter);
+        connect.F_MoveLeft();
+        connect.F_MoveForward();
+        Assert.True(r.Move.b_MoveForward);
+        Assert.False(r.Move.b_MoveLeft);
+        connect.F_StopMoving();
+        Assert.False(r.Move.b_MoveForward || r.Move.b_MoveBackward || r.Move.b_MoveLeft || r.Move.b_MoveRight);
+        Assert.Equal(0f, r.Move.smoothStart);
+        // The buttons this build does not have yet (menu, inventory) do nothing rather than fail.
+        connect.displayMainMenu();
+        connect.displayInventory();
+    }
+
+    [Fact]
+    public void A_double_tap_on_the_view_is_the_back_gesture_and_a_tap_on_a_control_is_not_half_of_one()
+    {
+        using var r = Room();
+        var finger = r.Gm.GetComponent<mobileInputsFingerMovement>();
+        int doubles = 0;
+        void Tap(float x, float y, int gapFrames)
+        {
+            r.Devices.TouchDown(0, x, y);
+            r.Frames(1);
+            if (finger.checkDoubleTap()) doubles++;
+            r.Devices.TouchUp(0);
+            for (int i = 0; i < gapFrames; i++) { r.Frames(1); if (finger.checkDoubleTap()) doubles++; }
+        }
+        Tap(640, 500, 60);                    // the first touch of the game switches to touch mode and is no double tap
+        Assert.Equal(0, doubles);
+
+        Tap(640, 500, 29);                    // 0.5 s apart: one double tap
+        Tap(640, 500, 17);
+        Assert.Equal(1, doubles);
+        Tap(640, 500, 60);                    // 0.3 s after the pair: a new first tap
+        Assert.Equal(1, doubles);
+
+        finger.initDoubleTap();
+        var stick = Centre(RectOf("MoveStick"));
+        Tap(640, 500, 20);
+        Tap(stick.X, stick.Y, 20);            // lands on the stick: resets instead of counting
+        Assert.Equal(1, doubles);
+        Tap(stick.X, stick.Y, 5);             // nor do two quick taps on a control
+        Assert.Equal(1, doubles);
+        Assert.True(r.F.Logged("Double Tap"));
+    }
+
+    [Fact]
+    public void The_gamepad_cursor_follows_the_stick_and_stays_on_its_part_of_the_screen()
+    {
+        using var r = Room();
+        var reticule = SceneObject.Find("ReticuleJoystick").GetComponent<JoystickReticule>();
+        reticule.newPosition(640, 360);
+        r.Frames(1);
+
+        r.Devices.SetPadAxis("LeftStickX", 1f);
+        r.Frames(30);
+        var p = reticule.cursorPosition;
+        float perFrame = reticule.sensibilityJoystick * 5f / 60f;
+        Assert.Equal(640f + 30 * perFrame, p.X, 0);
+        Assert.Equal(360f, p.Y, 2);
+        Assert.True(r.Gm.b_Joystick); // the stick also chose gamepad mode
+
+        r.Frames(600);
+        Assert.Equal(1280f * 0.97f, reticule.cursorPosition.X, 2);
+        r.Devices.SetPadAxis("LeftStickX", 0f);
+        r.Devices.SetPadAxis("LeftStickY", -1f); // down
+        r.Frames(600);
+        Assert.Equal(720f * 0.07f, reticule.cursorPosition.Y, 2);
+        var rect = reticule.joyReticule2;
+        Assert.Equal(0.97f, rect.pivot.X, 4);   // the image leans inwards at the corner
+        Assert.Equal(0.07f, rect.pivot.Y, 4);
+        rect.gameObject.SetActive(true);
+        r.Frames(1);
+        Assert.True(rect.screenRect.x + rect.screenRect.width <= 1280f && rect.screenRect.y >= 0f, rect.screenRect.ToString());
+
+        // A deflection of squared length below 0.005 leaves it where it is (0.107 raw is 0.06 past the dead zone).
+        r.Devices.SetPadAxis("LeftStickY", 0f);
+        r.Devices.SetPadAxis("LeftStickX", -0.107f);
+        var before = reticule.cursorPosition;
+        r.Frames(60);
+        Assert.Equal(before, reticule.cursorPosition);
+    }
+}
+
+public class PlayerMoveTests
+{
+    [Fact]
+    public void The_free_mover_follows_its_named_keys_along_its_own_axes()
+    {
+        using var f = new GameFixture();
+        var dir = Path.Combine(Path.GetTempPath(), "latchwork-pm-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        f.Loop.App.ApplicationDataPath = dir;
+        try
+        {
+            var keys = SceneObject.CreateDetached("GameInput");
+            var bindings = new[] { ("Forward", KeyCode.UpArrow), ("Back", KeyCode.DownArrow), ("Left", KeyCode.LeftArrow), ("Right", KeyCode.RightArrow) }
+                .Select(b => { var c = keys.AddComponent<InputComponent>(); c._defaultKeyName = b.Item1; c._defaultKeyCode = b.Item2; return c; }).ToArray();
+            keys.AddComponent<GameInput>()._input = bindings;
+            var mover = SceneObject.CreateDetached("Mover");
+            mover.transform.eulerAngles = new Vector3(0, 90, 0); // its forward is +x
+            mover.AddComponent<PlayerMove>().speed = 6f;
+            f.Loop.AddToActiveScene(keys, mover);
+            f.Frames(1);
+
+            f.Loop.Input.Devices.SetKey(KeyCode.UpArrow, true);
+            f.Frames(60);
+            f.Loop.Input.Devices.SetKey(KeyCode.UpArrow, false);
+            f.Loop.Input.Devices.SetKey(KeyCode.LeftArrow, true);
+            f.Frames(30);
+            f.Loop.Input.Devices.SetKey(KeyCode.LeftArrow, false);
+            var p = mover.transform.position;
+            Assert.Equal(6f, p.X, 1);   // a second forward at 6 units/s
+            Assert.Equal(3f, p.Z, 1);   // half a second to its left (+z when facing +x)
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+}
