@@ -9,7 +9,8 @@
   content/templates/Level2_Cellar.json    the cellar under the study (scene 3) with its spawn point
 
 Every position is in metres (x right, y up, z forward). Geometry that never moves is marked isStatic so the
-window host batches it; drawers, the door and the key are not. Standard library only.
+window host batches it; drawers and the door are not. The things the player can take lie in
+StudyItems.json (make_study_items.py). Standard library only.
 
 Run from the repository root:  python3 tools/scenery/make_scenery.py [output-folder]
 """
@@ -414,7 +415,7 @@ def level1_room():
         part("Bulb", (0, -0.64, 0), (0.1, 0.1, 0.1), "#FFF0D0FF", shape="sphere", emission="#FFE8C0FF"),
     ])
 
-    # The table with the key, right of the middle.
+    # The table (the clockmaker's desk), right of the middle.
     tx, tz, tw, td, th = 1.35, 0.7, 1.2, 0.75, 0.76
     legs = [part(f"Leg_{i:02d}", (sx * (tw / 2 - 0.07), (th - 0.04) / 2, sz * (td / 2 - 0.07)), (0.06, th - 0.04, 0.06), WOOD_DARK)
             for i, (sx, sz) in enumerate(((-1, -1), (1, -1), (-1, 1), (1, 1)), start=1)]
@@ -426,9 +427,6 @@ def level1_room():
         part("Candle", (-0.4, th + 0.09, 0.2), (0.035, 0.14, 0.035), "#E8DEC4FF", shape="cylinder"),
         book_lying("Book", (0.35, th + 0.02, 0.15), (0.26, 0.04, 0.19), BOOK_GREEN, yaw=-20),
     ] + legs)
-    key = node("Key", (tx - 0.05, th + 0.0045, tz - 0.12), (0, -35, 0), tag="Item", layer="Interact", components=[
-        collider((0.14, 0.02, 0.05)),
-    ], children=key_shape(False, 1.4))
 
     # A chair pulled up to the table.
     chair = node("Chair", (tx - 0.15, 0, tz - 0.65), (0, 12, 0), components=[collider((0.44, 0.9, 0.44), (0, 0.45, 0))],
@@ -505,7 +503,7 @@ def level1_room():
         light("Door_Fill", (DOOR_X + 0.6, 2.2, 1.2), "Point", "#FFB870FF", 0.4, rng=3.0),
     ])
     spawn = node("spawnPoint", (0, 0, -1.7), tag="spawnPosition")
-    return node("Level1_Room", children=[shell, decor, landing, frame, door, keypad, lamp, furniture, key, lights, spawn])
+    return node("Level1_Room", children=[shell, decor, landing, frame, door, keypad, lamp, furniture, lights, spawn])
 
 
 # ---- the study's own pieces (each its own template, instanced in Level1) ----

@@ -11,17 +11,38 @@ LANGS = ["English", "French"]
 ITEMS = [  # title en, title fr, description en, description fr
     ("Brass key", "Clé en laiton", "A small brass key, worn smooth.", "Une petite clé en laiton, usée."),
     ("Clock crank", "Manivelle d'horloge", "A crank that fits the old clock.", "Une manivelle pour la vieille horloge."),
+    ("Magnifying glass", "Loupe", "The clockmaker's glass, for the smallest gears.", "La loupe de l'horlogère, pour les plus petits engrenages."),
+]
+# Per item: the inventory picture, the model shown in the 3D viewer, its size and starting angles there.
+ITEM_VIEW = [
+    ("ui/items/brass_key.png", "templates/items/Model_BrassKey.json", 2.3, [-72, 0, 12]),
+    ("ui/items/clock_crank.png", "templates/items/Model_ClockCrank.json", 2.0, [-60, 20, 0]),
+    ("ui/items/loupe.png", "templates/items/Model_Loupe.json", 1.7, [-65, 0, -25]),
 ]
 UI = [
     ("New game", "Nouvelle partie"), ("Continue", "Continuer"), ("Options", "Options"), ("Quit", "Quitter"),
     ("Inventory", "Inventaire"), ("Diary", "Journal"), ("Back", "Retour"), ("Language", "Langue"),
     ("Subtitles", "Sous-titres"), ("Loading...", "Chargement..."), ("Press Space to continue", "Appuyez sur Espace pour continuer"),
+    # 11-14: the slot menus
+    ("Empty slot", "Emplacement vide"),
+    ("This slot is already used. Start a new game in it?", "Cet emplacement est déjà utilisé. Y commencer une nouvelle partie ?"),
+    ("Yes", "Oui"), ("Load", "Charger"),
+    # 15-19: notice headers and the interaction prompts
+    ("New item in the inventory:", "Nouvel objet dans l'inventaire :"), ("New document in the diary:", "Nouveau document dans le journal :"),
+    ("Select", "Choisir"), ("Turn", "Tourner"), ("View", "Examiner"),
 ]
 FEEDBACK = [("It is locked.", "C'est verrouillé."), ("Something moved.", "Quelque chose a bougé.")]
 
 
 def entry(title, pages=(), listed=False):
     return {"diaryTitle": [title], "diaryText": list(pages), "showInInventory": listed}
+
+
+def item(i, title, description):
+    sprite, model, size, angles = ITEM_VIEW[i]
+    e = entry(title, [description], True)
+    e.update({"diarySprite": [sprite], "refGameObject": model, "prefabSizeInViewer": size, "prefabRotationInViewer": angles})
+    return e
 
 
 def write(name, per_language):
@@ -33,6 +54,6 @@ def write(name, per_language):
 
 
 os.makedirs(OUT, exist_ok=True)
-write("wItem", [[entry(i[0], [i[2]], True) for i in ITEMS], [entry(i[1], [i[3]], True) for i in ITEMS]])
+write("wItem", [[item(k, i[0], i[2]) for k, i in enumerate(ITEMS)], [item(k, i[1], i[3]) for k, i in enumerate(ITEMS)]])
 write("wUI", [[entry(u[0]) for u in UI], [entry(u[1]) for u in UI]])
 write("wFeedback", [[entry(f[0]) for f in FEEDBACK], [entry(f[1]) for f in FEEDBACK]])

@@ -1,5 +1,6 @@
 #!/usr/bin/env python3
-"""Draws the UI theme's sprites (panels, buttons, slots, toggles, slider parts, the selection frame) and
+"""Draws the UI theme's sprites (panels, buttons, slots, toggles, slider parts, the selection frame, and from
+icons.py the object icons, prompt glyphs, notice icons and item pictures) and
 writes them as PNG files under content/ui/, with a side file "<name>.png.json" giving the 9-slice borders of
 the sprites that stretch. Standard library only (zlib for the PNG data).
 
@@ -155,7 +156,14 @@ def main():
                 f.write("\n")
         elif os.path.exists(side):
             os.remove(side)
-    print(f"wrote {len(sprites)} sprites to {out}")
+    # Icons, prompt glyphs, notice icons and item pictures (no 9-slice borders).
+    sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
+    import icons
+    for name, (draw, size) in icons.SPRITES.items():
+        path = os.path.join(out, name)
+        os.makedirs(os.path.dirname(path), exist_ok=True)
+        write_png(path, size, size, draw(size).pixels())
+    print(f"wrote {len(sprites) + len(icons.SPRITES)} sprites to {out}")
 
 
 if __name__ == "__main__":

@@ -11,7 +11,7 @@ public class DemoSceneryTests
     const string Room = "/Level1_Room";
     static readonly string[] MovingParts =
     {
-        Room + "/Door_01", Room + "/Keypad", Room + "/Key",
+        Room + "/Door_01", Room + "/Keypad", "/StudyItems/Key",
         Room + "/Furniture/Chest_Of_Drawers/Drawer_01",
         Room + "/Furniture/Chest_Of_Drawers/Drawer_02",
         Room + "/Furniture/Chest_Of_Drawers/Drawer_03",
@@ -59,7 +59,7 @@ public class DemoSceneryTests
             Assert.True(o != null, path + " is missing");
             Assert.NotNull(o.GetComponent<BoxCollider>());
         }
-        Assert.Equal("Item", SceneObject.Find(Room + "/Key").tag);
+        Assert.Equal("Item", SceneObject.Find("/StudyItems/Key").tag);
         Assert.Contains(SceneObject.FindGameObjectsWithTag("spawnPosition"), o => o.transform.root.name == "Level1_Room");
         Assert.NotNull(SceneObject.Find(Room + "/Lights/Ceiling_Light").GetComponent<Light>());
         Assert.Equal(SceneObject.Find("/Character/Head/MainCamera").GetComponent<Camera>(), Camera.main);

@@ -62,7 +62,7 @@ public class StoryTriggerTests
         for (int round = 0; round < 2; round++)
         {
             Save(r);
-            Assert.Equal("T", Preferences.GetString("0_Level1_Objs"));
+            Assert.Equal("T", Preferences.GetString("0_Level1_Objs").Split(':')[0]); // the trigger is the registry's first object
             LoadSlot(r);
             Assert.Equal("Level1", r.F.Loop.ActiveScene.name);
             Assert.False(WindowTrigger().activeSelf, $"the spent trigger is active after load {round + 1}");
