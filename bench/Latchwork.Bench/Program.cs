@@ -2,6 +2,8 @@
 // (BenchmarkDotNet); each benchmark class says what figure it stands for.
 // `-- window [FRAMES]` runs the whole-frame window benchmark instead (needs a display: see bench/window-fps);
 // `-- player-screens DIR` saves the gamepad cursor and subtitle screens of the study (see Window/PlayerScreens.cs).
+// `-- physics-pair [ROUNDS]` times the engine's step against bare Jitter2's with 1,000 awake boxes, in
+// alternating rounds (so a busy machine weighs on both alike), and prints the medians and the median ratio.
 using BenchmarkDotNet.Running;
 
 if (args.Length > 0 && args[0] == "window")
@@ -20,5 +22,10 @@ if (args.Length > 2 && args[0] == "check-screenshot")
 }
 if (args.Length > 1 && args[0] == "player-screens")
     return Latchwork.Bench.Window.PlayerScreens.Run(args[1], Console.Out);
+if (args.Length > 0 && args[0] == "physics-pair")
+{
+    int rounds = args.Length > 1 && int.TryParse(args[1], out var rn) ? rn : 41;
+    return Latchwork.Bench.PhysicsStepBench.Paired(rounds, Console.Out);
+}
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 return 0;

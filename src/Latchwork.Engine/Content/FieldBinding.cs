@@ -1,6 +1,7 @@
 // FieldBinding: what content may set on a class — its public fields and fields marked [ContentField], by
-// exact name — worked out once per class, and the slot a bound value goes into (a field of an object or an
-// element of a list or array) so that references can be filled in after the whole file is built.
+// exact name (a marked field may carry the name of the property it stands behind) — worked out once per
+// class, and the slot a bound value goes into (a field of an object or an element of a list or array) so
+// that references can be filled in after the whole file is built.
 using System.Collections;
 using System.Reflection;
 
@@ -55,7 +56,7 @@ internal sealed class ClassInfo
         Type = type;
         // Most derived first: a field hidden by a subclass ("new") is the subclass's.
         foreach (var f in ComponentCatalogue.ContentFields(type))
-            Fields.TryAdd(f.Name, new FieldEntry(f));
+            Fields.TryAdd(f.GetCustomAttribute<ContentFieldAttribute>()?.Name ?? f.Name, new FieldEntry(f));
     }
 
     public static ClassInfo Of(Type type) => ComponentCatalogue.Fields(type);

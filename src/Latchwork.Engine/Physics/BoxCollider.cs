@@ -6,7 +6,9 @@ namespace Latchwork.Engine;
 
 public sealed class BoxCollider : Collider
 {
-    public Vector3 size = Vector3.One;
+    [ContentField("size")] Vector3 sizeValue = Vector3.One;
+
+    public Vector3 size { get => sizeValue; set => Set(ref sizeValue, value); }
 
     internal override int ShapeHash(Vector3 scale) => HashCode.Combine(size, center, scale);
 

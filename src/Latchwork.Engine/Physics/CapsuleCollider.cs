@@ -8,10 +8,14 @@ namespace Latchwork.Engine;
 
 public sealed class CapsuleCollider : Collider
 {
-    public float radius = 0.5f;
-    public float height = 2f;
+    [ContentField("radius")] float radiusValue = 0.5f;
+    [ContentField("height")] float heightValue = 2f;
+    [ContentField("direction")] int directionValue = 1;
+
+    public float radius { get => radiusValue; set => Set(ref radiusValue, value); }
+    public float height { get => heightValue; set => Set(ref heightValue, value); }
     /// <summary>0 = x, 1 = y, 2 = z.</summary>
-    public int direction = 1;
+    public int direction { get => directionValue; set => Set(ref directionValue, value); }
 
     internal override int ShapeHash(Vector3 scale) => HashCode.Combine(radius, height, direction, center, scale);
 

@@ -1,7 +1,9 @@
 // Collider: the base of the shapes that take part in physics (box, sphere, capsule, mesh). A collider
 // belongs to the nearest PhysicsBody on its object or above it (its shapes become part of that body);
-// without one it is static and sits where its object is. Its settings are plain fields that content
-// sets; the physics world notices changes (enabled, isTrigger, size, material) at the next step.
+// without one it is static and sits where its object is. Its settings are properties that content sets
+// by name; setting one (enabled, isTrigger, size, material...), moving, scaling, reparenting or
+// (de)activating its object tells the physics world, which applies the change at the next step or query.
+// The world touches only colliders that changed, so a level full of still walls costs nothing per step.
 // Needs: a PhysicsWorld (EngineLoop.Physics) once the object joins a scene.
 using System.Numerics;
 using Jitter2.Collision.Shapes;
@@ -11,19 +13,44 @@ namespace Latchwork.Engine;
 
 public abstract class Collider : Component
 {
+    [ContentField("enabled")] bool enabledValue = true;
+    [ContentField("isTrigger")] bool isTriggerValue;
+    [ContentField("center")] Vector3 centerValue;
+    [ContentField("material")] SurfaceMaterial materialValue;
+
     /// <summary>A disabled collider takes no part in collisions, triggers or queries (exits are delivered).</summary>
-    public bool enabled = true;
+    public bool enabled { get => enabledValue; set => Set(ref enabledValue, value); }
     /// <summary>A trigger reports overlaps (enter, stay, exit) and never pushes anything.</summary>
-    public bool isTrigger;
+    public bool isTrigger { get => isTriggerValue; set => Set(ref isTriggerValue, value); }
     /// <summary>Centre of the shape in the object's local space.</summary>
-    public Vector3 center;
+    public Vector3 center { get => centerValue; set => Set(ref centerValue, value); }
     /// <summary>The surface; none means the default (friction 0.6, average).</summary>
-    public SurfaceMaterial material;
+    public SurfaceMaterial material { get => materialValue; set => Set(ref materialValue, value); }
+
+    /// <summary>Stores a setting and, when it differs, tells the physics world.</summary>
+    private protected void Set<T>(ref T slot, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(slot, value)) return;
+        slot = value;
+        Changed();
+    }
+
+    /// <summary>Queues the collider for the physics world's next sync (a setting, its pose or its state changed).</summary>
+    internal void Changed()
+    {
+        if (queued || world == null) return;
+        queued = true;
+        world.QueueCollider(this);
+    }
 
     // ---- run-time state kept by the physics world ----
     internal PhysicsWorld world;
     internal int serial;
-    internal int hooks;                    // contact callbacks its side can receive (set each callback pass)
+    internal int index;                    // place in the world's collider list
+    internal int hooks;                    // contact callbacks its side can receive while live (set when synced)
+    internal int receiverHooks;            // the same for its receivers, live or not (exits still reach them)
+    internal int countedHooks;             // what the world's listener counts hold for it
+    internal bool inTriggers, inStaticListeners;
     internal bool live;
     internal PhysicsBody owner;            // body the shapes are on; null for a static collider
     internal RigidBody staticBody;         // the collider's own static body when it has no owner
@@ -36,6 +63,10 @@ public abstract class Collider : Component
     internal Vector3 appliedScale = Vector3.One;
     internal bool warned;
     internal RayPrimitive rayPrimitive;
+    internal bool queued;                  // waiting in the world's list of changed colliders
+    internal Behaviour[] receivers = Array.Empty<Behaviour>(); // behaviours that hear about its pairs (kept while hooks stand)
+    internal int[] rayItems = Array.Empty<int>(); // its shapes' places in the static ray tree
+    internal int rayItemCount;
 
     /// <summary>The body this collider moves with, or null when it is static.</summary>
     public PhysicsBody attachedBody => live ? owner : FindOwner();

@@ -27,9 +27,24 @@ public readonly struct ContactPoint
     }
 }
 
+/// <summary>
+/// One side of a contact, handed to collision callbacks. The engine keeps it with the pair and refills it
+/// every step while the contact lasts (enter and stay): read it during the callback, copy what must be kept.
+/// The exit's Collision is the listener's to keep.
+/// </summary>
 public sealed class Collision
 {
     static readonly ContactPoint[] None = Array.Empty<ContactPoint>();
+    ContactPoint[][] byCount;
+
+    /// <summary>A point array of <paramref name="count"/> elements kept for refilling (a contact has at most four).</summary>
+    internal ContactPoint[] PointsFor(int count)
+    {
+        if (count == 0) return None;
+        byCount ??= new ContactPoint[5][];
+        if (count >= byCount.Length) return new ContactPoint[count];
+        return byCount[count] ??= new ContactPoint[count];
+    }
 
     /// <summary>The other collider.</summary>
     public Collider collider { get; internal set; }

@@ -12,19 +12,28 @@ namespace Latchwork.Engine;
 
 public sealed class MeshCollider : Collider
 {
-    /// <summary>Vertices in the object's local space (before <see cref="Collider.center"/> is added).</summary>
-    public Vector3[] vertices;
+    [ContentField("vertices")] Vector3[] verticesValue;
+    [ContentField("indices")] int[] indicesValue;
+    [ContentField("shape")] string shapeValue;
+    [ContentField("convex")] bool convexValue;
+
+    /// <summary>
+    /// Vertices in the object's local space (before <see cref="Collider.center"/> is added). After editing the
+    /// array in place, assign it again (or call <see cref="SetMesh"/>) so that the physics world rebuilds the shape.
+    /// </summary>
+    public Vector3[] vertices { get => verticesValue; set { verticesValue = value; Changed(); } }
     /// <summary>Three indices into <see cref="vertices"/> per triangle.</summary>
-    public int[] indices;
+    public int[] indices { get => indicesValue; set { indicesValue = value; Changed(); } }
     /// <summary>A built-in mesh used when no vertices are given: "plane" (10 x 10, facing up), "quad" (1 x 1, facing -z), "cube" (1 x 1 x 1).</summary>
-    public string shape;
-    public bool convex;
+    public string shape { get => shapeValue; set => Set(ref shapeValue, value); }
+    public bool convex { get => convexValue; set => Set(ref convexValue, value); }
 
     /// <summary>Sets the triangle list in one go.</summary>
     public void SetMesh(IReadOnlyList<Vector3> meshVertices, IReadOnlyList<int> meshIndices)
     {
-        vertices = meshVertices?.ToArray();
-        indices = meshIndices?.ToArray();
+        verticesValue = meshVertices?.ToArray();
+        indicesValue = meshIndices?.ToArray();
+        Changed();
     }
 
     internal override int ShapeHash(Vector3 scale)

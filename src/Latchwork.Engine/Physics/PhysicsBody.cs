@@ -1,8 +1,9 @@
 // PhysicsBody: makes its object move by physics. Its colliders (on the object and below it) are its
 // shape. A simulated body is moved by forces, gravity and contacts, and writes its pose to the
 // object after every physics step; a kinematic body follows its object (or MovePosition) and pushes
-// simulated bodies without being pushed. Settings are plain fields (content sets them); the physics
-// world applies changes at the start of the next step.
+// simulated bodies without being pushed. Settings are properties that content sets by name; a change,
+// a force, a move target or game code moving the object queues the body, and the physics world applies
+// it at the start of the next step (bodies that nothing touched cost the step nothing).
 // Needs: a PhysicsWorld (EngineLoop.Physics) once the object joins a scene.
 using System.Numerics;
 using Jitter2.Dynamics;
@@ -12,23 +13,48 @@ namespace Latchwork.Engine;
 
 public sealed class PhysicsBody : Component
 {
+    [ContentField("mass")] float massValue = 1f;
+    [ContentField("drag")] float dragValue;
+    [ContentField("angularDrag")] float angularDragValue = 0.05f;
+    [ContentField("useGravity")] bool useGravityValue = true;
+    [ContentField("isKinematic")] bool isKinematicValue;
+    [ContentField("constraints")] BodyConstraints constraintsValue;
+    [ContentField("collisionDetectionMode")] CollisionDetectionMode collisionDetectionModeValue;
+
     /// <summary>Mass in kilograms (at least 1e-6).</summary>
-    public float mass = 1f;
+    public float mass { get => massValue; set => Set(ref massValue, value); }
     /// <summary>Linear drag: the velocity loses drag × step length of itself every step.</summary>
-    public float drag;
-    public float angularDrag = 0.05f;
+    public float drag { get => dragValue; set => Set(ref dragValue, value); }
+    public float angularDrag { get => angularDragValue; set => Set(ref angularDragValue, value); }
     /// <summary>Whether the world's gravity acts on the body (the player applies its own).</summary>
-    public bool useGravity = true;
-    public bool isKinematic;
-    public BodyConstraints constraints;
-    public CollisionDetectionMode collisionDetectionMode;
+    public bool useGravity { get => useGravityValue; set => Set(ref useGravityValue, value); }
+    public bool isKinematic { get => isKinematicValue; set => Set(ref isKinematicValue, value); }
+    public BodyConstraints constraints { get => constraintsValue; set => Set(ref constraintsValue, value); }
+    public CollisionDetectionMode collisionDetectionMode { get => collisionDetectionModeValue; set => Set(ref collisionDetectionModeValue, value); }
+
+    void Set<T>(ref T slot, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(slot, value)) return;
+        slot = value;
+        Changed();
+    }
+
+    /// <summary>Queues the body for the physics world's next sync.</summary>
+    internal void Changed()
+    {
+        if (queued || world == null) return;
+        queued = true;
+        world.QueueBody(this);
+    }
+
+    internal bool queued;
 
     // ---- run-time state kept by the physics world ----
     internal PhysicsWorld world;
     internal RigidBody rb;
     internal bool live;
     internal int serial;
-    internal int hooks;               // union of its colliders' contact callbacks (set each callback pass)
+    internal int hooks;               // union of its colliders' contact callbacks (updated when they are synced)
     internal int preWriteVersion = -2; // transform version just before the last simulated pose was written
     internal int writtenVersion = -1;
     internal float appliedMass = -1f, appliedDrag = -1f, appliedAngularDrag = -1f;
@@ -36,6 +62,9 @@ public sealed class PhysicsBody : Component
     internal BodyConstraints appliedConstraints = (BodyConstraints)(-1);
     internal CollisionDetectionMode appliedMode = (CollisionDetectionMode)(-1);
     internal bool shapesChanged;
+    internal readonly List<Collider> attached = new(); // live colliders whose shapes are on this body
+    internal bool hooksStale;
+    internal bool inListeners;            // in the world's list of bodies that hear collisions
     internal Vector3? movePosition;
     internal Quaternion? moveRotation;
 
@@ -51,6 +80,7 @@ public sealed class PhysicsBody : Component
             if (!Movable || !JitterMath.IsFinite(value)) return;
             rb.Velocity = value.ToJ();
             if (value != Vector3.Zero) rb.SetActivationState(true);
+            Changed(); // a kinematic body is held to its targets again at the next step
         }
     }
 
@@ -63,6 +93,7 @@ public sealed class PhysicsBody : Component
             if (!Movable || !JitterMath.IsFinite(value)) return;
             rb.AngularVelocity = value.ToJ();
             if (value != Vector3.Zero) rb.SetActivationState(true);
+            Changed();
         }
     }
 
@@ -95,6 +126,7 @@ public sealed class PhysicsBody : Component
             case ForceMode.VelocityChange: velocity += force; break;
         }
         rb.SetActivationState(true);
+        Changed();
     }
 
     public void AddForce(float x, float y, float z, ForceMode mode = ForceMode.Force) => AddForce(new Vector3(x, y, z), mode);
@@ -117,6 +149,7 @@ public sealed class PhysicsBody : Component
             }
         }
         rb.SetActivationState(true);
+        Changed();
     }
 
     // Forces gathered until the step, so a force added before a mass or kind change still counts.
@@ -125,6 +158,8 @@ public sealed class PhysicsBody : Component
     /// <summary>Hands the gathered forces to the simulation just before it steps.</summary>
     internal void FlushForces()
     {
+        // Most bodies have nothing pending: answer from the body's own fields before touching the simulation's.
+        if (pendingForce == Vector3.Zero && pendingAcceleration == Vector3.Zero && pendingTorque == Vector3.Zero) return;
         if (rb != null && rb.MotionType == MotionType.Dynamic)
         {
             // The library would apply a force only in the step after the next one (and drop it on a body
@@ -167,6 +202,7 @@ public sealed class PhysicsBody : Component
             case ForceMode.Impulse: angularVelocity += ToAngularChange(torque); break;
             case ForceMode.VelocityChange: angularVelocity += torque; break;
         }
+        Changed();
     }
 
     public void AddRelativeTorque(Vector3 torque, ForceMode mode = ForceMode.Force) =>
@@ -190,14 +226,14 @@ public sealed class PhysicsBody : Component
     public void MovePosition(Vector3 target)
     {
         if (!JitterMath.IsFinite(target)) return;
-        if (isKinematic) movePosition = target;
+        if (isKinematic) { movePosition = target; Changed(); }
         else if (transform != null) transform.position = target;
     }
 
     /// <summary>Kinematic bodies: turns to <paramref name="target"/> over the next step.</summary>
     public void MoveRotation(Quaternion target)
     {
-        if (isKinematic) moveRotation = Quaternion.Normalize(target);
+        if (isKinematic) { moveRotation = Quaternion.Normalize(target); Changed(); }
         else if (transform != null) transform.rotation = Quaternion.Normalize(target);
     }
 

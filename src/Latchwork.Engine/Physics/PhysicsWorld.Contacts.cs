@@ -8,7 +8,10 @@
 // Only pairs that someone listens to are followed: when neither side has a behaviour that overrides a
 // trigger (or collision) callback, the pair is skipped before any overlap test or bookkeeping. Pairs
 // that are followed live in a table kept sorted across steps, so a step where nothing begins sorts and
-// copies nothing.
+// copies nothing. Who listens is worked out when a collider is synced (its receivers are kept with it),
+// and the pass walks only live triggers, awake or listening bodies and listening static colliders: idle
+// colliders cost it nothing. A pair's Collision objects are kept and refilled each step, so a resting
+// contact that is followed allocates nothing.
 using System.Collections.Concurrent;
 using System.Numerics;
 using System.Reflection;
@@ -54,7 +57,12 @@ public sealed partial class PhysicsWorld
 
     readonly PairTable triggerTable = new(), contactTable = new();
     int callbackPass;
-    bool anyTriggerHooks, anyCollisionHooks, anyStaticCollisionHooks;
+    /// <summary>Live colliders whose side hears trigger (collision) callbacks.</summary>
+    int triggerHookCount, collisionHookCount;
+    /// <summary>Live trigger colliders, and live static colliders whose side hears collisions.</summary>
+    readonly List<Collider> liveTriggers = new(), staticListeners = new();
+    /// <summary>Bodies whose colliders hear collisions (scanned even while they sleep).</summary>
+    readonly List<PhysicsBody> listeningBodies = new();
     readonly List<IDynamicTreeProxy> queryBuffer = new();
     readonly List<Pair> exitBuffer = new();
     readonly List<Pair> batchBuffer = new();
@@ -73,9 +81,8 @@ public sealed partial class PhysicsWorld
     void DeliverCallbacks()
     {
         callbackPass++;
-        RefreshHooks();
-        if (anyTriggerHooks) FindTriggers();
-        if (anyCollisionHooks) FindContacts();
+        if (triggerHookCount > 0) FindTriggers();
+        if (collisionHookCount > 0) FindContacts();
         Deliver(triggerTable, trigger: true);
         Deliver(contactTable, trigger: false);
     }
@@ -83,30 +90,56 @@ public sealed partial class PhysicsWorld
     // ---- who listens ----
 
     /// <summary>
-    /// Works out, for every collider, which callbacks its side of a pair can receive (behaviours on its
-    /// object and on its body's object), and for every body the union over its colliders.
+    /// Works out which callbacks a collider's side of a pair can receive (behaviours on its object and on its
+    /// body's object), keeps those behaviours with it, and files it in the lists the pass walks. Runs when the
+    /// collider is synced; the body's union over its colliders follows at the end of the sync.
     /// </summary>
-    void RefreshHooks()
+    void RefreshHooks(Collider c)
     {
-        int all = 0, staticHooks = 0;
-        foreach (var b in bodies) b.hooks = 0;
-        foreach (var c in colliders)
-        {
-            int h = 0;
-            if (c.live)
-            {
-                h = ObjectHooks(c.gameObject);
-                var bodyObject = c.owner?.gameObject;
-                if (bodyObject != null && bodyObject != c.gameObject) h |= ObjectHooks(bodyObject);
-                if (c.owner != null) c.owner.hooks |= h;
-            }
-            c.hooks = h;
-            all |= h;
-            if (c.owner == null) staticHooks |= h;
-        }
-        anyTriggerHooks = (all & TriggerHooks) != 0;
-        anyCollisionHooks = (all & CollisionHooks) != 0;
-        anyStaticCollisionHooks = (staticHooks & CollisionHooks) != 0;
+        // Receivers are kept even for a collider out of the world: its pairs' exits still reach them.
+        receiverBuffer.Clear();
+        int r = CollectReceivers(c.gameObject);
+        var bodyObject = c.owner?.gameObject;
+        if (bodyObject != null && bodyObject != c.gameObject) r |= CollectReceivers(bodyObject);
+        if (!SameReceivers(c.receivers, receiverBuffer)) c.receivers = receiverBuffer.Count == 0 ? Array.Empty<Behaviour>() : receiverBuffer.ToArray();
+        receiverBuffer.Clear();
+        c.receiverHooks = r;
+        int h = c.live ? r : 0;
+        if (h != c.hooks) MarkHooksStale(c.owner);
+        int was = c.countedHooks, now = h;
+        if ((was & TriggerHooks) != 0) triggerHookCount--;
+        if ((was & CollisionHooks) != 0) collisionHookCount--;
+        if ((now & TriggerHooks) != 0) triggerHookCount++;
+        if ((now & CollisionHooks) != 0) collisionHookCount++;
+        c.hooks = h;
+        c.countedHooks = now;
+        File(liveTriggers, c, ref c.inTriggers, c.live && c.appliedTrigger);
+        File(staticListeners, c, ref c.inStaticListeners, c.live && c.owner == null && c.staticBody != null && (h & CollisionHooks) != 0);
+    }
+
+    static void File(List<Collider> list, Collider c, ref bool listed, bool want)
+    {
+        if (want == listed) return;
+        listed = want;
+        if (want) list.Add(c); else list.Remove(c);
+    }
+
+    static bool SameReceivers(Behaviour[] kept, List<Behaviour> now)
+    {
+        if (kept.Length != now.Count) return false;
+        for (int i = 0; i < kept.Length; i++) if (!ReferenceEquals(kept[i], now[i])) return false;
+        return true;
+    }
+
+    /// <summary>Adds the behaviours of <paramref name="o"/> that override a contact callback; returns their hooks.</summary>
+    int CollectReceivers(SceneObject o)
+    {
+        if (o == null) return 0;
+        int h = 0;
+        var list = o.components;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is Behaviour b && !b.destroyed && HooksOf(b) is var bh and not 0) { h |= bh; receiverBuffer.Add(b); }
+        return h;
     }
 
     static int ObjectHooks(SceneObject o)
@@ -133,9 +166,8 @@ public sealed partial class PhysicsWorld
     {
         var table = triggerTable;
         int pass = callbackPass;
-        foreach (var c in colliders)
+        foreach (var c in liveTriggers)
         {
-            if (!c.live || !c.appliedTrigger) continue;
             foreach (var s in c.shapes)
             {
                 var box = s.WorldBoundingBox;
@@ -172,16 +204,14 @@ public sealed partial class PhysicsWorld
     {
         var table = contactTable;
         int pass = callbackPass;
-        foreach (var body in bodies)
-        {
-            if (!body.live || body.rb == null) continue;
-            // Sleeping bodies only matter when they listen themselves (a listener may have just arrived).
-            if (body.rb.IsActive || (body.hooks & CollisionHooks) != 0) Scan(body.rb);
-        }
+        // Awake bodies, then sleeping ones that listen themselves (a listener may have just arrived).
+        var active = world.RigidBodies.Active;
+        for (int i = 0; i < active.Length; i++)
+            if (active[i].Tag is PhysicsBody body && body.live && body.world == this) Scan(body.rb);
+        foreach (var body in listeningBodies)
+            if (body.live && body.rb != null && !body.rb.IsActive) Scan(body.rb);
         // A listening static collider may touch sleeping bodies nobody else asks about.
-        if (anyStaticCollisionHooks)
-            foreach (var c in colliders)
-                if (c.live && c.owner == null && c.staticBody != null && (c.hooks & CollisionHooks) != 0) Scan(c.staticBody);
+        foreach (var c in staticListeners) Scan(c.staticBody);
         // Pairs whose bodies all sleep produce no fresh contact data: they go on touching as they were.
         foreach (var pair in table.ordered)
         {
@@ -226,8 +256,11 @@ public sealed partial class PhysicsWorld
         var first = aIsFirst ? pair.a : pair.b;
         var second = aIsFirst ? pair.b : pair.a;
         int count = BitOperations.PopCount(cd.UsageMask & 0xFu);
-        var points1 = count == 0 ? Array.Empty<ContactPoint>() : new ContactPoint[count];
-        var points2 = count == 0 ? Array.Empty<ContactPoint>() : new ContactPoint[count];
+        // Each side's Collision is kept with the pair and refilled (its point arrays are kept by count).
+        var c1 = aIsFirst ? (pair.forA ??= new Collision()) : (pair.forB ??= new Collision());
+        var c2 = aIsFirst ? (pair.forB ??= new Collision()) : (pair.forA ??= new Collision());
+        var points1 = c1.PointsFor(count);
+        var points2 = c2.PointsFor(count);
         var impulse = Vector3.Zero;
         int k = 0;
         for (int i = 0; i < 4; i++)
@@ -246,10 +279,8 @@ public sealed partial class PhysicsWorld
         }
         var v1 = b1.Velocity.ToN();
         var v2 = b2.Velocity.ToN();
-        var c1 = new Collision { collider = second, thisCollider = first, body = second.owner, relativeVelocity = v1 - v2, impulse = -impulse, contacts = points1 };
-        var c2 = new Collision { collider = first, thisCollider = second, body = first.owner, relativeVelocity = v2 - v1, impulse = impulse, contacts = points2 };
-        pair.forA = aIsFirst ? c1 : c2;
-        pair.forB = aIsFirst ? c2 : c1;
+        c1.collider = second; c1.thisCollider = first; c1.body = second.owner; c1.relativeVelocity = v1 - v2; c1.impulse = -impulse; c1.contacts = points1;
+        c2.collider = first; c2.thisCollider = second; c2.body = first.owner; c2.relativeVelocity = v2 - v1; c2.impulse = impulse; c2.contacts = points2;
     }
 
     // ---- delivering ----
@@ -312,20 +343,18 @@ public sealed partial class PhysicsWorld
 
     void Send(Pair pair, Phase phase, bool trigger)
     {
-        SendSide(pair.a, pair.b, pair.forA, phase, trigger);
-        SendSide(pair.b, pair.a, pair.forB, phase, trigger);
+        SendSide(pair.a, pair.b, trigger ? null : pair.forA ??= new Collision { collider = pair.b, thisCollider = pair.a, body = pair.b.owner }, phase, trigger);
+        SendSide(pair.b, pair.a, trigger ? null : pair.forB ??= new Collision { collider = pair.a, thisCollider = pair.b, body = pair.a.owner }, phase, trigger);
     }
 
     void SendSide(Collider self, Collider other, Collision info, Phase phase, bool trigger)
     {
-        if (!HasReceivers(self, !trigger)) return;
-        if (!trigger)
-        {
-            info ??= new Collision { collider = other, thisCollider = self, body = other.owner };
-            if (phase == Phase.Exit) info = new Collision { collider = other, thisCollider = self, body = other.owner, relativeVelocity = info.relativeVelocity };
-        }
-        CollectReceivers(self);
-        var list = receiverBuffer.ToArray();
+        if ((self.receiverHooks & (trigger ? TriggerHooks : CollisionHooks)) == 0) return;
+        // An exit gets a Collision of its own (a listener may keep it); enter and stay reuse the pair's.
+        if (!trigger && phase == Phase.Exit)
+            info = new Collision { collider = other, thisCollider = self, body = other.owner, relativeVelocity = info.relativeVelocity };
+        // The kept array is replaced, never changed, when receivers come or go: walking it is a snapshot.
+        var list = self.receivers;
         foreach (var b in list)
         {
             if (b.destroyed || !b.enabledFlag || b.gameObject == null || !b.gameObject.activeInHierarchyFlag) continue;
@@ -343,30 +372,6 @@ public sealed partial class PhysicsWorld
             }
             catch (Exception e) { loop.Log.Error($"{b.GetType().Name} on \"{b.gameObject?.name}\": {e}"); }
         }
-    }
-
-    /// <summary>The behaviours that hear about a collider: those on its object and on its body's object.</summary>
-    void CollectReceivers(Collider c)
-    {
-        receiverBuffer.Clear();
-        Add(c.gameObject);
-        var bodyObject = c.owner?.gameObject;
-        if (bodyObject != null && bodyObject != c.gameObject) Add(bodyObject);
-
-        void Add(SceneObject o)
-        {
-            if (o == null) return;
-            foreach (var comp in o.Components)
-                if (comp is Behaviour b && HooksOf(b) != 0) receiverBuffer.Add(b);
-        }
-    }
-
-    static bool HasReceivers(Collider c, bool collision)
-    {
-        int mask = collision ? CollisionHooks : TriggerHooks;
-        if ((ObjectHooks(c.gameObject) & mask) != 0) return true;
-        var bodyObject = c.owner?.gameObject;
-        return bodyObject != null && bodyObject != c.gameObject && (ObjectHooks(bodyObject) & mask) != 0;
     }
 
     const int TriggerHooks = 1, CollisionHooks = 2;

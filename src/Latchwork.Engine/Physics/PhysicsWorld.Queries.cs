@@ -3,7 +3,8 @@
 // collider does not report that collider (so a ground ray cast from inside the player's own capsule
 // finds the floor, not the capsule). Results come in a fixed order: by distance, then by collider.
 // The first-hit search keeps colliders without a body in a tree of its own (StaticRayTree), rebuilt when
-// one of them changes, and tests body colliders by their current bounds.
+// one of them appears, goes or changes shape and refitted when one moves, and tests body colliders by
+// their current bounds.
 using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -57,6 +58,13 @@ public sealed partial class PhysicsWorld
     /// <summary>Set when a collider's shapes are added, removed or a static one moves; the next ray rebuilds both lists.</summary>
     bool queryShapesStale = true;
     const int BodyScanLimit = 64;
+
+    /// <summary>A static collider moved (same shapes, new pose): refit it in the tree, or rebuild at the next query.</summary>
+    void StaticMoved(Collider c)
+    {
+        if (queryShapesStale) return; // the next query rebuilds anyway
+        if (!staticTree.Refit(c)) queryShapesStale = true;
+    }
 
     void RefreshQueryShapes()
     {

@@ -2,6 +2,10 @@
 // appeared, changed settings or were moved by game code; colliders enabled, disabled, resized, given
 // another material or made triggers; joints); after it, write simulated poses to the objects.
 // Queries run the same in-sync once per frame phase, so a ray sees objects where game code put them.
+// Colliders are synced only when they were queued: by a setting, by their object moving, scaling,
+// changing parent or active state, by a body arriving or leaving above them, or by a contact listener
+// arriving on or leaving their object. Poses the simulation writes back queue nothing (body colliders
+// live in their body's space).
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -14,6 +18,40 @@ public sealed partial class PhysicsWorld
     readonly List<RigidBodyShape> buildBuffer = new();
     readonly HashSet<PhysicsBody> frictionDirty = new();
     long syncStamp = -1;
+    readonly List<Collider> changedColliders = new();
+    readonly List<Collider> syncing = new();
+    readonly List<PhysicsBody> hooksStaleBodies = new();
+    readonly List<PhysicsBody> changedBodies = new();
+    readonly List<PhysicsBody> syncedBodies = new();
+    readonly List<PhysicsBody> kinematicMoves = new();
+    bool writingPoses;
+
+    internal void QueueCollider(Collider c) => changedColliders.Add(c);
+    internal void QueueBody(PhysicsBody b) => changedBodies.Add(b);
+
+    /// <summary>An object with physics parts moved, was scaled or reparented, or changed its active state.</summary>
+    internal void ObjectChanged(Transform t)
+    {
+        if (writingPoses) return; // the simulation's own pose: body colliders live in their body's space
+        var comps = t.gameObject.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Collider c && c.world == this) c.Changed();
+            else if (comps[i] is PhysicsBody b && b.world == this) b.Changed();
+        }
+    }
+
+    /// <summary>A behaviour arrived on or left an object with physics parts: who hears its pairs may change.</summary>
+    internal void ReceiversChanged(SceneObject o)
+    {
+        var comps = o.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Collider c && c.world == this) c.Changed();
+            else if (comps[i] is PhysicsBody b && b.world == this)
+                foreach (var bc in b.attached) bc.Changed();
+        }
+    }
 
     /// <summary>Brings colliders and bodies in line with the scene now (queries do this once per frame phase by themselves).</summary>
     public void SyncTransforms() => SyncIn(loop.Clock.fixedDeltaTime, forQuery: true);
@@ -21,20 +59,82 @@ public sealed partial class PhysicsWorld
     internal void EnsureSynced()
     {
         long stamp = ((long)loop.Clock.frameCount << 32) | (uint)StepCount;
-        if (stamp == syncStamp) return;
+        if (stamp == syncStamp)
+        {
+            // Bodies are brought in once per frame phase; colliders changed since are cheap to bring in now.
+            if (changedColliders.Count > 0) SyncChangedColliders();
+            return;
+        }
         SyncIn(loop.Clock.fixedDeltaTime, forQuery: true);
         syncStamp = stamp;
     }
 
     void SyncIn(float dt, bool forQuery = false)
     {
-        foreach (var b in bodies) SyncBody(b, dt, forQuery);
-        foreach (var c in colliders) SyncCollider(c);
-        foreach (var b in bodies)
-            if (b.shapesChanged) { b.shapesChanged = false; UpdateMass(b); }
-        if (forQuery) return;
+        // Only the bodies that were queued: moved by game code, a setting, a force, a move target, a shape.
+        syncedBodies.Clear();
+        SyncChangedBodies(dt, forQuery);
+        SyncChangedColliders();
+        SyncChangedBodies(dt, forQuery); // bodies whose shapes the colliders changed
+        foreach (var b in syncedBodies)
+            if (b.shapesChanged && b.rb != null) { b.shapesChanged = false; UpdateMass(b); }
+        if (forQuery)
+        {
+            // Forces and move targets are the step's to apply: those bodies wait for it.
+            foreach (var b in syncedBodies) b.Changed();
+            syncedBodies.Clear();
+            return;
+        }
         foreach (var j in joints) j.Sync();
-        foreach (var b in bodies) b.FlushForces();
+        foreach (var b in syncedBodies)
+        {
+            b.FlushForces();
+            if (b.isKinematic && b.live && (b.movePosition != null || b.moveRotation != null)) kinematicMoves.Add(b);
+        }
+        syncedBodies.Clear();
+    }
+
+    void SyncChangedBodies(float dt, bool forQuery)
+    {
+        foreach (var b in changedBodies)
+        {
+            if (b.world != this || !b.queued) continue;
+            b.queued = false;
+            SyncBody(b, dt, forQuery);
+            syncedBodies.Add(b);
+        }
+        changedBodies.Clear();
+    }
+
+    /// <summary>Syncs the colliders that changed; syncing one may queue others (its body's), so the queue is drained.</summary>
+    void SyncChangedColliders()
+    {
+        while (changedColliders.Count > 0)
+        {
+            syncing.AddRange(changedColliders);
+            changedColliders.Clear();
+            foreach (var c in syncing)
+            {
+                if (c.world != this || !c.queued) continue;
+                c.queued = false;
+                SyncCollider(c);
+            }
+            syncing.Clear();
+        }
+        foreach (var b in hooksStaleBodies)
+        {
+            b.hooksStale = false;
+            int h = 0;
+            foreach (var c in b.attached) h |= c.hooks;
+            b.hooks = h;
+            bool listens = b.world == this && (h & CollisionHooks) != 0;
+            if (listens != b.inListeners)
+            {
+                b.inListeners = listens;
+                if (listens) listeningBodies.Add(b); else listeningBodies.Remove(b);
+            }
+        }
+        hooksStaleBodies.Clear();
     }
 
     void SyncBody(PhysicsBody b, float dt, bool forQuery)
@@ -108,13 +208,14 @@ public sealed partial class PhysicsWorld
                 rb.MotionType = type;
                 if (type != MotionType.Static) rb.SetActivationState(true);
                 b.shapesChanged = true; // mass matters again for a simulated body
+                foreach (var c in b.attached) c.Changed(); // a triangle mesh is built differently on a simulated body
             }
             b.appliedLive = b.live;
             b.appliedKinematic = b.isKinematic;
         }
-        float dt = loop.Clock.fixedDeltaTime;
         if (force || b.drag != b.appliedDrag || b.angularDrag != b.appliedAngularDrag)
         {
+            float dt = loop.Clock.fixedDeltaTime;
             rb.Damping = (DampingOf(b.drag, dt), DampingOf(b.angularDrag, dt));
             b.appliedDrag = b.drag;
             b.appliedAngularDrag = b.angularDrag;
@@ -172,6 +273,7 @@ public sealed partial class PhysicsWorld
         if (!want)
         {
             if (c.live) RemoveShapes(c, deliverExits: false);
+            RefreshHooks(c);
             return;
         }
         var t = c.transform;
@@ -196,7 +298,7 @@ public sealed partial class PhysicsWorld
         {
             c.staticBody.Position = t.position.ToJ();
             c.staticBody.Orientation = t.rotation.ToJ();
-            queryShapesStale = true;
+            StaticMoved(c);
         }
         c.appliedVersion = t.Version;
         c.appliedScale = scale;
@@ -211,6 +313,7 @@ public sealed partial class PhysicsWorld
             if (c.owner != null) { frictionDirty.Add(c.owner); c.owner.rb.SetActivationState(true); }
             else if (c.staticBody != null) RefreshFriction(c.staticBody);
         }
+        RefreshHooks(c);
     }
 
     static Matrix4x4 RelativePose(Transform body, Transform col)
@@ -231,6 +334,7 @@ public sealed partial class PhysicsWorld
     void Rebuild(Collider c, PhysicsBody owner, Vector3 scale, Matrix4x4 rel, int hash)
     {
         if (c.live) RemoveShapes(c, deliverExits: false);
+        if (c.owner != owner) MarkHooksStale(c.owner);
         c.owner = owner;
         RigidBody target;
         if (owner == null)
@@ -274,7 +378,21 @@ public sealed partial class PhysicsWorld
         buildBuffer.Clear();
         c.live = true;
         queryShapesStale = true;
-        if (owner != null) { owner.shapesChanged = true; owner.rb.SetActivationState(true); }
+        if (owner != null)
+        {
+            owner.attached.Add(c);
+            MarkHooksStale(owner);
+            owner.shapesChanged = true;
+            owner.Changed();
+            owner.rb.SetActivationState(true);
+        }
+    }
+
+    void MarkHooksStale(PhysicsBody b)
+    {
+        if (b == null || b.hooksStale) return;
+        b.hooksStale = true;
+        hooksStaleBodies.Add(b);
     }
 
     /// <summary>Takes the collider's shapes out of the simulation (it is no longer live).</summary>
@@ -292,11 +410,19 @@ public sealed partial class PhysicsWorld
             }
         }
         c.shapes.Clear();
-        if (c.owner != null) { c.owner.shapesChanged = true; c.owner.rb?.SetActivationState(true); }
+        if (c.owner != null)
+        {
+            c.owner.attached.Remove(c);
+            MarkHooksStale(c.owner);
+            c.owner.shapesChanged = true;
+            c.owner.Changed();
+            c.owner.rb?.SetActivationState(true);
+        }
         if (deliverExits && c.staticBody != null && !world.IsDisposed) { world.Remove(c.staticBody); c.staticBody = null; }
         c.live = false;
         c.appliedVersion = -1;
         queryShapesStale = true;
+        RefreshHooks(c);
     }
 
     /// <summary>Removes the contacts of a collider's shapes (after it became or stopped being a trigger).</summary>
@@ -316,33 +442,43 @@ public sealed partial class PhysicsWorld
 
     void SyncOut()
     {
-        foreach (var b in bodies)
+        writingPoses = true;
+        try { WritePoses(); }
+        finally { writingPoses = false; }
+        foreach (var j in joints) j.AfterStep();
+    }
+
+    void WritePoses()
+    {
+        // Kinematic bodies that were given a target this step land on it.
+        foreach (var b in kinematicMoves)
         {
-            if (!b.live || b.rb == null) continue;
+            if (!b.live || b.rb == null || !b.isKinematic) continue;
             var t = b.transform;
-            if (b.isKinematic)
+            if (b.movePosition is { } p) { b.rb.Position = p.ToJ(); t.position = p; }
+            if (b.moveRotation is { } r) { b.rb.Orientation = r.ToJ(); t.rotation = r; }
+            if (b.movePosition != null || b.moveRotation != null)
             {
-                if (b.movePosition is { } p) { b.rb.Position = p.ToJ(); t.position = p; }
-                if (b.moveRotation is { } r) { b.rb.Orientation = r.ToJ(); t.rotation = r; }
-                if (b.movePosition != null || b.moveRotation != null)
-                {
-                    b.rb.Velocity = JVector.Zero;
-                    b.rb.AngularVelocity = JVector.Zero;
-                    b.writtenVersion = t.Version;
-                    b.preWriteVersion = -2; // not a simulated pose
-                }
-                b.movePosition = null;
-                b.moveRotation = null;
-                continue;
+                b.rb.Velocity = JVector.Zero;
+                b.rb.AngularVelocity = JVector.Zero;
+                b.writtenVersion = t.Version;
+                b.preWriteVersion = -2; // not a simulated pose
             }
-            if (!b.rb.IsActive && t.Version == b.writtenVersion) continue;
+            b.movePosition = null;
+            b.moveRotation = null;
+        }
+        kinematicMoves.Clear();
+        // Simulated bodies that are awake take their new pose; sleeping ones did not move.
+        var active = world.RigidBodies.Active;
+        for (int i = 0; i < active.Length; i++)
+        {
+            if (active[i].Tag is not PhysicsBody b || !b.live || b.isKinematic || b.world != this) continue;
+            var t = b.transform;
             int before = t.Version;
-            t.position = b.rb.Position.ToN();
-            t.rotation = b.rb.Orientation.ToN();
+            t.SetWorldPose(b.rb.Position.ToN(), b.rb.Orientation.ToN());
             b.preWriteVersion = before;
             b.writtenVersion = t.Version;
         }
-        foreach (var j in joints) j.AfterStep();
     }
 
     // ---- friction and bounce by surface material ----

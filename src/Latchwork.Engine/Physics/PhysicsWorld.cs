@@ -4,6 +4,10 @@
 //                two substeps, deterministic solve order), write simulated poses back to the objects;
 //   AfterPhysicsStep: find trigger overlaps and contacts, and deliver enter, stay and exit callbacks.
 // Game code reaches it through the static Physics facade; the files PhysicsWorld.*.cs hold the phases.
+// Each step costs in proportion to what moves: colliders are synced only when they changed (a setting,
+// their object's pose or active state, their body), the callback pass looks only at awake bodies, live
+// triggers, listening static colliders and the pairs it follows, and a static collider that moves is
+// refitted in the ray tree instead of rebuilding it.
 using System.Numerics;
 using Jitter2;
 using Jitter2.Collision;
@@ -44,8 +48,27 @@ public sealed partial class PhysicsWorld : IEngineService, IDisposable
             SolveMode = SolveMode.Deterministic,
             Gravity = gravityValue.ToJ(),
         };
-        world.BroadPhaseFilter = new PairFilter(this);
+        pairFilter = new PairFilter(this);
     }
+
+    readonly PairFilter pairFilter;
+    bool filterOn;
+
+    /// <summary>
+    /// The pair filter only has work when something is filtered (a trigger, an ignored layer pair, a joint
+    /// whose bodies do not collide); otherwise the simulation runs without it, as fast as a bare world.
+    /// </summary>
+    void UpdatePairFilter()
+    {
+        bool needed = liveTriggers.Count > 0 || anyIgnoredLayers;
+        if (!needed)
+            foreach (var j in joints) if (!j.enableCollision) { needed = true; break; }
+        if (needed == filterOn) return;
+        filterOn = needed;
+        world.BroadPhaseFilter = needed ? pairFilter : null;
+    }
+
+    bool anyIgnoredLayers;
 
     public Vector3 gravity
     {
@@ -67,6 +90,8 @@ public sealed partial class PhysicsWorld : IEngineService, IDisposable
         if (a is < 0 or > 31 || b is < 0 or > 31) throw new ArgumentOutOfRangeException(nameof(a), "layers are 0 to 31");
         if (ignore) { ignoreMatrix[a] |= 1u << b; ignoreMatrix[b] |= 1u << a; }
         else { ignoreMatrix[a] &= ~(1u << b); ignoreMatrix[b] &= ~(1u << a); }
+        anyIgnoredLayers = false;
+        foreach (var row in ignoreMatrix) anyIgnoredLayers |= row != 0;
         // Pairs already touching let go at the next step; wake everything so resting pairs notice.
         foreach (var body in bodies) if (body.live) body.rb.SetActivationState(true);
     }
@@ -87,6 +112,7 @@ public sealed partial class PhysicsWorld : IEngineService, IDisposable
     {
         if (dt <= 0f || float.IsNaN(dt)) return;
         SyncIn(dt);
+        UpdatePairFilter();
         UpdateFriction();
         world.Step(dt, multiThreaded);
         SyncOut();
@@ -114,20 +140,29 @@ public sealed partial class PhysicsWorld : IEngineService, IDisposable
         b.preWriteVersion = -2; // not a simulated pose
         bodies.Add(b);
         ApplyBodySettings(b, force: true);
+        t.physicsWorld = this;
+        b.Changed();
+        // Colliders at and below it now belong to it.
+        foreach (var c in b.gameObject.GetComponentsInChildren<Collider>(includeInactive: true)) c.Changed();
     }
 
     internal void Unregister(PhysicsBody b)
     {
         if (b.world != this) return;
-        foreach (var c in colliders.ToArray())
-            if (c.owner == b) RemoveShapes(c, deliverExits: true);
+        foreach (var c in b.attached.ToArray())
+        {
+            RemoveShapes(c, deliverExits: true);
+            c.Changed(); // it goes to the next body above, or becomes static
+        }
         foreach (var j in joints.ToArray())
             if (j.body == b || j.connectedBody == b) j.DestroyConstraint();
         bodies.Remove(b);
+        if (b.inListeners) { b.inListeners = false; listeningBodies.Remove(b); }
         if (b.rb != null && !world.IsDisposed) world.Remove(b.rb);
         b.rb = null;
         b.live = false;
         b.world = null;
+        b.queued = false; // a stale entry in the queue is skipped
     }
 
     internal void Register(Collider c)
@@ -135,15 +170,23 @@ public sealed partial class PhysicsWorld : IEngineService, IDisposable
         if (c.world != null) return;
         c.world = this;
         c.serial = nextSerial++;
+        c.index = colliders.Count;
         colliders.Add(c);
+        c.transform.physicsWorld = this;
+        c.Changed();
     }
 
     internal void Unregister(Collider c)
     {
         if (c.world != this) return;
         RemoveShapes(c, deliverExits: true);
-        colliders.Remove(c);
+        // Swap with the last one: a level unloading many thousand colliders must not shift the list each time.
+        var last = colliders[^1];
+        colliders[c.index] = last;
+        last.index = c.index;
+        colliders.RemoveAt(colliders.Count - 1);
         c.world = null;
+        c.queued = false; // a stale entry in the queue is skipped (its world is no longer this one)
     }
 
     internal void Register(Joint j)

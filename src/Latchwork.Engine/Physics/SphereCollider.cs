@@ -6,7 +6,9 @@ namespace Latchwork.Engine;
 
 public sealed class SphereCollider : Collider
 {
-    public float radius = 0.5f;
+    [ContentField("radius")] float radiusValue = 0.5f;
+
+    public float radius { get => radiusValue; set => Set(ref radiusValue, value); }
 
     internal override int ShapeHash(Vector3 scale) => HashCode.Combine(radius, center, scale);
 

@@ -2,7 +2,10 @@
 // props that never simulate), built for ray casts. The simulation's own tree is tuned for moving
 // bodies and keeps big static boxes high up, so a ray walks many nodes; this one is built once over
 // world bounds (binned surface-area split, compact nodes) and rebuilt whenever a static collider
-// appears, goes, moves or changes shape. The physics world marks it stale; queries rebuild it first.
+// appears, goes or changes shape (the physics world marks it stale; queries rebuild it first). A static
+// collider that only moves is refitted in place: its items take their new bounds and the nodes above
+// them grow or shrink to fit, a walk of the tree's depth. Many refits loosen the tree, so after a
+// quarter of the items (at least 64) have been refitted it asks for a rebuild.
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.Intrinsics;
@@ -26,6 +29,7 @@ internal sealed class StaticRayTree
         public Vector3 min, max;
         public Collider collider;
         public RigidBodyShape shape;
+        public int leaf;
     }
 
     const int LeafSize = 2;
@@ -37,6 +41,8 @@ internal sealed class StaticRayTree
     internal int nodeCount;
     internal int itemCount;
     Vector3[] centroids = new Vector3[8];
+    int[] parents = new int[16];
+    int refits;
 
     public void Clear() { nodeCount = 0; itemCount = 0; Array.Clear(items); }
 
@@ -55,9 +61,55 @@ internal sealed class StaticRayTree
         if (centroids.Length < itemCount) centroids = new Vector3[items.Length];
         for (int i = 0; i < itemCount; i++) centroids[i] = (items[i].min + items[i].max) * 0.5f;
         int needed = 2 * itemCount;
-        if (nodes.Length < needed) nodes = new Node[needed];
+        if (nodes.Length < needed) { nodes = new Node[needed]; parents = new int[needed]; }
         nodeCount = 1;
+        parents[0] = -1;
         Split(0, 0, itemCount, 0);
+        refits = 0;
+        // Where each collider's shapes ended up, for refits.
+        for (int i = 0; i < itemCount; i++) items[i].collider.rayItemCount = 0;
+        for (int i = 0; i < itemCount; i++)
+        {
+            var c = items[i].collider;
+            if (c.rayItemCount == c.rayItems.Length) Array.Resize(ref c.rayItems, Math.Max(1, c.rayItems.Length * 2));
+            c.rayItems[c.rayItemCount++] = i;
+        }
+    }
+
+    /// <summary>
+    /// Takes the current bounds of a static collider that moved; false when the tree should be rebuilt
+    /// instead (the collider is not in it, or enough refits have loosened it).
+    /// </summary>
+    public bool Refit(Collider c)
+    {
+        if (c.rayItemCount == 0 || ++refits > Math.Max(64, itemCount / 4)) return false;
+        for (int k = 0; k < c.rayItemCount; k++)
+        {
+            int i = c.rayItems[k];
+            if (i >= itemCount || items[i].collider != c) return false;
+            var box = items[i].shape.WorldBoundingBox;
+            items[i].min = box.Min.ToN();
+            items[i].max = box.Max.ToN();
+            int node = items[i].leaf;
+            ref var leaf = ref nodes[node];
+            var min = new Vector3(float.PositiveInfinity);
+            var max = new Vector3(float.NegativeInfinity);
+            for (int j = leaf.first; j < leaf.first + leaf.count; j++)
+            {
+                min = Vector3.Min(min, items[j].min);
+                max = Vector3.Max(max, items[j].max);
+            }
+            leaf.min = min; leaf.max = max;
+            for (node = parents[node]; node >= 0; node = parents[node])
+            {
+                ref var n = ref nodes[node];
+                ref var l = ref nodes[n.first];
+                ref var r = ref nodes[n.first + 1];
+                n.min = Vector3.Min(l.min, r.min);
+                n.max = Vector3.Max(l.max, r.max);
+            }
+        }
+        return true;
     }
 
     void Split(int nodeIndex, int first, int count, int depth)
@@ -82,10 +134,13 @@ internal sealed class StaticRayTree
         {
             node.first = first;
             node.count = count;
+            for (int i = first; i < first + count; i++) items[i].leaf = nodeIndex;
             return;
         }
         int left = nodeCount;
         nodeCount += 2;
+        parents[left] = nodeIndex;
+        parents[left + 1] = nodeIndex;
         node.first = left;
         node.count = 0;
         Split(left, first, mid - first, depth + 1);

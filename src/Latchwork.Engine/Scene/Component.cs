@@ -45,6 +45,7 @@ public abstract class Component : EngineObject
         if (gameObject?.scene != null) OnDetached();
         gameObject?.components.Remove(this);
         destroyed = true;
+        if (this is Behaviour) gameObject?.transform?.physicsWorld?.ReceiversChanged(gameObject);
         loop?.ComponentDestroyed(this);
     }
 

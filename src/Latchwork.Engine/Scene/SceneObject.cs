@@ -71,6 +71,7 @@ public sealed class SceneObject : EngineObject
         bool now = parentActive && activeSelfFlag;
         if (now == activeInHierarchyFlag) return;
         activeInHierarchyFlag = now;
+        transform.physicsWorld?.ObjectChanged(transform);
         var loop = scene?.loop;
         // Parent first, as on entering the tree; then children.
         foreach (var c in components.ToArray())
@@ -97,6 +98,7 @@ public sealed class SceneObject : EngineObject
         c.gameObject = this;
         components.Add(c);
         if (scene != null) scene.loop?.OnComponentAttached(c, runEnable: true);
+        if (c is Behaviour) transform.physicsWorld?.ReceiversChanged(this); // a new contact listener
         return c;
     }
 

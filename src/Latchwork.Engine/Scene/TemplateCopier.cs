@@ -9,9 +9,19 @@ using System.Reflection;
 
 namespace Latchwork.Engine;
 
-/// <summary>Marks a non-public field that content sets and that a template copy must carry over.</summary>
+/// <summary>
+/// Marks a non-public field that content sets and that a template copy must carry over. With a name, content
+/// sets it under that name (the storage behind a public property of the same name that notices changes).
+/// </summary>
 [AttributeUsage(AttributeTargets.Field)]
-public sealed class ContentFieldAttribute : Attribute { }
+public sealed class ContentFieldAttribute : Attribute
+{
+    public ContentFieldAttribute() { }
+    public ContentFieldAttribute(string name) { Name = name; }
+
+    /// <summary>The name content uses; null for the field's own name.</summary>
+    public string Name { get; }
+}
 
 /// <summary>Marks shared, immutable-by-convention data loaded from content (clips, text lists, textures).</summary>
 public interface IAsset { }

@@ -24,6 +24,9 @@ public sealed class Transform : Component
     /// <summary>Bumped on every change of this transform or one above it.</summary>
     public int Version { get; private set; }
 
+    /// <summary>The physics world that has a collider or body on this object (told when it moves); null for none.</summary>
+    internal PhysicsWorld physicsWorld;
+
     public Transform parent
     {
         get => parentT;
@@ -135,6 +138,18 @@ public sealed class Transform : Component
 
     public void SetPositionAndRotation(Vector3 p, Quaternion r) { position = p; rotation = r; }
 
+    /// <summary>Sets the world position and a unit rotation with one change (the physics world writes simulated poses so).</summary>
+    internal void SetWorldPose(Vector3 p, Quaternion r)
+    {
+        if (parentT == null) { localPos = p; localRot = r; }
+        else
+        {
+            localPos = parentT.InverseTransformPoint(p);
+            localRot = Quaternion.Normalize(Quaternion.Inverse(parentT.rotation) * r);
+        }
+        MarkDirty();
+    }
+
     // ---- tree ----
 
     /// <summary>
@@ -245,6 +260,7 @@ public sealed class Transform : Component
         worldDirty = true;
         hasChanged = true;
         Version++;
+        physicsWorld?.ObjectChanged(this);
         foreach (var c in children) c.MarkDirty();
     }
 

@@ -24,6 +24,11 @@ public sealed class Canvas : UIBehaviour
     public float scaleFactor = 1f;
 
     internal int registrationOrder;
+    /// <summary>The UI service's stamp of this canvas's last layout; elements it reached carry the same.</summary>
+    internal int layoutStamp = -1;
+    /// <summary>True while the canvas is among those drawn (its last layout is current).</summary>
+    internal bool laidOut;
+    internal CanvasDrawList drawList;
 
     /// <summary>Pixels per canvas unit for a window of the given size.</summary>
     public float ScaleFor(int screenWidth, int screenHeight)

@@ -24,6 +24,13 @@ public abstract class Graphic : UIBehaviour
         }
     }
 
+    // The layout lists the graphics that can be seen: a change of that (colour or tint alpha to or from
+    // zero, hidden by its widget) lays the canvas out again; other colour changes are read when drawing.
+    bool keptShown;
+    bool Shown => !hiddenByOwner && color.a * tint.a > 0f;
+    internal override bool InputsChanged() => Shown != keptShown;
+    internal override void KeepInputs() => keptShown = Shown;
+
     /// <summary>True when the host should draw this graphic this frame (a clipped one only inside clipRect).</summary>
     public bool IsVisible => IsLaidOut && !hiddenByOwner && drawColor.a > 0f && screenRect.width > 0f && screenRect.height > 0f
                              && (clipRect == null || screenRect.Intersect(clipRect.Value) is { width: > 0f, height: > 0f });

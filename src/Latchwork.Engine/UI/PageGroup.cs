@@ -11,6 +11,16 @@ public sealed class PageGroup : UIBehaviour
     /// <summary>When set, the groups above this one do not affect it.</summary>
     public bool ignoreParentGroups;
 
+    float keptAlpha; bool keptInteractable, keptBlocks, keptIgnore;
+
+    internal override bool InputsChanged() =>
+        alpha != keptAlpha || interactable != keptInteractable || blocksRaycasts != keptBlocks || ignoreParentGroups != keptIgnore;
+
+    internal override void KeepInputs()
+    {
+        keptAlpha = alpha; keptInteractable = interactable; keptBlocks = blocksRaycasts; keptIgnore = ignoreParentGroups;
+    }
+
     /// <summary>Shows the page: object active, alpha 1, interactable and blocking raycasts.</summary>
     public void Show()
     {

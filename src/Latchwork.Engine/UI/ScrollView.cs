@@ -22,10 +22,19 @@ public sealed class LayoutGroup : UIBehaviour
     /// <summary>Grow or shrink this element along the layout axis to fit the children.</summary>
     public bool fitContent;
 
+    // What the last layout read (compared at each layout point).
+    (LayoutKind, float, float, float, float, Vector2, Vector2, int, bool, bool) kept;
+    (LayoutKind, float, float, float, float, Vector2, Vector2, int, bool, bool) Settings =>
+        (kind, paddingLeft, paddingRight, paddingTop, paddingBottom, spacing, cellSize, columns, stretchChildren, fitContent);
+    internal override bool InputsChanged() => !Settings.Equals(kept);
+    internal override void KeepInputs() => kept = Settings;
+
+    readonly List<(SceneObject obj, UIRect rect)> kids = new();
+
     /// <summary>Places the children inside <paramref name="own"/> (canvas units); returns the size they need.</summary>
     internal Vector2 Arrange(ScreenRect own, bool apply)
     {
-        var kids = new List<(SceneObject obj, UIRect rect)>();
+        kids.Clear();
         foreach (var t in transform.Children)
             if (t.gameObject.activeSelf) kids.Add((t.gameObject, t.gameObject.GetComponent<UIRect>()));
         float innerW = own.width - paddingLeft - paddingRight;
@@ -69,6 +78,7 @@ public sealed class LayoutGroup : UIBehaviour
                 break;
             }
         }
+        kids.Clear();
         return need;
     }
 
@@ -92,6 +102,16 @@ public sealed class ScrollView : UIBehaviour, IScrollHandler, IDragHandler, IBeg
     public float scrollSensitivity = 40f;
 
     internal Vector2 contentSize, viewSize;
+
+    UIRect keptContent; bool keptVertical, keptHorizontal; Vector2 keptPosition;
+
+    internal override bool InputsChanged() =>
+        !ReferenceEquals(content, keptContent) || vertical != keptVertical || horizontal != keptHorizontal || normalizedPosition != keptPosition;
+
+    internal override void KeepInputs()
+    {
+        keptContent = content; keptVertical = vertical; keptHorizontal = horizontal; keptPosition = normalizedPosition;
+    }
 
     /// <summary>Places the content for the current position (layout calls this before laying out the children).</summary>
     internal void PlaceContent(ScreenRect view)

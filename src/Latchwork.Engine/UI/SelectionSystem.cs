@@ -54,10 +54,10 @@ public sealed class SelectionSystem : Behaviour
             var old = selected;
             selected = obj;
             var data = new SelectionEventData();
-            if (old != null) UISystem.Send<IDeselectHandler>(old, h => h.OnDeselect(data));
+            if (old != null) UISystem.Send<IDeselectHandler, SelectionEventData>(old, data, static (h, e) => h.OnDeselect(e));
             if (obj != null)
             {
-                UISystem.Send<ISelectHandler>(obj, h => h.OnSelect(data));
+                UISystem.Send<ISelectHandler, SelectionEventData>(obj, data, static (h, e) => h.OnSelect(e));
                 var sv = obj.GetComponentInParent<ScrollView>();
                 var ui = obj.GetComponent<UIBehaviour>();
                 if (sv != null && ui != null && sv.gameObject != obj) sv.ScrollToShow(ui);

@@ -43,6 +43,21 @@ public sealed class Text : Graphic
     // What the cached lines were made from.
     string cacheText; Font cacheFont; float cacheScale; ScreenRect cacheRect; int cacheKey; ITextMeasurer cacheMeasurer;
 
+    // What the last layout of the canvas read (compared at each layout point).
+    string keptText; Font keptFont;
+    (int, TextAnchor, bool, bool, bool, int, int, float) keptSettings;
+    (int, TextAnchor, bool, bool, bool, int, int, float) Settings => (fontSize, alignment, wrap, truncate, bestFit, minSize, maxSize, lineSpacing);
+
+    internal override bool InputsChanged() =>
+        base.InputsChanged() || !ReferenceEquals(font, keptFont) || !Settings.Equals(keptSettings)
+        || (!ReferenceEquals(text, keptText) && text != keptText);
+
+    internal override void KeepInputs()
+    {
+        base.KeepInputs();
+        keptText = text; keptFont = font; keptSettings = Settings;
+    }
+
     int SettingsKey() => HashCode.Combine(fontSize, alignment, wrap, truncate, bestFit, minSize, maxSize, lineSpacing);
 
     /// <summary>Lays the text out in the current screen rect (called by the layout; cached while nothing changed).</summary>
@@ -53,7 +68,6 @@ public sealed class Text : Graphic
         if (cacheText == text && cacheFont == font && cacheScale == scale && cacheRect == r && cacheKey == key && cacheMeasurer == m) return;
         cacheText = text; cacheFont = font; cacheScale = scale; cacheRect = r; cacheKey = key; cacheMeasurer = m;
 
-        var words = new List<string>();
         float size = fontSize * scale;
         if (bestFit)
         {

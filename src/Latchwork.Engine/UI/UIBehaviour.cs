@@ -28,5 +28,23 @@ public abstract class UIBehaviour : Behaviour
     public UIRect rect => GetComponent<UIRect>();
 
     /// <summary>True when the last layout reached this element (it is below an enabled canvas and active).</summary>
-    public bool IsLaidOut => Loop != null && layoutFrame == Loop.UI.LayoutStamp && isActiveAndEnabled;
+    public bool IsLaidOut => Loop != null && canvas is { laidOut: true } c && layoutFrame == c.layoutStamp && isActiveAndEnabled;
+
+    // ---- what the last layout read, so the next layout point can tell whether the canvas changed ----
+
+    bool keptEnabled;
+
+    /// <summary>Whether this element differs from what the last layout of its canvas read.</summary>
+    internal bool LayoutChanged() => keptEnabled != (enabledFlag && !destroyed) || InputsChanged();
+
+    /// <summary>Keeps what the layout reads of this element (called as the layout reaches it).</summary>
+    internal void KeepLayout()
+    {
+        keptEnabled = enabledFlag && !destroyed;
+        KeepInputs();
+    }
+
+    /// <summary>Whether a setting the layout reads of this kind of element changed since <see cref="KeepInputs"/>.</summary>
+    internal virtual bool InputsChanged() => false;
+    internal virtual void KeepInputs() { }
 }

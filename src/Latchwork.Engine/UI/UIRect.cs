@@ -28,6 +28,20 @@ public sealed class UIRect : Component
     internal Vector2 parentScreenOrigin;
     internal int layoutFrame = -1;
 
+    // What the last layout read (see UISystem: a canvas is laid out again only when something changed).
+    Vector2 keptAnchorMin, keptAnchorMax, keptPivot, keptPosition, keptSize;
+    bool keptLive;
+
+    internal bool LayoutChanged() =>
+        keptLive == destroyed || anchorMin != keptAnchorMin || anchorMax != keptAnchorMax || pivot != keptPivot
+        || anchoredPosition != keptPosition || sizeDelta != keptSize;
+
+    internal void KeepLayout()
+    {
+        keptLive = !destroyed;
+        keptAnchorMin = anchorMin; keptAnchorMax = anchorMax; keptPivot = pivot; keptPosition = anchoredPosition; keptSize = sizeDelta;
+    }
+
     /// <summary>Anchors and offsets that stretch the element over its whole parent.</summary>
     public void Stretch()
     {

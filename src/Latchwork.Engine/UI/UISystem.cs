@@ -1,4 +1,4 @@
-// UISystem: the engine's UI service. It lays out every canvas after the frame's after-update calls (and
+// UISystem: the engine's UI service. It lays out the canvases after the frame's after-update calls (and
 // before pointer input and casts, so they see current rects), delivers pointer events from the mouse and
 // touches, runs the selection system's navigation, and exposes what the window host draws: the canvases in
 // sort order with their visible graphics in drawing order, and the selection highlight. It never draws.
@@ -6,6 +6,14 @@
 // Frame points: BeginFrame (step 1, after input is sampled): layout, pointer events, navigation.
 // AfterUpdate (step 5): layout for drawing. Handlers run inside these calls and may change the UI freely;
 // the lists they walk are snapshots.
+//
+// A canvas is laid out again only when something it shows changed. Element settings are plain fields that
+// content and game code write directly, so each layout keeps what it read (every object's active flag,
+// components, children and scale, every rect's anchors, pivot, position and size, the settings of texts,
+// page groups, scroll views and layout groups, whether each graphic can be seen) and each layout point
+// first walks the canvas comparing against that; the screen size, the canvas scale and the set and order
+// of canvases are compared too. Casts and selection read the kept layout. In steady state no pass here
+// allocates.
 using System.Numerics;
 
 namespace Latchwork.Engine;
@@ -22,6 +30,22 @@ public sealed class CanvasDrawList
     public Sprite highlightSprite;
     /// <summary>Every graphic laid out on this canvas, visible or not, in drawing order (what casts walk).</summary>
     internal readonly List<Graphic> laidOut = new();
+    /// <summary>Every object the last layout of this canvas reached, in visiting order (what the change check walks).</summary>
+    internal readonly List<LayoutNode> nodes = new();
+    /// <summary>False until the canvas is laid out, and again when it stops being drawn.</summary>
+    internal bool valid;
+    internal int width, height;
+    internal float scale;
+}
+
+/// <summary>What the layout read from one object (beyond what its components keep themselves).</summary>
+internal struct LayoutNode
+{
+    public SceneObject obj;
+    public bool active;
+    public int childCount, componentCount;
+    public Vector3 scale;
+    public UIRect rect;
 }
 
 public sealed class UISystem : IEngineService
@@ -34,6 +58,11 @@ public sealed class UISystem : IEngineService
     readonly List<CanvasDrawList> drawLists = new();
     readonly Dictionary<int, PointerState> pointers = new();
     readonly UIInputModule defaultModule = new();
+    // Reused by every layout point and cast, so that a frame where nothing changes allocates nothing.
+    readonly List<Selectable> settleBuffer = new();
+    readonly List<Canvas> rootBuffer = new();
+    readonly List<PointerHit> hitBuffer = new();
+    ITextMeasurer keptMeasurer;
     int registrations;
     bool inLayout;
 
@@ -45,8 +74,11 @@ public sealed class UISystem : IEngineService
 
     internal UISystem(EngineLoop loop) { this.loop = loop; }
 
-    /// <summary>Bumped by every layout; elements laid out by the last one carry the same stamp.</summary>
+    /// <summary>Bumped by every canvas layout; the elements a canvas's last layout reached carry its stamp.</summary>
     public int LayoutStamp { get; private set; }
+
+    /// <summary>Canvas layouts run so far (a canvas whose content did not change is not laid out again).</summary>
+    public int CanvasLayoutCount { get; private set; }
 
     public IReadOnlyList<Selectable> Selectables => selectables;
 
@@ -66,7 +98,7 @@ public sealed class UISystem : IEngineService
     // ---- registration (engine components call these when they join or leave a scene) ----
 
     internal void Register(Canvas c) { if (!canvases.Contains(c)) { c.registrationOrder = registrations++; canvases.Add(c); } }
-    internal void Unregister(Canvas c) => canvases.Remove(c);
+    internal void Unregister(Canvas c) { canvases.Remove(c); c.laidOut = false; }
     internal void RegisterCaster(PointerCaster c) { if (!casters.Contains(c)) casters.Add(c); }
     internal void UnregisterCaster(PointerCaster c) => casters.Remove(c);
     internal void RegisterSelectable(Selectable s) { if (!selectables.Contains(s)) selectables.Add(s); }
@@ -91,7 +123,10 @@ public sealed class UISystem : IEngineService
 
     // ---- layout ----
 
-    /// <summary>Lays out every canvas now (it also runs after the after-update calls and before casts).</summary>
+    /// <summary>
+    /// Brings the layout up to date now: every canvas on which something changed since its last layout is
+    /// laid out again (this also runs after the after-update calls and before casts).
+    /// </summary>
     public void EnsureLayout()
     {
         if (inLayout) return; // a change handler that casts during layout sees the rects as they are
@@ -100,36 +135,63 @@ public sealed class UISystem : IEngineService
         finally { inLayout = false; }
     }
 
+    static bool DrawsBefore(Canvas a, Canvas b) =>
+        a.sortOrder != b.sortOrder ? a.sortOrder < b.sortOrder : a.registrationOrder < b.registrationOrder;
+
     void Layout()
     {
-        LayoutStamp++;
         int w = loop.App.ScreenWidth, h = loop.App.ScreenHeight;
 
-        // Widgets changed by code report now, and fill and handle rects follow their sliders.
-        foreach (var s in selectables.ToArray())
+        // Widgets changed by code report now (their handlers may change the UI), and fill and handle rects
+        // follow their sliders.
+        settleBuffer.Clear();
+        settleBuffer.AddRange(selectables);
+        for (int i = 0; i < settleBuffer.Count; i++)
         {
+            var s = settleBuffer[i];
             if (s is Toggle t) t.Settle();
             else if (s is Slider sl) sl.Settle();
         }
+        settleBuffer.Clear();
 
-        drawLists.Clear();
-        var roots = new List<Canvas>();
+        // The canvases drawn, in drawing order; one that left the list is laid out afresh when it returns.
+        rootBuffer.Clear();
         foreach (var c in canvases)
-            if (c.isActiveAndEnabled && IsRootCanvas(c)) roots.Add(c);
-        roots.Sort((a, b) => a.sortOrder != b.sortOrder ? a.sortOrder.CompareTo(b.sortOrder) : a.registrationOrder.CompareTo(b.registrationOrder));
-        foreach (var c in roots)
         {
-            float scale = c.ScaleFor(w, h);
-            c.currentScale = scale;
-            var list = new CanvasDrawList { canvas = c };
-            drawLists.Add(list);
-            var ctx = new Walk { canvas = c, list = list, order = 0 };
-            var units = new ScreenRect(0f, 0f, w / scale, h / scale);
-            Visit(c.gameObject, units, Vector2.Zero, new Vector2(scale), 1f, true, true, null, ref ctx, isCanvas: true);
+            if (!c.isActiveAndEnabled || !IsRootCanvas(c)) continue;
+            // Insertion in drawing order (a handful of canvases; a library sort would allocate its comparison).
+            int at = rootBuffer.Count;
+            while (at > 0 && DrawsBefore(c, rootBuffer[at - 1])) at--;
+            rootBuffer.Insert(at, c);
+        }
+        bool sameCanvases = rootBuffer.Count == drawLists.Count;
+        for (int i = 0; sameCanvases && i < rootBuffer.Count; i++) sameCanvases = drawLists[i].canvas == rootBuffer[i];
+        if (!sameCanvases)
+        {
+            foreach (var dl in drawLists)
+                if (!rootBuffer.Contains(dl.canvas)) { dl.canvas.laidOut = false; dl.valid = false; }
+            drawLists.Clear();
+            foreach (var c in rootBuffer)
+            {
+                c.drawList ??= new CanvasDrawList { canvas = c };
+                c.laidOut = true;
+                drawLists.Add(c.drawList);
+            }
+        }
+        rootBuffer.Clear();
+
+        bool measurerChanged = !ReferenceEquals(keptMeasurer, TextMeasurer);
+        keptMeasurer = TextMeasurer;
+        foreach (var dl in drawLists)
+        {
+            float scale = dl.canvas.ScaleFor(w, h);
+            if (!dl.valid || measurerChanged || dl.width != w || dl.height != h || dl.scale != scale || Changed(dl))
+                LayoutCanvas(dl, w, h, scale);
         }
 
         foreach (var s in selectables) s.ApplyState();
 
+        foreach (var dl in drawLists) dl.highlightRect = null;
         var sel = Selection;
         if (sel != null && sel.highlightVisible)
         {
@@ -142,6 +204,49 @@ public sealed class UISystem : IEngineService
                     dl.highlightSprite = Theme.selectionHighlightSprite;
                 }
         }
+    }
+
+    void LayoutCanvas(CanvasDrawList list, int w, int h, float scale)
+    {
+        var c = list.canvas;
+        LayoutStamp++;
+        CanvasLayoutCount++;
+        c.layoutStamp = LayoutStamp;
+        c.currentScale = scale;
+        list.graphics.Clear();
+        list.laidOut.Clear();
+        list.nodes.Clear();
+        list.width = w; list.height = h; list.scale = scale;
+        list.valid = true;
+        var ctx = new Walk { canvas = c, list = list, order = 0 };
+        var units = new ScreenRect(0f, 0f, w / scale, h / scale);
+        Visit(c.gameObject, units, Vector2.Zero, new Vector2(scale), 1f, true, true, null, ref ctx, isCanvas: true);
+    }
+
+    /// <summary>Whether anything the last layout of this canvas read is different now (walked in the layout's order).</summary>
+    static bool Changed(CanvasDrawList list)
+    {
+        int i = 0;
+        return NodeChanged(list.canvas.gameObject, list.nodes, ref i, isCanvas: true) || i != list.nodes.Count;
+    }
+
+    static bool NodeChanged(SceneObject obj, List<LayoutNode> nodes, ref int i, bool isCanvas)
+    {
+        if (i >= nodes.Count) return true;
+        ref var n = ref System.Runtime.InteropServices.CollectionsMarshal.AsSpan(nodes)[i++];
+        if (!ReferenceEquals(n.obj, obj) || n.active != obj.activeInHierarchy) return true;
+        if (!n.active) return false;
+        var comps = obj.components;
+        if (comps.Count != n.componentCount) return true;
+        if (!isCanvas && obj.transform.localScale != n.scale) return true;
+        if (n.rect != null && n.rect.LayoutChanged()) return true;
+        for (int k = 0; k < comps.Count; k++)
+            if (comps[k] is UIBehaviour u && u.LayoutChanged()) return true;
+        var kids = obj.transform.children;
+        if (kids.Count != n.childCount) return true;
+        for (int k = 0; k < kids.Count; k++)
+            if (NodeChanged(kids[k].gameObject, nodes, ref i, isCanvas: false)) return true;
+        return false;
     }
 
     static bool IsRootCanvas(Canvas c)
@@ -161,7 +266,11 @@ public sealed class UISystem : IEngineService
     void Visit(SceneObject obj, ScreenRect parentLocal, Vector2 parentOrigin, Vector2 parentUnit, float alpha,
         bool interactable, bool blocks, ScreenRect? clip, ref Walk ctx, bool isCanvas = false)
     {
-        if (!obj.activeInHierarchy) return;
+        var nodes = ctx.list.nodes;
+        int nodeIndex = nodes.Count;
+        bool active = obj.activeInHierarchy;
+        nodes.Add(new LayoutNode { obj = obj, active = active });
+        if (!active) return;
         var ur = isCanvas ? null : obj.GetComponent<UIRect>();
         var local = ur != null ? ur.RectIn(parentLocal) : parentLocal;
 
@@ -173,6 +282,7 @@ public sealed class UISystem : IEngineService
             else ur.sizeDelta = new Vector2(ur.sizeDelta.X, ur.sizeDelta.Y + need.Y - local.height);
             local = ur.RectIn(parentLocal);
         }
+        ur?.KeepLayout();
 
         var pivot = ur?.pivot ?? new Vector2(0.5f, 0.5f);
         var p = local.min + local.size * pivot;
@@ -202,9 +312,12 @@ public sealed class UISystem : IEngineService
         }
         if (group != null && group.isActiveAndEnabled) group.Arrange(local, apply: true);
 
-        foreach (var comp in obj.Components)
+        var comps = obj.components;
+        for (int i = 0; i < comps.Count; i++)
         {
-            if (comp is not UIBehaviour u || !u.enabled) continue;
+            if (comps[i] is not UIBehaviour u) continue;
+            u.KeepLayout();
+            if (!u.enabled) continue;
             u.screenRect = screen; u.canvas = ctx.canvas; u.groupAlpha = alpha; u.groupInteractable = interactable;
             u.groupBlocksRaycasts = blocks; u.clipRect = clip; u.layoutFrame = LayoutStamp;
             if (u is Graphic g)
@@ -216,9 +329,13 @@ public sealed class UISystem : IEngineService
             }
         }
 
+        var children = obj.transform.Children;
+        nodes[nodeIndex] = new LayoutNode
+        {
+            obj = obj, active = true, childCount = children.Count, componentCount = comps.Count, scale = s3, rect = ur,
+        };
         var childOrigin = parentOrigin + parentUnit * p * (Vector2.One - s);
         var childUnit = parentUnit * s;
-        var children = obj.transform.Children;
         for (int i = 0; i < children.Count; i++)
             Visit(children[i].gameObject, local, childOrigin, childUnit, alpha, interactable, blocks, childClip, ref ctx);
     }
@@ -228,8 +345,21 @@ public sealed class UISystem : IEngineService
     /// <summary>Every element under <paramref name="screenPoint"/> through all enabled casters, front to back.</summary>
     public List<PointerHit> CastAll(Vector2 screenPoint)
     {
-        EnsureLayout();
         var results = new List<PointerHit>();
+        CastAll(screenPoint, results);
+        return results;
+    }
+
+    /// <summary>Appends every element under <paramref name="screenPoint"/> through all enabled casters, front to back.</summary>
+    public void CastAll(Vector2 screenPoint, List<PointerHit> results)
+    {
+        EnsureLayout();
+        CastLaidOut(screenPoint, results);
+    }
+
+    /// <summary>Casts against the layout as it stands (the pointer pass runs right after the frame's layout point).</summary>
+    void CastLaidOut(Vector2 screenPoint, List<PointerHit> results)
+    {
         // Draw lists are in drawing order; casting walks them from the top.
         for (int i = drawLists.Count - 1; i >= 0; i--)
         {
@@ -238,7 +368,6 @@ public sealed class UISystem : IEngineService
             if (caster == null || !caster.isActiveAndEnabled || !casters.Contains(caster)) continue;
             CastCanvas(c, caster, screenPoint, results);
         }
-        return results;
     }
 
     internal void CastCanvas(Canvas c, PointerCaster caster, Vector2 point, List<PointerHit> results)
@@ -251,7 +380,7 @@ public sealed class UISystem : IEngineService
         for (int i = all.Count - 1; i >= 0; i--)
         {
             var g = all[i];
-            if (g == null || !g.isActiveAndEnabled || !g.raycastTarget || !g.groupBlocksRaycasts || g.layoutFrame != LayoutStamp) continue;
+            if (g == null || !g.isActiveAndEnabled || !g.raycastTarget || !g.groupBlocksRaycasts || g.layoutFrame != c.layoutStamp) continue;
             if (!g.screenRect.Contains(point)) continue;
             if (g.clipRect is { } clip && !clip.Contains(point)) continue;
             results.Add(new PointerHit { graphic = g, canvas = c, caster = caster, screenPosition = point, depth = g.drawOrder });
@@ -261,7 +390,14 @@ public sealed class UISystem : IEngineService
     // ---- event delivery ----
 
     /// <summary>Calls <paramref name="call"/> on every enabled component of <paramref name="obj"/> that handles <typeparamref name="T"/>.</summary>
-    public static bool Send<T>(SceneObject obj, Action<T> call) where T : class
+    public static bool Send<T>(SceneObject obj, Action<T> call) where T : class =>
+        Send<T, Action<T>>(obj, call, static (h, c) => c(h));
+
+    /// <summary>
+    /// Calls <paramref name="call"/> with <paramref name="arg"/> on every enabled handler of <typeparamref name="T"/>
+    /// on <paramref name="obj"/> (with a static lambda nothing is allocated for the call itself).
+    /// </summary>
+    public static bool Send<T, TArg>(SceneObject obj, TArg arg, Action<T, TArg> call) where T : class
     {
         if (obj == null) return false;
         bool any = false;
@@ -270,7 +406,7 @@ public sealed class UISystem : IEngineService
             if (comp is not T h) continue;
             if (comp is Behaviour b && !b.isActiveAndEnabled) continue;
             any = true;
-            try { call(h); }
+            try { call(h, arg); }
             catch (Exception e)
             {
                 var log = obj.scene?.loop?.Log ?? EngineLoop.Current?.Log;
@@ -295,6 +431,7 @@ public sealed class UISystem : IEngineService
     {
         public readonly PointerEventData data = new();
         public readonly List<SceneObject> hovered = new();
+        public readonly List<SceneObject> chain = new();
         public SceneObject clickHandler;
     }
 
@@ -330,7 +467,7 @@ public sealed class UISystem : IEngineService
             {
                 var target = HandlerFor<IScrollHandler>(top);
                 var d = input.mouseScrollDelta;
-                Send<IScrollHandler>(target, h => h.OnScroll(st.data, d));
+                Send<IScrollHandler, (PointerEventData, Vector2)>(target, (st.data, d), static (h, a) => h.OnScroll(a.Item1, a.Item2));
             }
         }
         else if (pointers.TryGetValue(-1, out var mouse))
@@ -339,8 +476,10 @@ public sealed class UISystem : IEngineService
             if (mouse.data.pointerPress != null || mouse.data.dragging) Release(mouse);
         }
 
-        foreach (var touch in input.Touches)
+        var touches = input.Touches;
+        for (int ti = 0; ti < touches.Count; ti++)
         {
+            var touch = touches[ti];
             anyPointer = true;
             var st = StateOf(touch.fingerId);
             st.data.delta = touch.phase == TouchPhase.Began ? Vector2.Zero : touch.position - st.data.position;
@@ -362,33 +501,38 @@ public sealed class UISystem : IEngineService
         if (sel != null)
         {
             if (anyPointer) sel.pointerDriven = true;
-            foreach (var k in input.KeysDownThisFrame)
-                if (!KeyCodes.IsMouse(k)) { sel.pointerDriven = false; break; }
+            var keys = input.KeysDownThisFrame;
+            for (int i = 0; i < keys.Count; i++)
+                if (!KeyCodes.IsMouse(keys[i])) { sel.pointerDriven = false; break; }
         }
     }
 
     SceneObject FirstHit(Vector2 pos, out PointerHit hit)
     {
-        var hits = CastAll(pos);
-        hit = hits.Count > 0 ? hits[0] : default;
-        return hits.Count > 0 ? hits[0].gameObject : null;
+        hitBuffer.Clear();
+        CastLaidOut(pos, hitBuffer);
+        hit = hitBuffer.Count > 0 ? hitBuffer[0] : default;
+        hitBuffer.Clear();
+        return hit.gameObject;
     }
 
     void UpdateHover(PointerState st, SceneObject top)
     {
         st.data.pointerEnter = top;
-        var chain = new List<SceneObject>();
+        var chain = st.chain;
+        chain.Clear();
         for (var t = top?.transform; t != null; t = t.parent) chain.Add(t.gameObject);
         // Leave the objects no longer under the pointer (deepest first), then enter the new ones (outermost first).
         for (int i = 0; i < st.hovered.Count; i++)
         {
             var o = st.hovered[i];
-            if (o != null && !chain.Contains(o)) Send<IPointerExitHandler>(o, h => h.OnPointerExit(st.data));
+            if (o != null && !chain.Contains(o)) Send<IPointerExitHandler, PointerEventData>(o, st.data, static (h, e) => h.OnPointerExit(e));
         }
         for (int i = chain.Count - 1; i >= 0; i--)
-            if (!st.hovered.Contains(chain[i])) Send<IPointerEnterHandler>(chain[i], h => h.OnPointerEnter(st.data));
+            if (!st.hovered.Contains(chain[i])) Send<IPointerEnterHandler, PointerEventData>(chain[i], st.data, static (h, e) => h.OnPointerEnter(e));
         st.hovered.Clear();
         st.hovered.AddRange(chain);
+        chain.Clear();
     }
 
     void Press(PointerState st)
@@ -408,7 +552,7 @@ public sealed class UISystem : IEngineService
         var down = HandlerFor<IPointerDownHandler>(top);
         st.clickHandler = HandlerFor<IPointerClickHandler>(top);
         d.pointerPress = down ?? st.clickHandler;
-        if (down != null) Send<IPointerDownHandler>(down, h => h.OnPointerDown(d));
+        if (down != null) Send<IPointerDownHandler, PointerEventData>(down, d, static (h, e) => h.OnPointerDown(e));
         d.pointerDrag = HandlerFor<IDragHandler>(top);
         float now = loop.Clock.unscaledTime;
         d.clickCount = now - d.clickTime < 0.3f ? d.clickCount + 1 : 1;
@@ -423,19 +567,19 @@ public sealed class UISystem : IEngineService
         if (!d.dragging && Vector2.Distance(d.position, d.pressPosition) >= threshold)
         {
             d.dragging = true;
-            Send<IBeginDragHandler>(d.pointerDrag, h => h.OnBeginDrag(d));
+            Send<IBeginDragHandler, PointerEventData>(d.pointerDrag, d, static (h, e) => h.OnBeginDrag(e));
         }
-        if (d.dragging && d.delta != Vector2.Zero) Send<IDragHandler>(d.pointerDrag, h => h.OnDrag(d));
+        if (d.dragging && d.delta != Vector2.Zero) Send<IDragHandler, PointerEventData>(d.pointerDrag, d, static (h, e) => h.OnDrag(e));
     }
 
     void Release(PointerState st)
     {
         var d = st.data;
-        if (d.pointerPress != null) Send<IPointerUpHandler>(d.pointerPress, h => h.OnPointerUp(d));
+        if (d.pointerPress != null) Send<IPointerUpHandler, PointerEventData>(d.pointerPress, d, static (h, e) => h.OnPointerUp(e));
         var clickNow = HandlerFor<IPointerClickHandler>(d.pointerEnter);
         if (d.eligibleForClick && st.clickHandler != null && clickNow == st.clickHandler)
-            Send<IPointerClickHandler>(clickNow, h => h.OnPointerClick(d));
-        if (d.dragging && d.pointerDrag != null) Send<IEndDragHandler>(d.pointerDrag, h => h.OnEndDrag(d));
+            Send<IPointerClickHandler, PointerEventData>(clickNow, d, static (h, e) => h.OnPointerClick(e));
+        if (d.dragging && d.pointerDrag != null) Send<IEndDragHandler, PointerEventData>(d.pointerDrag, d, static (h, e) => h.OnEndDrag(e));
         d.pointerPress = null; d.pointerDrag = null; d.dragging = false; d.eligibleForClick = false;
         st.clickHandler = null;
     }
@@ -458,13 +602,13 @@ public sealed class UISystem : IEngineService
         if (Pressed(input, m.submitButton))
         {
             sel.pointerDriven = false;
-            if (target != null) Send<ISubmitHandler>(target, h => h.OnSubmit(new SelectionEventData()));
+            if (target != null) Send<ISubmitHandler, SelectionEventData>(target, new SelectionEventData(), static (h, e) => h.OnSubmit(e));
         }
         if (Pressed(input, m.cancelButton))
         {
             sel.pointerDriven = false;
             target = sel.currentSelectedGameObject;
-            if (target != null) Send<ICancelHandler>(target, h => h.OnCancel(new SelectionEventData()));
+            if (target != null) Send<ICancelHandler, SelectionEventData>(target, new SelectionEventData(), static (h, e) => h.OnCancel(e));
         }
 
         float x = Axis(input, m.horizontalAxis), y = Axis(input, m.verticalAxis);
@@ -487,7 +631,7 @@ public sealed class UISystem : IEngineService
         target = sel.currentSelectedGameObject;
         if (target == null) return;
         var data = new SelectionEventData { moveDir = dir };
-        Send<IMoveHandler>(target, h => h.OnMove(data));
+        Send<IMoveHandler, SelectionEventData>(target, data, static (h, e) => h.OnMove(e));
     }
 
     // Names that are not set up read as nothing: a frozen menu switches its names to unused ones on purpose.
