@@ -30,8 +30,25 @@ UI = [
     # 15-19: notice headers and the interaction prompts
     ("New item in the inventory:", "Nouvel objet dans l'inventaire :"), ("New document in the diary:", "Nouveau document dans le journal :"),
     ("Select", "Choisir"), ("Turn", "Tourner"), ("View", "Examiner"),
+    # 20-37: the title and pause menus (tools/menus/make_menus.py uses these by index)
+    ("Load game", "Charger une partie"), ("Resume", "Reprendre"), ("Save", "Sauvegarder"), ("Main menu", "Menu principal"),
+    ("Paused", "Pause"), ("Game saved.", "Partie sauvegardée."),
+    ("Progress since your last save will be lost. Continue?", "La progression depuis la dernière sauvegarde sera perdue. Continuer ?"),
+    ("Sound", "Son"), ("Master", "Général"), ("Music", "Musique"), ("Ambiance", "Ambiance"), ("Voices", "Voix"), ("Effects", "Effets"),
+    ("Controls", "Commandes"), ("Keyboard and mouse", "Clavier et souris"), ("Gamepad", "Manette"),
+    ("Reset preferences", "Réinitialiser les préférences"),
+    ("Erase every preference, saved games included, and quit?", "Effacer toutes les préférences, sauvegardes comprises, et quitter ?"),
+    # 38-42: the opening and ending screens (tools/menus/make_story_screens.py)
+    ("The Clockmaker's House", "La maison de l'horlogère"),
+    ("She left three days ago. Since then, only her clocks have spoken.", "Elle est partie il y a trois jours. Depuis, seules ses horloges parlent."),
+    ("The End", "Fin"), ("Thank you for playing.", "Merci d'avoir joué."), ("Press a key or tap to continue", "Appuyez sur une touche ou touchez l'écran"),
 ]
-FEEDBACK = [("It is locked.", "C'est verrouillé."), ("Something moved.", "Quelque chose a bougé.")]
+FEEDBACK = [("It is locked.", "C'est verrouillé."), ("Something moved.", "Quelque chose a bougé."),
+            ("Bolted from the hall side. The way on must be down.", "Verrouillée côté couloir. Il faut passer par en bas."),
+            ("The brass key turns in the lock.", "La clé en laiton tourne dans la serrure."),
+            # 4-7: the titles of the study's drawer, writing box, hall door and trapdoor icons
+            ("Desk drawer", "Tiroir du bureau"), ("Writing box", "Écritoire"), ("Door to the hall", "Porte du couloir"),
+            ("Trapdoor", "Trappe")]
 
 
 def entry(title, pages=(), listed=False):

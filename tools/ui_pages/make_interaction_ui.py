@@ -8,7 +8,8 @@
                                               focus-only), each a button a touch player taps
   content/templates/Canvas_InGameMenu.json    the game scene's menu canvas "Canvas_MainMenu": the pages "Game",
                                               "Inventory", "Diary_All_Entry" and "Game_ObjectReader", their
-                                              managers and the prompt glyphs per device
+                                              managers and the prompt glyphs per device, and the pause
+                                              menu's pages (tools/menus/make_menus.py adds them)
   content/templates/CamShowObject.json        the 3D viewer camera with its turntable and light
   content/templates/ItemDetector.json         the player's detector volume (a child of the head)
 
@@ -17,6 +18,10 @@ root:  python3 tools/ui_pages/make_interaction_ui.py
 """
 import json
 import os
+import sys
+
+sys.path.insert(0, os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "menus"))
+import make_menus  # noqa: E402  (the pause menu's pages join the game scene's menu canvas)
 
 ROOT = os.path.abspath(os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", ".."))
 OUT = os.path.join(ROOT, "content", "templates")
@@ -368,7 +373,7 @@ def main():
     for name, obj in ICONS.items():
         write(f"icons/{name}.json", obj)
     write("Canvas_PlayerInfos.json", player_infos())
-    write("Canvas_InGameMenu.json", menu_canvas())
+    write("Canvas_InGameMenu.json", make_menus.add_pause_menu(menu_canvas()))
     write("CamShowObject.json", viewer())
     write("ItemDetector.json", detector())
     print("wrote the interaction templates to", OUT)

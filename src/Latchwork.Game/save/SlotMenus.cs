@@ -1,6 +1,7 @@
 // Slot menus of the main menu. LoadAndCreateMenu writes the three slot labels (the date a used slot was
 // started, or the localised "empty" label), starts a new game in an empty slot, asks on the page
-// "SlotAlreadyExist" before overwriting a used one, and loads a used slot. ContinueGame enables a start
+// "SlotAlreadyExist" before overwriting a used one, and loads a used slot; its optional load buttons are
+// available only for used slots. ContinueGame enables a start
 // button once a hidden button was pressed; F_PlayerPrefs stores the input device choice.
 // Needs: the global manager and its SaveAndLoadManager, TextProperties, Menu_Manager, the preference store.
 using Latchwork.Engine;
@@ -12,6 +13,8 @@ public class LoadAndCreateMenu : Behaviour
     public List<Text> ListOfUIText = new();
     public Menu_Manager menuManager;
     public int currentSelectedSlot;
+    /// <summary>Optional load buttons, one per slot: each is available only while its slot is used.</summary>
+    public List<Button> ListOfLoadButtons = new();
 
     static ingameGlobalManager GM => ingameGlobalManager.instance;
     static SaveAndLoadManager Saves => GM != null ? GM.saveAndLoadManager : null;
@@ -42,6 +45,39 @@ public class LoadAndCreateMenu : Behaviour
             if (t == null) continue;
             t.text = fields[i] == SaveRecords.EmptySlot ? EmptyLabel(t) : fields[i];
         }
+        UpdateLoadButtons();
+    }
+
+    /// <summary>A load button of an empty slot is unavailable; a selection left on one moves to the first available
+    /// one, or below the slots when none is.</summary>
+    void UpdateLoadButtons()
+    {
+        if (ListOfLoadButtons == null || ListOfLoadButtons.Count == 0) return;
+        Button firstAvailable = null;
+        bool selectionUnavailable = false;
+        var selection = SelectionSystem.current;
+        for (int i = 0; i < ListOfLoadButtons.Count; i++)
+        {
+            var b = ListOfLoadButtons[i];
+            if (b == null) continue;
+            b.interactable = IsSlotUsed(i);
+            if (b.interactable && firstAvailable == null) firstAvailable = b;
+            if (!b.interactable && selection != null && selection.currentSelectedGameObject == b.gameObject) selectionUnavailable = true;
+        }
+        if (!selectionUnavailable) return;
+        if (firstAvailable != null) selection.SetSelectedGameObject(firstAvailable.gameObject);
+        else StartRoutine(SelectBelow(selection.currentSelectedGameObject));
+    }
+
+    /// <summary>No slot to load: once the page is laid out, the next available control below the slots (the
+    /// page's back button) takes the selection, if it is still on the unavailable one.</summary>
+    System.Collections.IEnumerator SelectBelow(SceneObject from)
+    {
+        yield return null;
+        var selection = SelectionSystem.current;
+        if (selection == null || from == null || selection.currentSelectedGameObject != from) yield break;
+        var below = from.GetComponent<Selectable>()?.FindSelectableOnDown();
+        if (below != null) selection.SetSelectedGameObject(below.gameObject);
     }
 
     public void SaveSlotInformation(int slotNumber)

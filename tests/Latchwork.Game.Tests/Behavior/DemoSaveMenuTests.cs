@@ -24,12 +24,12 @@ public class DemoSaveMenuTests
             f.Frames(3);
             var gm = ingameGlobalManager.instance;
 
-            Click("Btn_Play");
+            Click("Btn_NewGame");
             f.Frames(2);
-            var menu = SceneObject.Find("Canvas_NewGame").GetComponent<LoadAndCreateMenu>();
+            var menu = SceneObject.Find("newGameMenuManager").GetComponent<LoadAndCreateMenu>();
             Assert.Equal("Empty slot", menu.ListOfUIText[0].text);
 
-            Click("Btn_Slot0");
+            Click("Btn_NewSlot0");
             f.Frames(1);
             Assert.True(Shown("LoadingScreen"));
             bool sawProgress = false;
@@ -56,20 +56,22 @@ public class DemoSaveMenuTests
             f.Frames(1);
             Assert.True(gm.canvasLoadingScreen != null && gm.canvasLoadingScreen.gameObject == LoadingScreen.instance.gameObject);
             Assert.False(Shown("LoadingScreen"));
-            Click("Btn_Play");
+            Click("Btn_LoadGame");
             f.Frames(2);
-            // the slot labels are written when the page opens: a used slot shows its date
-            Assert.NotEqual("Empty slot", SceneObject.Find("Txt_Slot0").GetComponent<Text>().text);
-            Click("Btn_Load0");
+            // the slot labels are written when the page opens: a used slot shows its date and can be loaded
+            Assert.NotEqual("Empty slot", SceneObject.Find("Txt_LoadSlot0").GetComponent<Text>().text);
+            Assert.True(SceneObject.Find("Btn_LoadSlot0").GetComponent<Button>().interactable);
+            Assert.False(SceneObject.Find("Btn_LoadSlot1").GetComponent<Button>().interactable);
+            Click("Btn_LoadSlot0");
             f.FramesUntil(() => gm.saveAndLoadManager.runningSequence == null, "the sequence", 200);
             Assert.Equal("Level1", f.Loop.ActiveScene.name);
             Assert.Equal(new[] { 2 }, gm.currentPlayerDiaryList);
 
             gm.saveAndLoadManager.F_Load_MainMenu_Scene(0);
             f.FramesUntil(() => gm.saveAndLoadManager.runningSequence == null, "the sequence", 100);
-            Click("Btn_Play");
+            Click("Btn_NewGame");
             f.Frames(2);
-            Click("Btn_Slot0");
+            Click("Btn_NewSlot0");
             f.Frames(2);
             Assert.True(Shown("SlotAlreadyExist"));
             Assert.Equal("SlotAlreadyExist", gm.navigationList[^1]);

@@ -164,6 +164,9 @@ public class StoryTriggerTests
     {
         using var r = new DemoRoom();
         var shaft = SceneObject.Find("Study_Trapdoor").transform.position;
+        var lid = SceneObject.Find("Study_TrapdoorLid").GetComponent<objTranslateRotate>();
+        lid.MoveObject();                             // the lid over the hatch swings up first
+        Assert.True(r.Until(() => lid.b_objStateOpen, 300), "the trapdoor lid opened");
         r.Place(new Vector3(shaft.X, 0.3f, shaft.Z)); // over the open trapdoor: the player drops in
         Assert.True(r.Until(() => r.F.Loop.ActiveScene.name == "Level2" && r.Saves.runningSequence == null, 900), "no level change");
         Assert.False(string.IsNullOrEmpty(Preferences.GetString("0_Level1_Objs")), "the study was saved on the way out");

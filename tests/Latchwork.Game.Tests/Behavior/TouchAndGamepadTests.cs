@@ -102,6 +102,8 @@ public class TouchAndGamepadTests
     {
         using var r = Room();
         var finger = r.Gm.GetComponent<mobileInputsFingerMovement>();
+        // In play the back handler is the check's one caller (once a frame); here the test takes its place.
+        r.Gm.GetComponent<backInputs>().enabled = false;
         int doubles = 0;
         void Tap(float x, float y, int gapFrames)
         {

@@ -13,7 +13,7 @@ public class ContentMutationTests
     static readonly string[] Files =
     {
         "scenes.json", "layers.json", "input_axes.json", "physics.json", "physics/pIce.json", "ui/theme.json",
-        "scenes/MainMenu.json", "scenes/Level1.json", "templates/Character.json", "templates/Canvas_NewGame.json",
+        "scenes/MainMenu.json", "scenes/Level1.json", "templates/Character.json", "templates/Canvas_MainMenu.json",
         "templates/InputsManager.json", "templates/GameManager.json", "resources/Default/TextList/wItem.json",
         "resources/Default/datasProjectManager.json", "audio/mixer.json", "ui/panel.png.json",
     };
