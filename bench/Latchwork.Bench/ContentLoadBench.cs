@@ -1,5 +1,8 @@
-// ContentLoadBench: reading a 5,000-object scene file into detached objects (the work a scene load does
-// before attaching), and the whole load into a running engine. Goal: at most 100 ms for the file.
+// ContentLoadBench: reading a scene file of 5,000 or 50,000 objects into detached objects (the work a scene
+// load does before attaching), and the whole load into a running engine, against the bare parse of the same
+// file by System.Text.Json (JsonDocument, the baseline of the ratio column). Goals: at most 100 ms for 5,000
+// objects, at most 2x the bare parse, and allocations within a small multiple of the file's size (the
+// file is 1.3 MB per 5,000 objects).
 using System.Text;
 using BenchmarkDotNet.Attributes;
 using Latchwork.Engine;
@@ -21,7 +24,8 @@ public sealed class BenchProp : Behaviour
 [MemoryDiagnoser]
 public class ContentLoadBench
 {
-    public const int Objects = 5000;
+    [Params(5000, 50000)]
+    public int Objects;
     string dir;
     ContentProject project;
     EngineLoop loop;
@@ -66,10 +70,18 @@ public class ContentLoadBench
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 
-    [Benchmark(Description = "read 5,000-object scene file (detached)")]
+    /// <summary>Reading the file and parsing it with System.Text.Json, nothing built.</summary>
+    [Benchmark(Baseline = true, Description = "bare JsonDocument parse of the file")]
+    public int BareParse()
+    {
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(Path.Combine(dir, "scenes", "Big.json")));
+        return doc.RootElement.GetProperty("objects").GetArrayLength();
+    }
+
+    [Benchmark(Description = "read scene file (detached)")]
     public int ReadSceneFile() => project.BuildSceneFile("scenes/Big.json").Count;
 
-    [Benchmark(Description = "load 5,000-object scene into the engine")]
+    [Benchmark(Description = "load scene into the engine")]
     public int LoadScene()
     {
         loop.MakeCurrent();

@@ -1,16 +1,41 @@
 // Benchmarks: `dotnet run -c Release --project bench/Latchwork.Bench -- --filter *` runs them all
 // (BenchmarkDotNet); each benchmark class says what figure it stands for.
-// `-- window [FRAMES]` runs the whole-frame window benchmark instead (needs a display: see bench/window-fps);
+// `-- window [FRAMES] [study|room] [RUNS]` runs the whole-frame window benchmark instead (needs a display: see
+// bench/window-fps);
+// `-- overlap [COPIES] [FRAMES]` the headless frame of overlapping against spread-apart copies of the study;
+// `-- startup [RUNS]` launch to first frame against a bare raylib window, `-- loading` the frames of the
+// menu -> study change (see StartupBench; bench/startup runs both);
 // `-- player-screens DIR` saves the gamepad cursor and subtitle screens of the study (see Window/PlayerScreens.cs).
 // `-- physics-pair [ROUNDS]` times the engine's step against bare Jitter2's with 1,000 awake boxes, in
 // alternating rounds (so a busy machine weighs on both alike), and prints the medians and the median ratio.
 using BenchmarkDotNet.Running;
 
+// The bare window comes first: its launch must do no more than a bare raylib program does.
+if (args.Length > 0 && args[0] == "bare-window") return Latchwork.Bench.StartupBench.BareWindow();
+if (args.Length > 0 && args[0] == "startup")
+    return Latchwork.Bench.StartupBench.Startup(args.Length > 1 && int.TryParse(args[1], out var startupRuns) ? startupRuns : 5,
+        args.Length > 2 ? args[2] : null, Console.Out);
+if (args.Length > 0 && args[0] == "loading") return Latchwork.Bench.StartupBench.Loading(Console.Out);
+
 if (args.Length > 0 && args[0] == "window")
 {
-    int frames = args.Length > 1 && int.TryParse(args[1], out var n) ? n : 600;
-    var r = Latchwork.Bench.Window.RoomBenchmark.Run(frames, Console.Out);
-    return r.EngineFps >= 60 && r.Ratio >= 0.9 ? 0 : 3;
+    // `window [FRAMES] [study|room] [RUNS]`: FRAMES per run, RUNS paired runs (median printed).
+    int frames = args.Length > 1 && int.TryParse(args[1], out var n) ? n : 300;
+    bool room = args.Length > 2 && args[2] == "room";
+    int runs = args.Length > 3 && int.TryParse(args[3], out var k) ? k : 5;
+    var data = Path.Combine(Path.GetTempPath(), "latchwork-bench-window-" + Guid.NewGuid().ToString("N"));
+    try
+    {
+        var r = Latchwork.Bench.Window.RoomBenchmark.Run(frames, Console.Out, runs, room ? null : loop => Latchwork.Bench.StudyScene.Load(loop, data));
+        return r.EngineFps >= 60 && r.Ratio >= 0.9 ? 0 : 3;
+    }
+    finally { try { Directory.Delete(data, true); } catch (IOException) { } }
+}
+if (args.Length > 0 && args[0] == "overlap")
+{
+    int copies = args.Length > 1 && int.TryParse(args[1], out var c) ? c : 200;
+    int frames = args.Length > 2 && int.TryParse(args[2], out var f) ? f : 30;
+    return Latchwork.Bench.OverlapBench.Run(copies, frames, Console.Out);
 }
 if (args.Length > 2 && args[0] == "check-screenshot")
 {

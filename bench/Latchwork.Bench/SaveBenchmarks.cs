@@ -1,7 +1,11 @@
-// Save system benchmarks. SaveSequenceWork: the work of one save sequence (global record, the `_Objs` record
-// of 1,000 registered objects through their SaveData method lists, inventory, diary, player body, and the
-// final flush to disk) for each backend (goal: at most 5 ms). DatRecordRoundTrip: writing a 1 MB record
-// through the `.dat` backend (temporary file, flush to disk, rename) and reading it back (goal: at most 10 ms).
+// Save system benchmarks. SaveSequenceWork: one save of a scene with 1,000 registered objects (global record,
+// the `_Objs` record through their SaveData method lists, inventory, diary, player body, and the slot stored
+// together) for each backend, as the game runs it: the pause menu's save command starts the save sequence and
+// frames are ticked until it reports that it finished (goal: at most 5 ms). In the same run, its baselines:
+// the sequence's own steps with their waits answered at once (the ratio column: what running over frames
+// adds), and as many empty frames of the same scene as the sequence took. DatRecordRoundTrip: writing a 1 MB
+// record through the `.dat` backend (temporary file, flush to disk, rename) and reading it back (goal: at most
+// 10 ms), against File.WriteAllText and File.ReadAllText of the same text in the same folder (baseline).
 // LargeDiaryRecord: reading a valid 100 MB `_Diary` record from its `.dat` file and applying it to the diary list
 // (goal: allocated bytes at most 4.5x the file's size: the file bytes, the UTF-16 text and the list of IDs; measured
 // 403 MB for the 100 MB file with --job Dry).
@@ -57,14 +61,21 @@ public class SaveSequenceWork
         saves._levelManager = lm;
         gm.currentPlayer = player;
         for (int i = 0; i < 50; i++) { gm.currentPlayerInventoryList.Add(i); gm.currentPlayerInventoryObjectVisibleList.Add(i % 2 == 0); gm.currentPlayerDiaryList.Add(i); }
+        sequenceFrames = RunSequence();
     }
 
     [GlobalCleanup]
     public void Cleanup() { loop.Dispose(); Directory.Delete(dir, true); }
 
+    /// <summary>Frames one save sequence takes (found in the setup).</summary>
+    int sequenceFrames;
+
+    /// <summary>The most frames a save sequence may take before the benchmark fails (never hang).</summary>
+    const int FrameLimit = 600;
+
     /// <summary>The save sequence's own steps, its waits answered at once instead of one per frame: every record
     /// made, then the slot stored together.</summary>
-    [Benchmark]
+    [Benchmark(Baseline = true)]
     public bool OneSave()
     {
         loop.MakeCurrent();
@@ -72,6 +83,38 @@ public class SaveSequenceWork
         while (sequence.MoveNext())
             if (sequence.Current is WaitUntil w) while (!w.Condition()) { }
         return saves.b_lastSaveSucceeded;
+    }
+
+    /// <summary>The pause menu's save command, then frames until the sequence says it finished.</summary>
+    [Benchmark]
+    public int SaveSequenceOverFrames()
+    {
+        loop.MakeCurrent();
+        return RunSequence();
+    }
+
+    /// <summary>As many frames as the save sequence takes, without a save.</summary>
+    [Benchmark]
+    public int EmptyFrames()
+    {
+        loop.MakeCurrent();
+        for (int i = 0; i < sequenceFrames; i++) loop.Tick(1f / 60f);
+        return sequenceFrames;
+    }
+
+    int RunSequence()
+    {
+        saves.F_SaveProcess();
+        if (saves.b_saveProcessFinished) throw new InvalidOperationException("the save sequence was refused (the previous one had not ended)");
+        int frames = 0;
+        do
+        {
+            if (++frames > FrameLimit) throw new InvalidOperationException($"the save sequence did not finish in {FrameLimit} frames");
+            loop.Tick(1f / 60f);
+        } while (!saves.b_saveProcessFinished);
+        // One more frame: the sequence ends (and lets the next save begin) in the frame after it reports.
+        loop.Tick(1f / 60f);
+        return frames + 1;
     }
 }
 
@@ -86,6 +129,7 @@ public class DatRecordRoundTrip
     public void Setup()
     {
         dir = Path.Combine(Path.GetTempPath(), "latchwork-bench-dat-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
         store = new DatRecordStore(dir);
         var rng = new Random(1);
         var chars = new char[1024 * 1024];
@@ -95,6 +139,14 @@ public class DatRecordRoundTrip
 
     [GlobalCleanup]
     public void Cleanup() => Directory.Delete(dir, true);
+
+    [Benchmark(Baseline = true)]
+    public int PlainFileWriteAndRead()
+    {
+        var path = Path.Combine(dir, "plain.txt");
+        File.WriteAllText(path, text);
+        return File.ReadAllText(path).Length;
+    }
 
     [Benchmark]
     public int WriteAndRead()

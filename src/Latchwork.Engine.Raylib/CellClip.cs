@@ -5,7 +5,8 @@
 // in a fixed order, never from a piece of it left by an earlier cut: two triangles sharing a side, and
 // two cells sharing a grid line, get the very same point, so no crack opens between them. A triangle
 // that would cover more than MaxCells cells (a ground plane kilometres wide, broken numbers) is kept
-// whole, in the cell of its centre.
+// whole, in the cell of its centre. Grid cuts a convex polygon the same way along the planes x, y and
+// z = k·size of a fine grid (surfaces whose vertices carry baked light), with the same guarantee.
 using System.Numerics;
 
 namespace Latchwork.Engine.Raylib;
@@ -51,6 +52,41 @@ public static class CellClip
         }
     }
 
+    /// <summary>
+    /// Fills <paramref name="into"/> (cleared first) with the pieces of the convex polygon
+    /// <paramref name="polygon"/> cut along the planes x = k·size, y = k·size and z = k·size. A polygon that
+    /// would be cut more than MaxCells times along one axis is left whole along it.
+    /// </summary>
+    public static void Grid(List<Vertex> polygon, float size, List<List<Vertex>> into)
+    {
+        into.Clear();
+        if (polygon.Count < 3) return;
+        if (!(size > 0f) || !float.IsFinite(size)) { into.Add(polygon); return; }
+        var start = new Polygon();
+        for (int i = 0; i < polygon.Count; i++) start.Add(polygon[i], (polygon[i], polygon[(i + 1) % polygon.Count]));
+        var work = new List<Polygon> { start };
+        var next = new List<Polygon>();
+        for (int axis = 0; axis < 3; axis++)
+        {
+            next.Clear();
+            foreach (var piece in work)
+            {
+                float min = float.PositiveInfinity, max = float.NegativeInfinity;
+                foreach (var v in piece.vertices) { float c = Coord(v, axis); min = MathF.Min(min, c); max = MathF.Max(max, c); }
+                if (!float.IsFinite(min) || !float.IsFinite(max)) { next.Add(piece); continue; }
+                double k0 = Math.Floor(min / (double)size), k1 = Math.Floor(max / (double)size);
+                if (k0 == k1 || k1 - k0 + 1 > MaxCells || Math.Max(Math.Abs(k0), Math.Abs(k1)) > 1 << 30) { next.Add(piece); continue; }
+                for (int k = (int)k0; k <= (int)k1; k++)
+                {
+                    var cut = Clip(Clip(piece, axis, k * size, keepAbove: true), axis, (k + 1) * size, keepAbove: false);
+                    if (cut.vertices.Count >= 3) next.Add(cut);
+                }
+            }
+            (work, next) = (next, work);
+        }
+        foreach (var piece in work) into.Add(piece.vertices);
+    }
+
     /// <summary>A convex polygon; line i holds the ends of the whole line that edge i → i+1 lies on.</summary>
     sealed class Polygon
     {
@@ -74,6 +110,9 @@ public static class CellClip
             if (pIn == qIn) continue;
             var line = polygon.lines[i];
             var cut = Cross(line.p, line.q, axis, at);
+            // A line that does not cross the plane itself (a cut edge between two points that coincide
+            // there) gives no point: the edge's own ends do.
+            if (!Finite(cut.position)) cut = Cross(p, q, axis, at);
             if (pIn)
             {
                 // Leaving: the next edge runs along the cut line, to the point where the polygon comes back in.
@@ -92,7 +131,9 @@ public static class CellClip
         return result;
     }
 
-    static float Coord(in Vertex v, int axis) => axis == 0 ? v.position.X : v.position.Z;
+    static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    static float Coord(in Vertex v, int axis) => axis == 0 ? v.position.X : axis == 1 ? v.position.Y : v.position.Z;
 
     static bool Inside(in Vertex v, int axis, float at, bool keepAbove) => keepAbove ? Coord(v, axis) >= at : Coord(v, axis) <= at;
 
@@ -103,7 +144,7 @@ public static class CellClip
         float t = (at - Coord(p, axis)) / (Coord(q, axis) - Coord(p, axis));
         var n = Vector3.Lerp(p.normal, q.normal, t);
         var pos = Vector3.Lerp(p.position, q.position, t);
-        if (axis == 0) pos.X = at; else pos.Z = at;
+        if (axis == 0) pos.X = at; else if (axis == 1) pos.Y = at; else pos.Z = at;
         return new Vertex(pos, n.LengthSquared() > 1e-20f ? Vector3.Normalize(n) : p.normal, Vector2.Lerp(p.uv, q.uv, t));
     }
 }

@@ -4,7 +4,11 @@
 // exactly the size it was rasterised at, on whole pixels, so it stays crisp. It is also the UI layer's
 // text measurer: wrapping and best fit use the same glyph advances that are drawn.
 // A text without a font uses the theme's font, else content/ui/fonts or content/fonts, else Debian's
-// DejaVu Sans (fonts-dejavu-core), else raylib's built-in font. Needs an open window.
+// DejaVu Sans (fonts-dejavu-core), else raylib's built-in font.
+// Rasterising is plain CPU work and may start before the window opens (Prepare: the sizes the loaded
+// scene's texts ask for, on worker threads, while the window and its GL context come up); only the upload
+// of each finished atlas to a texture needs the open window. Only the atlas is kept: the glyphs' own
+// images, which raylib keeps beside it for drawing into images, are freed at once.
 using System.Numerics;
 using Raylib_cs;
 using RFont = Raylib_cs.Font;
@@ -35,10 +39,24 @@ internal sealed class FontAtlas : ITextMeasurer, IDisposable
         public readonly Dictionary<char, float> other = new();
     }
 
+    /// <summary>A font rasterised off the window: the glyph metrics, their places in the atlas, the atlas image.</summary>
+    sealed unsafe class Raster
+    {
+        public GlyphInfo* glyphs;
+        public Rectangle* recs;
+        public Raylib_cs.Image atlas;
+        public int count;
+    }
+
+    /// <summary>Pixels between glyphs in an atlas (raylib's own default).</summary>
+    const int GlyphPadding = 4;
+
     readonly string contentDir;
     readonly string defaultPath;
-    readonly int[] codepoints;
+    readonly Task<int[]> codepointsTask;
+    int[] codepoints => codepointsTask.Result;
     readonly Dictionary<(string path, int size), Face> faces = new();
+    readonly Dictionary<(string path, int size), Task<Raster>> rastering = new();
     readonly HashSet<string> badFiles = new(StringComparer.Ordinal);
     readonly DebugLog log;
     readonly UISystem ui;
@@ -49,7 +67,8 @@ internal sealed class FontAtlas : ITextMeasurer, IDisposable
         this.log = log;
         this.ui = ui;
         defaultPath = FindFont(this.contentDir);
-        codepoints = CollectCodepoints(this.contentDir);
+        var dir = this.contentDir;
+        codepointsTask = Task.Run(() => CollectCodepoints(dir));
         if (defaultPath == null) log.Warning("UI: no TrueType font found (install fonts-dejavu-core); using the built-in font");
     }
 
@@ -107,6 +126,44 @@ internal sealed class FontAtlas : ITextMeasurer, IDisposable
         return defaultPath;
     }
 
+    /// <summary>Starts rasterising the font of <paramref name="font"/> at <paramref name="pixelSize"/> on a worker thread.</summary>
+    public void Prepare(EFont font, float pixelSize)
+    {
+        var path = FileOf(font) ?? "";
+        int size = PixelSize(pixelSize);
+        if (path.Length == 0 || faces.ContainsKey((path, size)) || rastering.ContainsKey((path, size))) return;
+        var cps = codepointsTask;
+        rastering[(path, size)] = Task.Run(() => Rasterise(path, size, cps.Result));
+    }
+
+    /// <summary>Starts rasterising every size the texts of the UI layer ask for (see Prepare).</summary>
+    public void PrepareTexts()
+    {
+        if (ui == null) return;
+        foreach (var canvas in ui.Canvases)
+            foreach (var t in canvas.GetComponentsInChildren<Text>())
+                Prepare(t.font, t.fontSize);
+    }
+
+    /// <summary>Rasterises the font file at <paramref name="path"/> (no window needed); null when it cannot be read.</summary>
+    static unsafe Raster Rasterise(string path, int size, int[] codepoints)
+    {
+        byte[] bytes;
+        try { bytes = File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+        fixed (byte* data = bytes)
+        fixed (int* cps = codepoints)
+        {
+            var glyphs = R.LoadFontData(data, bytes.Length, size, cps, codepoints.Length, FontType.Default);
+            if (glyphs == null) return null;
+            Rectangle* recs = null;
+            var atlas = R.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, GlyphPadding, 0);
+            // Drawing needs only the atlas and the glyph metrics.
+            for (int i = 0; i < codepoints.Length; i++) { R.UnloadImage(glyphs[i].Image); glyphs[i].Image = default; }
+            return new Raster { glyphs = glyphs, recs = recs, atlas = atlas, count = codepoints.Length };
+        }
+    }
+
     Face Get(EFont font, float pixelSize)
     {
         var path = FileOf(font) ?? "";
@@ -116,11 +173,16 @@ internal sealed class FontAtlas : ITextMeasurer, IDisposable
         if (path.Length == 0) { face.font = R.GetFontDefault(); face.builtIn = true; }
         else
         {
-            // Tall capitals with accents make raylib warn about every size; the glyphs are right all the same.
-            R.SetTraceLogLevel(TraceLogLevel.Error);
-            face.font = R.LoadFontEx(path, size, codepoints, codepoints.Length);
-            R.SetTraceLogLevel(WindowRunner.RaylibLogLevel);
-            if (face.font.Texture.Id == 0 || face.font.GlyphCount == 0)
+            Raster raster;
+            if (rastering.Remove((path, size), out var task)) raster = task.Result;
+            else
+            {
+                // Tall capitals with accents make raylib warn about every size; the glyphs are right all the same.
+                R.SetTraceLogLevel(TraceLogLevel.Error);
+                raster = Rasterise(path, size, codepoints);
+                R.SetTraceLogLevel(WindowRunner.RaylibLogLevel);
+            }
+            if (!Upload(raster, size, out face.font))
             {
                 if (badFiles.Add(path)) log.Error($"UI: could not load the font \"{path}\"");
                 face.font = R.GetFontDefault(); face.builtIn = true;
@@ -131,6 +193,24 @@ internal sealed class FontAtlas : ITextMeasurer, IDisposable
         for (int c = 0; c < face.ascii.Length; c++) face.ascii[c] = -1f;
         faces[(path, size)] = face;
         return face;
+    }
+
+    /// <summary>Makes a raylib font of a finished raster (uploads its atlas; needs the window).</summary>
+    static unsafe bool Upload(Raster raster, int size, out RFont font)
+    {
+        font = default;
+        if (raster == null) return false;
+        var texture = R.LoadTextureFromImage(raster.atlas);
+        R.UnloadImage(raster.atlas);
+        if (texture.Id == 0 || raster.count == 0)
+        {
+            R.UnloadFontData(raster.glyphs, raster.count);
+            R.MemFree(raster.recs);
+            if (texture.Id != 0) R.UnloadTexture(texture);
+            return false;
+        }
+        font = new RFont { BaseSize = size, GlyphCount = raster.count, GlyphPadding = GlyphPadding, Glyphs = raster.glyphs, Recs = raster.recs, Texture = texture };
+        return true;
     }
 
     static unsafe float GlyphAdvance(in RFont f, int codepoint, int size)
@@ -180,9 +260,19 @@ internal sealed class FontAtlas : ITextMeasurer, IDisposable
     /// <summary>Draws text with its top-left corner at (x, y) in raylib's top-down pixels.</summary>
     public void Draw(string text, float x, float y, float pixelSize, RColor color) => DrawLine(text, x, y, pixelSize, color);
 
-    public void Dispose()
+    public unsafe void Dispose()
     {
         foreach (var f in faces.Values) if (!f.builtIn) R.UnloadFont(f.font);
         faces.Clear();
+        // Rasters never drawn: wait for them and free their memory.
+        foreach (var task in rastering.Values)
+        {
+            var r = task.Result;
+            if (r == null) continue;
+            R.UnloadImage(r.atlas);
+            R.UnloadFontData(r.glyphs, r.count);
+            R.MemFree(r.recs);
+        }
+        rastering.Clear();
     }
 }

@@ -16,8 +16,18 @@ internal sealed class FrameStats : IEngineService
     long physicsStart;
     public int Frames => frameMs.Count;
 
+    /// <summary>Milliseconds from the start of the process to the end of the first presented frame (0 until then).</summary>
+    public double FirstFrameMs;
+
+    /// <summary>Milliseconds since this process started (0 where the system does not say).</summary>
+    public static double SinceLaunchMs()
+    {
+        try { return (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds; }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception) { return 0; }
+    }
+
     /// <summary>Counters of the last drawn frame.</summary>
-    public int LastDrawCalls, LastVertexLit, LastFlushes;
+    public int LastDrawCalls, LastVertexLit, LastBaked, LastFlushes, StaticVertices;
 
     void IEngineService.PhysicsStep(float fixedDelta) => physicsStart = Stopwatch.GetTimestamp();
     void IEngineService.AfterPhysicsStep() => curPhysics += Stopwatch.GetElapsedTime(physicsStart).TotalMilliseconds;
@@ -54,8 +64,9 @@ internal sealed class FrameStats : IEngineService
         double logic = (tickMs - drawMs - physicsMs) / n;
         return string.Format(CultureInfo.InvariantCulture,
             "frames: {0}, {1:F1} fps, frame median {2:F2} ms, p99 {3:F2} ms; per frame: logic {4:F2} ms, physics {5:F2} ms, " +
-            "drawing {6:F2} ms (scene {7:F2}, UI {8:F2}, present {9:F2}; {10} draw calls, {11} lit per vertex, {12} flushes)",
+            "drawing {6:F2} ms (scene {7:F2}, UI {8:F2}, present {9:F2}; {10} draw calls, {11} lit per vertex, {12} baked, {13} flushes, {14} static vertices)",
             frameMs.Count, Fps, Percentile(50), Percentile(99), Math.Max(0, logic), physicsMs / n, drawMs / n,
-            sceneMs / n, uiMs / n, presentMs / n, LastDrawCalls, LastVertexLit, LastFlushes);
+            sceneMs / n, uiMs / n, presentMs / n, LastDrawCalls, LastVertexLit, LastBaked, LastFlushes, StaticVertices)
+            + string.Format(CultureInfo.InvariantCulture, "; first frame drawn {0:F0} ms after launch", FirstFrameMs);
     }
 }

@@ -1,7 +1,9 @@
 // GpuMeshes: engine meshes on the graphics card. Generated shapes are uploaded once per shape (boxes,
 // spheres, cylinders and planes at unit size, scaled by the model matrix; capsules per size because
 // their caps stay round); model files (glTF, OBJ) are loaded once per path and their bounds reported
-// to the rendering system; static batches are uploaded from merged vertex lists.
+// to the rendering system; static batches are uploaded from merged vertex lists, with the light baked
+// into each vertex in the tangent slot (a float per channel, so light above white is kept). Once on the
+// card, the vertex lists are freed from main memory (nothing reads them back; the indices are kept).
 using System.Numerics;
 using Raylib_cs;
 using R = Raylib_cs.Raylib;
@@ -52,8 +54,11 @@ internal sealed class GpuMeshes : IDisposable
         return loaded;
     }
 
-    /// <summary>Uploads a mesh (at most 65,535 vertices: raylib indices are 16 bits).</summary>
-    public static unsafe Mesh Upload(MeshData d)
+    /// <summary>
+    /// Uploads a mesh (at most 65,535 vertices: raylib indices are 16 bits); <paramref name="light"/>, when
+    /// given, is the baked light of each vertex (the shader reads it as vertexTangent.rgb).
+    /// </summary>
+    public static unsafe Mesh Upload(MeshData d, Vector3[] light = null)
     {
         if (d.vertices.Length > ushort.MaxValue) throw new ArgumentException("mesh has more than 65535 vertices");
         var mesh = new Mesh { VertexCount = d.vertices.Length, TriangleCount = d.triangles.Length / 3 };
@@ -71,8 +76,30 @@ internal sealed class GpuMeshes : IDisposable
             mesh.TexCoords[i * 2] = t.X; mesh.TexCoords[i * 2 + 1] = 1f - t.Y;
         }
         for (int i = 0; i < d.triangles.Length; i++) mesh.Indices[i] = (ushort)d.triangles[i];
+        if (light != null)
+        {
+            mesh.Tangents = (float*)R.MemAlloc((uint)(d.vertices.Length * 4 * sizeof(float)));
+            for (int i = 0; i < d.vertices.Length; i++)
+            {
+                var l = i < light.Length ? light[i] : Vector3.One;
+                mesh.Tangents[i * 4] = l.X; mesh.Tangents[i * 4 + 1] = l.Y; mesh.Tangents[i * 4 + 2] = l.Z; mesh.Tangents[i * 4 + 3] = 1f;
+            }
+        }
         R.UploadMesh(ref mesh, false);
+        FreeCpuCopy(ref mesh);
         return mesh;
+    }
+
+    /// <summary>
+    /// Frees the main-memory vertex lists of an uploaded mesh (the counts and buffers stay). The index list
+    /// stays: raylib draws a mesh as indexed only while it has one.
+    /// </summary>
+    static unsafe void FreeCpuCopy(ref Mesh mesh)
+    {
+        R.MemFree(mesh.Vertices); mesh.Vertices = null;
+        R.MemFree(mesh.Normals); mesh.Normals = null;
+        R.MemFree(mesh.TexCoords); mesh.TexCoords = null;
+        if (mesh.Tangents != null) { R.MemFree(mesh.Tangents); mesh.Tangents = null; }
     }
 
     public void Dispose()

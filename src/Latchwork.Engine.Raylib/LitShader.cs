@@ -5,7 +5,9 @@
 // a texture; cut-out or solid; and the number of point lights it takes, fixed in the program so the
 // light loop is unrolled. A draw takes only the lights of the pass whose range reaches it (a light adds
 // nothing beyond its range, so the picture is the same). Point lights are shaded per pixel, or per vertex for small finely divided
-// meshes (see SceneDrawer), where the two look the same and the pixels cost a fraction.
+// meshes (see SceneDrawer), where the two look the same and the pixels cost a fraction. Static batches
+// whose lights stand still carry their light in the vertices (see StaticBatcher): their program adds only
+// the sun's sheen, per vertex, and shades each pixel as cheaply as raylib's default shader.
 // Uniforms are sent only when they changed for that program. Needs a window with a GL 3.3 context.
 using System.Numerics;
 using Raylib_cs;
@@ -13,8 +15,9 @@ using R = Raylib_cs.Raylib;
 
 namespace Latchwork.Engine.Raylib;
 
-/// <summary>How a draw feeds its vertices: one model matrix, a matrix per instance, or world-space vertices.</summary>
-internal enum LitStage { Single, Instanced, World }
+/// <summary>How a draw feeds its vertices: one model matrix, a matrix per instance, world-space vertices,
+/// or world-space vertices carrying their baked light.</summary>
+internal enum LitStage { Single, Instanced, World, Baked }
 
 internal sealed class LitShader : IDisposable
 {
@@ -51,8 +54,38 @@ out vec3 fragNormal;
 #if VERTEX_POINTS > 0
 out vec3 vertexPoints;
 #endif
+#ifdef BAKED
+in vec4 vertexTangent;
+uniform vec3 sunDir;
+uniform vec3 sunColor;
+uniform vec3 viewPos;
+#ifdef PLAIN
+uniform vec4 colDiffuse;
+uniform vec4 emission;
+out vec4 bakedColor;
+#else
+out vec3 bakedLight;
+out vec3 bakedSheen;
+#endif
+#endif
 void main() {
-#ifdef WORLD
+#ifdef BAKED
+    // The light was baked into the vertex (in the tangent slot); only the sheen follows the eye.
+    vec3 v = normalize(viewPos - vertexPosition);
+    float ns = max(dot(vertexNormal, -sunDir), 0.0);
+    float h = max(dot(vertexNormal, normalize(v - sunDir)), 0.0);
+    h *= h; h *= h; h *= h;
+    vec3 sheen = sunColor * (h * 0.12 * step(0.0001, ns));
+#ifdef PLAIN
+    // One colour per vertex: the pixels only interpolate it.
+    bakedColor = vec4(colDiffuse.rgb * vertexTangent.rgb + sheen + emission.rgb, colDiffuse.a);
+#else
+    fragUv = vertexTexCoord * uvScale;
+    bakedLight = vertexTangent.rgb;
+    bakedSheen = sheen;
+#endif
+    gl_Position = mvp * vec4(vertexPosition, 1.0);
+#elif defined(WORLD)
     // Static batches hold world-space vertices with unit normals: nothing to transform but the view.
     fragPos = vertexPosition;
     fragUv = vertexTexCoord * uvScale;
@@ -92,6 +125,14 @@ in vec3 fragNormal;
 #if VERTEX_POINTS > 0
 in vec3 vertexPoints;
 #endif
+#ifdef BAKED
+#ifdef PLAIN
+in vec4 bakedColor;
+#else
+in vec3 bakedLight;
+in vec3 bakedSheen;
+#endif
+#endif
 uniform sampler2D texture0;
 uniform vec4 colDiffuse;
 uniform vec4 emission;
@@ -104,6 +145,9 @@ uniform float alphaCut;
 uniform float unlit;
 out vec4 finalColor;
 void main() {
+#if defined(BAKED) && defined(PLAIN)
+    finalColor = bakedColor;
+#else
 #ifdef PLAIN
     vec4 base = colDiffuse;
 #else
@@ -112,6 +156,9 @@ void main() {
 #ifdef CUTOUT
     if (base.a < alphaCut) discard;
 #endif
+#ifdef BAKED
+    finalColor = vec4(base.rgb * bakedLight + bakedSheen + emission.rgb, base.a);
+#else
     vec3 n = normalize(fragNormal);
     float hemi = n.y * 0.5 + 0.5;
     vec3 light = mix(groundAmbient, skyAmbient, hemi);
@@ -128,6 +175,8 @@ void main() {
     for (int i = 0; i < PIXEL_POINTS; i++) light += pointLight(i, n, fragPos);
     vec3 rgb = mix(base.rgb * light + specular, base.rgb, unlit) + emission.rgb;
     finalColor = vec4(rgb, base.a);
+#endif
+#endif
 }
 ";
 
@@ -175,13 +224,14 @@ void main() {
     /// </summary>
     public Program Get(LitStage stage, bool textured, bool cutout, bool vertexPoints, uint lightMask)
     {
-        lightMask &= AllLights;
+        lightMask &= stage == LitStage.Baked ? 0u : AllLights;
+        vertexPoints &= stage != LitStage.Baked;
         int points = System.Numerics.BitOperations.PopCount(lightMask);
         int key = (int)stage | (textured ? 4 : 0) | (cutout ? 8 : 0) | (vertexPoints ? 16 : 0) | (points << 5);
         if (!programs.TryGetValue(key, out var p))
         {
             var defines = $"#version 330\n#define PIXEL_POINTS {(vertexPoints ? 0 : points)}\n#define VERTEX_POINTS {(vertexPoints ? points : 0)}\n"
-                        + (stage == LitStage.Instanced ? "#define INSTANCED\n" : stage == LitStage.World ? "#define WORLD\n" : "")
+                        + (stage switch { LitStage.Instanced => "#define INSTANCED\n", LitStage.World => "#define WORLD\n", LitStage.Baked => "#define BAKED\n", _ => "" })
                         + (textured ? "" : "#define PLAIN\n") + (cutout ? "#define CUTOUT\n" : "");
             p = Locate(R.LoadShaderFromMemory(defines + Lights + VertexSource, defines + Lights + FragmentSource), stage == LitStage.Instanced);
             programs[key] = p;
@@ -230,7 +280,7 @@ void main() {
         }
         dir = dir.LengthSquared() > 1e-12f ? Vector3.Normalize(dir) : -Vector3.UnitY;
         int n = Math.Min(points.Count, MaxPointLights);
-        bool changed = n != pointCount | Set(ref skyAmbient, amb * 1.15f) | Set(ref groundAmbient, amb * 0.6f)
+        bool changed = n != pointCount | Set(ref skyAmbient, amb * StaticLighting.SkyScale) | Set(ref groundAmbient, amb * StaticLighting.GroundScale)
                        | Set(ref sunDir, dir) | Set(ref sunColor, sc) | Set(ref viewPos, eye);
         for (int i = 0; i < n; i++)
         {

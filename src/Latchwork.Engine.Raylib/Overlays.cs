@@ -26,11 +26,12 @@ internal sealed class Overlays : IDisposable
     /// <summary>Graphics drawn in the last frame (for the frame statistics).</summary>
     public int Drawn { get; private set; }
 
-    public Overlays(EngineLoop loop, SceneDrawer scene, string contentDir)
+    /// <summary><paramref name="fonts"/>: an atlas made (and perhaps set rasterising) before the window opened.</summary>
+    public Overlays(EngineLoop loop, SceneDrawer scene, string contentDir, FontAtlas fonts = null)
     {
         this.loop = loop;
         this.scene = scene;
-        Fonts = new FontAtlas(contentDir, loop.Log, loop.UI);
+        Fonts = fonts ?? new FontAtlas(contentDir, loop.Log, loop.UI);
         sprites = new TextureCache(contentDir, loop.Log, TextureWrap.Clamp);
         previousMeasurer = loop.UI.TextMeasurer;
         loop.UI.TextMeasurer = Fonts;

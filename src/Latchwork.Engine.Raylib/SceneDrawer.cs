@@ -1,6 +1,7 @@
 // SceneDrawer: draws every camera of the rendering model in depth order with the engine's own matrices.
-// Per camera: clear, cull (layers, flags, view volume), light, then static batches, instanced repeats,
-// single meshes and model files, and last the transparent surfaces and sprites from far to near.
+// Per camera: clear, cull (layers, flags, view volume), light, then instanced repeats, single meshes and
+// model files, the static batches (with their baked light while the lights stand still), and last the
+// transparent surfaces and sprites from far to near.
 // A camera that keeps the picture below (clear flags Depth or Nothing) and draws over another draws
 // into an off-screen picture that is laid over the screen, so its objects never sink into the main view.
 // A render texture stores rows bottom up, so it is shown with a negative source height.
@@ -17,7 +18,7 @@ internal sealed class SceneDrawer : IDisposable
     readonly LitShader shader;
     readonly GpuMeshes meshes;
     readonly TextureCache textures;
-    readonly StaticBatcher statics = new();
+    readonly StaticBatcher statics;
     readonly RenderingSystem system;
     Raylib_cs.Material single, instanced;
     readonly Mesh quad;
@@ -46,16 +47,18 @@ internal sealed class SceneDrawer : IDisposable
     }
 
     /// <summary>Counters of the last frame, for the frame statistics.</summary>
-    public int DrawCalls, Instances, Batches, CulledOut, VertexLitDraws;
+    public int DrawCalls, Instances, Batches, CulledOut, VertexLitDraws, BakedDraws;
     /// <summary>Flushes handed to the driver in the last frame (see GpuFlush).</summary>
     public int Flushes => meter.Flushes;
     FlushMeter meter;
 
     public StaticBatcher Statics => statics;
 
-    public SceneDrawer(RenderingSystem system, string contentDir, DebugLog log)
+    /// <summary><paramref name="statics"/>: a batcher set building before the window opened (see StaticBatcher.Prepare).</summary>
+    public SceneDrawer(RenderingSystem system, string contentDir, DebugLog log, StaticBatcher statics = null)
     {
         this.system = system;
+        this.statics = statics ?? new StaticBatcher();
         shader = new LitShader();
         if (!shader.IsReady) log.Error("RENDER: the lighting shader did not compile; drawing with the default shader");
         meshes = new GpuMeshes(contentDir, log);
@@ -79,7 +82,7 @@ internal sealed class SceneDrawer : IDisposable
 
     public void DrawAll(int screenW, int screenH)
     {
-        DrawCalls = Instances = Batches = CulledOut = VertexLitDraws = 0;
+        DrawCalls = Instances = Batches = CulledOut = VertexLitDraws = BakedDraws = 0;
         meter = default;
         statics.Update(system);
         var cams = system.CamerasInDrawOrder();
@@ -246,10 +249,15 @@ internal sealed class SceneDrawer : IDisposable
 
     void DrawStatic(StaticBatcher.Batch b)
     {
-        uint mask = LightsReaching(b.bounds);
-        Surface(ref single, b.surface, LitStage.World, unlit: false, VertexLit(b, mask), mask);
+        if (statics.Baked) Surface(ref single, b.surface, LitStage.Baked, unlit: false, false, 0);
+        else
+        {
+            uint mask = LightsReaching(b.bounds);
+            Surface(ref single, b.surface, LitStage.World, unlit: false, VertexLit(b, mask), mask);
+        }
         R.DrawMesh(b.mesh, single, Matrix4x4.Identity);
         DrawCalls++; Batches++;
+        if (statics.Baked) BakedDraws++;
         meter.Add(b.mesh.TriangleCount);
     }
 

@@ -22,6 +22,12 @@ public sealed class WindowRunOptions
     public bool DrawCursor = true;
     /// <summary>Folder that texture, model, sound and font paths are relative to.</summary>
     public string ContentDir = "content";
+    /// <summary>
+    /// Frames left out of the frame statistics at the start (at least the first: shader compiling, font
+    /// rasterising). Benchmarks of the steady frame leave out a few more: software GL compiles its pipeline
+    /// variants on the first draws that need them.
+    /// </summary>
+    public int WarmupFrames = 1;
     /// <summary>Extra drawing after the scene and the UI (the benchmark's overlay); runs inside the frame's drawing.</summary>
     public Action<EngineLoop> AfterDraw;
     /// <summary>Runs while the window is still open at the end (to free what AfterDraw loaded).</summary>
@@ -56,11 +62,17 @@ public sealed class WindowRunner
         if (!HasDisplay()) { o.Err.WriteLine("Latchwork: " + NoDisplayMessage); return 1; }
 
         R.SetTraceLogLevel(RaylibLogLevel);
+        // The fonts of the scene's texts are rasterised, and its static batches built, on worker threads
+        // while the window opens; nothing touches the scene until they are done.
+        var fonts = new FontAtlas(o.ContentDir, loop.Log, loop.UI);
+        fonts.PrepareTexts();
+        var statics = new StaticBatcher();
+        statics.Prepare(loop.Rendering);
         var flags = ConfigFlags.ResizableWindow;
         if (o.VSync) flags |= ConfigFlags.VSyncHint;
         R.SetConfigFlags(flags);
         R.InitWindow(o.Width, o.Height, o.Title);
-        if (!R.IsWindowReady()) { o.Err.WriteLine("Latchwork: could not open a window (no OpenGL 3.3?): use --headless"); return 1; }
+        if (!R.IsWindowReady()) { statics.FinishPrepare(); fonts.Dispose(); o.Err.WriteLine("Latchwork: could not open a window (no OpenGL 3.3?): use --headless"); return 1; }
         R.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (back / pause)
         if (!o.VSync) R.SetTargetFPS(0);
 
@@ -69,8 +81,9 @@ public sealed class WindowRunner
         loop.AddService(stats, first: true);
         var devices = new DeviceInput(loop);
         loop.Input.AddSource(devices);
-        var drawer = new SceneDrawer(loop.Rendering, o.ContentDir, loop.Log);
-        var overlay = new Overlays(loop, drawer, o.ContentDir) { DrawCursor = o.DrawCursor };
+        var drawer = new SceneDrawer(loop.Rendering, o.ContentDir, loop.Log, statics);
+        statics.FinishPrepare();
+        var overlay = new Overlays(loop, drawer, o.ContentDir, fonts) { DrawCursor = o.DrawCursor };
         devices.HostDrawsCursor = o.DrawCursor;
         var audio = new AudioOutput(loop, o.ContentDir);
         if (!audio.HasDevice) o.Err.WriteLine("Latchwork: " + NoSoundMessage);
@@ -101,9 +114,12 @@ public sealed class WindowRunner
             }
             long t3 = Stopwatch.GetTimestamp();
             R.EndDrawing();
+            if (stats.FirstFrameMs == 0) stats.FirstFrameMs = FrameStats.SinceLaunchMs();
             stats.AddDrawParts(0, 0, Stopwatch.GetElapsedTime(t3).TotalMilliseconds);
             stats.LastDrawCalls = drawer.DrawCalls;
             stats.LastVertexLit = drawer.VertexLitDraws;
+            stats.LastBaked = drawer.BakedDraws;
+            stats.StaticVertices = drawer.Statics.VertexCount;
             stats.LastFlushes = drawer.Flushes;
             stats.AddDraw(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
         };
@@ -126,7 +142,7 @@ public sealed class WindowRunner
                 devices.ApplyCursor();
                 audio.Update();
                 double end = clock.Elapsed.TotalMilliseconds;
-                if (frames > 0) stats.AddFrame(end - last, tickMs);
+                if (frames >= Math.Max(1, o.WarmupFrames)) stats.AddFrame(end - last, tickMs);
                 else stats.SkipFrame();
                 last = end;
                 frames++;

@@ -125,6 +125,29 @@ def slot_page(name, header_ui, header, kind):
     return page(name, kids)
 
 
+def ui_entry(english):
+    """The UI text list entry with this English text (the input page's own labels, after the general ones)."""
+    with open(os.path.join(ROOT, "content", "resources", "Default", "TextList", "wUI.json"), encoding="utf-8") as f:
+        titles = [s["diaryTitle"][0] for s in json.load(f)["fields"]["diaryList"][0]["_languageSlot"]]
+    return len(titles) - 1 - titles[::-1].index(english)
+
+
+INPUTS_PAGE = {"name": "InputsMenu", "template": "templates/Page_Inputs.json"}  # tools/menus/make_input_page.py
+
+
+def open_inputs_page(page, name, subtitles=False):
+    """Opens the input page (its device tab is selected by the page itself), or its subtitle options."""
+    calls = [call(MM, "MainMenu", "addToNavigationButtonList", objValue="/" + page + "/" + name),
+             call(MM, "MainMenu", "addToNavigationList", stringValue="Inputs"),
+             call("/", "Menu_Manager", "GoToOtherPageWithHisName", stringValue="InputsMenu"),
+             call(MM, "MainMenu", "playSound", intValue=1),
+             call(MM, "OptionMenuManager", "OMM_UpdateInputManager")]
+    if subtitles:
+        calls += [call("/InputsMenu", "inputsPageLink", "F_ShowSubtitlePanel"),
+                  call(MM, "OptionMenuManager", "OMM_SetSelectedGameObject", objValue="/InputsMenu/SubtitlePanel/Btn_Size")]
+    return calls
+
+
 def options_pages(game_scene):
     o = "OptionsMenu"
     kids = [panel("Panel", (0, -10), (600, 580)), text("Txt_Header", "Options", (0, 245), (520, 50), 34, color=TITLE, ui=UI_OPTIONS),
@@ -141,11 +164,9 @@ def options_pages(game_scene):
                                                                                        call(MM, "MainMenu", "playSound", intValue=1)]}},
                                       hover("/" + o + "/Toggle_Subtitles")],
                  tag=CONTROL, children=[node("Check", [rect((0, 0), (44, 44)), {"type": "Image", "fields": {"sprite": "ui/toggle_check.png", "color": "#F2C14EFF"}}])]),
-            text("Txt_ControlsLabel", "Controls", (-150, 30), (220, 50), 24, "MiddleLeft", SUBTLE, UI_CONTROLS),
-            button(o, "Btn_Keyboard", "Keyboard and mouse", UI_KEYBOARD, [call(MM, "F_PlayerPrefs", "SetInputType", intValue=0),
-                                                                         call(MM, "MainMenu", "playSound", intValue=1)], (-75, -28), (270, 52), 20),
-            button(o, "Btn_Gamepad", "Gamepad", UI_GAMEPAD, [call(MM, "F_PlayerPrefs", "SetInputType", intValue=1),
-                                                             call(MM, "MainMenu", "playSound", intValue=1)], (150, -28), (160, 52), 20),
+            button(o, "Btn_Controls", "Controls", UI_CONTROLS, open_inputs_page(o, "Btn_Controls"), (0, 30), (380, 56), 24),
+            button(o, "Btn_SubtitleOptions", "Subtitle options", ui_entry("Subtitle options"),
+                   open_inputs_page(o, "Btn_SubtitleOptions", subtitles=True), (0, -40), (380, 56), 24),
             button(o, "Btn_Sound", "Sound", UI_SOUND, open_page(o, "Btn_Sound", "MenuAudio", "MenuAudio", "/MenuAudio/Slider_Master"),
                    (0, -110), (380, 56), 24),
             button(o, "Btn_Reset", "Reset preferences", UI_RESET,
@@ -186,7 +207,7 @@ def options_pages(game_scene):
                      text("Txt_Question", "Erase every preference, saved games included, and quit?", (0, 70), (540, 110), 26, ui=UI_RESET_QUESTION),
                      button(r, "Btn_Yes", "Yes", UI_YES, [call(MM, "MainMenu", "initPlayerPrefs")], (-110, -60), (180, 60), 26),
                      button(r, "Btn_No", "Back", UI_BACK, BACK, (110, -60), (180, 60), 26)], dim=game_scene)
-    return [options, audio, reset]
+    return [options, audio, reset, INPUTS_PAGE]
 
 
 def managers(first_selected):

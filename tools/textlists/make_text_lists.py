@@ -43,6 +43,25 @@ UI = [
     ("She left three days ago. Since then, only her clocks have spoken.", "Elle est partie il y a trois jours. Depuis, seules ses horloges parlent."),
     ("The End", "Fin"), ("Thank you for playing.", "Merci d'avoir joué."), ("Press a key or tap to continue", "Appuyez sur une touche ou touchez l'écran"),
 ]
+# The input page's labels come after the general ones; tools/menus/make_input_page.py finds them by their
+# English text, so after adding labels above run it again (a test checks the page's labels against the list).
+INPUT_PAGE = [
+    ("Press a key", "Appuyez sur une touche"), ("Press a button", "Appuyez sur un bouton"),
+    ("Push a stick", "Poussez un stick"),
+    ("That input cannot be used here.", "Cette commande ne peut pas servir ici."),
+    ("{0} is already used by \"{1}\".", "{0} sert déjà à « {1} »."), ("Swap", "Échanger"), ("Cancel", "Annuler"),
+    ("Walk forward", "Avancer"), ("Walk backward", "Reculer"), ("Walk left", "Aller à gauche"), ("Walk right", "Aller à droite"),
+    ("Inventory", "Inventaire"), ("Diary", "Journal"), ("Back", "Retour"), ("Pause", "Pause"), ("Crouch", "S'accroupir"),
+    ("Select", "Choisir"), ("Walk", "Marcher"), ("Walk sideways", "Pas de côté"), ("Look up and down", "Regarder en haut et en bas"),
+    ("Look left and right", "Regarder à gauche et à droite"),
+    ("Look sensitivity", "Sensibilité de la vue"), ("Invert vertical look", "Inverser la vue verticale"),
+    ("Hold to crouch", "Maintenir pour s'accroupir"), ("Gamepad glyphs", "Symboles de la manette"),
+    ("Defaults", "Par défaut"), ("Subtitle size", "Taille des sous-titres"), ("Subtitle background", "Fond des sous-titres"),
+    ("Speaker's name", "Nom de la personne qui parle"), ("Small", "Petite"), ("Medium", "Moyenne"), ("Large", "Grande"),
+    ("Tinted", "Colorés"), ("Marked", "Marqués"), ("Left click", "Clic gauche"), ("Right click", "Clic droit"),
+    ("If you can hear me, I have gone below.", "Si vous m'entendez, je suis descendue."),
+    ("Subtitle options", "Options des sous-titres"),
+]
 FEEDBACK = [("It is locked.", "C'est verrouillé."), ("Something moved.", "Quelque chose a bougé."),
             ("Bolted from the hall side. The way on must be down.", "Verrouillée côté couloir. Il faut passer par en bas."),
             ("The brass key turns in the lock.", "La clé en laiton tourne dans la serrure."),
@@ -72,5 +91,6 @@ def write(name, per_language):
 
 os.makedirs(OUT, exist_ok=True)
 write("wItem", [[item(k, i[0], i[2]) for k, i in enumerate(ITEMS)], [item(k, i[1], i[3]) for k, i in enumerate(ITEMS)]])
-write("wUI", [[entry(u[0]) for u in UI], [entry(u[1]) for u in UI]])
+UI_ALL = UI + INPUT_PAGE
+write("wUI", [[entry(u[0]) for u in UI_ALL], [entry(u[1]) for u in UI_ALL]])
 write("wFeedback", [[entry(f[0]) for f in FEEDBACK], [entry(f[1]) for f in FEEDBACK]])

@@ -113,14 +113,16 @@ def arrow_button(name, pos, right, calls, anchor=(0.5, 0.5), active=True):
     ], active=active)
 
 
-def prompt(name, glyph, entry, pos, anchor=(1, 0), calls=None):
+def prompt(name, glyph, entry, pos, anchor=(1, 0), calls=None, shows=None):
     """One prompt: the device's glyph and what it does; hidden until a page asks for it. A back prompt of the
-    menu canvas is also a button that goes back."""
+    menu canvas is also a button that goes back. `shows` names the input whose glyph (promptGlyph) replaces the
+    sprite: the current binding, in the gamepad glyph family chosen on the input page."""
     comps = [image("ui/panel.png", PANEL, sliced=True, target=calls is not None)]
     if calls:
         comps.append(button(calls, navigation=False, swap=False))
     return ui(name, rect(pos, (190, 44), anchor, pivot=(1, 0)), comps, [
-        ui("Glyph", rect((26, 0), (36, 36), (0, 0.5)), [image(glyph, target=False)]),
+        ui("Glyph", rect((26, 0), (36, 36), (0, 0.5)), [image(glyph, target=False)]
+           + ([{"type": "promptGlyph", "fields": shows}] if shows else [])),
         ui("Label", rect((52, 0), (130, 40), (0, 0.5), pivot=(0, 0.5)), [text("", 20), label(entry)]),
     ], active=False)
 
@@ -128,12 +130,13 @@ def prompt(name, glyph, entry, pos, anchor=(1, 0), calls=None):
 def prompt_set(select_entry, back_calls=None, pad_select="ui/icons/glyph_pad_validate.png"):
     """The six glyphs in the bottom right corner: select above back, per device."""
     return [
-        prompt("Prompt_MouseSelect", "ui/icons/glyph_mouse_left.png", select_entry, (-16, 64)),
-        prompt("Prompt_MouseBack", "ui/icons/glyph_mouse_right.png", UI_BACK, (-16, 14), calls=back_calls),
+        prompt("Prompt_MouseSelect", "ui/icons/glyph_mouse_left.png", select_entry, (-16, 64), shows={"mouseButton": 0}),
+        prompt("Prompt_MouseBack", "ui/icons/glyph_mouse_right.png", UI_BACK, (-16, 14), calls=back_calls, shows={"mouseButton": 1}),
         prompt("Prompt_FingerSelect", "ui/icons/glyph_touch_slide.png", select_entry, (-16, 64)),
         prompt("Prompt_FingerBack", "ui/icons/glyph_touch_double_tap.png", UI_BACK, (-16, 14), calls=back_calls),
-        prompt("Prompt_PadSelect", pad_select, select_entry, (-16, 64)),
-        prompt("Prompt_PadBack", "ui/icons/glyph_pad_back.png", UI_BACK, (-16, 14), calls=back_calls),
+        prompt("Prompt_PadSelect", pad_select, select_entry, (-16, 64),
+               shows={"gamepadEntry": 4} if pad_select.endswith("validate.png") else {"gamepadAxisEntry": 1}),
+        prompt("Prompt_PadBack", "ui/icons/glyph_pad_back.png", UI_BACK, (-16, 14), calls=back_calls, shows={"gamepadEntry": 3}),
     ]
 
 

@@ -82,6 +82,7 @@ def main():
                                  for starts, page in zip(subs, pages)],
                     "showInInventory": entry.get("showInInventory", False),
                     "audioPriority": entry.get("audioPriority", 0),
+                    "speaker": entry.get("speaker", {}).get(code, ""),
                 })
     asset = {
         "type": "TextList",

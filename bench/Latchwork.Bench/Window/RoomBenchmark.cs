@@ -1,8 +1,11 @@
-// RoomBenchmark: a room of 300 meshes (floor, walls, shelves, crates, jars, pillars and a few moving
-// props) with a sun, point lights and the UI layer over it (a sliced panel with texts, one changing every
-// frame, a row of inventory slots and a reticule, in the content's theme), run through the window host; then a bare raylib
-// loop drawing the same 300 meshes one by one with raylib's own camera and default shader, in the same
-// process at the same size. Prints both frame rates and their ratio. Needs a display (Xvfb is fine).
+// RoomBenchmark: a scene run through the window host, then a bare raylib loop drawing the same meshes one
+// by one with raylib's default material and shader, through the engine camera's own view and projection,
+// in the same process at the same size; after one warm-up pair, the two take turns for several paired runs, and the medians of the
+// frame rates and of the pair-by-pair ratios are printed. The scene is either the study (the demo's first
+// room, loaded from the content by the caller) or a room of 300 meshes (floor, walls, shelves, crates,
+// jars, pillars and a few moving props) with a sun, point lights and the UI layer over it (a sliced panel
+// with texts, one changing every frame, a row of inventory slots and a reticule, in the content's theme).
+// Needs a display (Xvfb is fine).
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
@@ -18,10 +21,8 @@ namespace Latchwork.Bench.Window;
 
 public static class RoomBenchmark
 {
-    public sealed record Result(double EngineFps, double BareFps, string EngineReport)
-    {
-        public double Ratio => BareFps > 0 ? EngineFps / BareFps : 0;
-    }
+    /// <summary>Median frame rates of the engine and of the bare loop, and the median of the pair-by-pair ratios.</summary>
+    public sealed record Result(double EngineFps, double BareFps, double Ratio, string EngineReport);
 
     sealed class Spin : Behaviour
     {
@@ -138,53 +139,81 @@ public static class RoomBenchmark
     }
 
     /// <summary>
-    /// Runs the engine and the bare loop in turns (<paramref name="rounds"/> rounds of frames/rounds frames each),
-    /// so a change in the machine's load during the run falls on both alike; each side's rate is its frames
-    /// over its total time.
+    /// Runs the engine and the bare loop in turns, <paramref name="rounds"/> pairs of
+    /// <paramref name="frames"/> frames each, so a change in the machine's load falls on both alike.
+    /// <paramref name="build"/> fills the engine's scene (null: the room of 300 meshes with its overlay).
     /// </summary>
-    public static Result Run(int frames, TextWriter log, int rounds = 3)
+    public static Result Run(int frames, TextWriter log, int rounds = 5, Action<EngineLoop> build = null, string contentDir = "content")
     {
         const int W = 1280, H = 720;
         rounds = Math.Max(1, rounds);
-        int perRound = Math.Max(10, frames / rounds);
-        double engineFrames = 0, engineSeconds = 0, bareFrames = 0, bareSeconds = 0;
+        int perRound = Math.Max(10, frames);
+        var engineRates = new List<double>();
+        var bareRates = new List<double>();
+        var ratios = new List<double>();
         string report = "";
-        for (int round = 0; round < rounds; round++)
+        // Run 0 is a warm-up pair, not counted: the engine's code is compiled to its fast tier while it runs
+        // (the bare loop has next to no code of its own), as it is within seconds of any real session.
+        for (int round = 0; round <= rounds; round++)
         {
             // 1. The engine in the window host.
             double engineFps;
             List<(string shape, Matrix4x4 world, Vector3 size, Color color)> snapshot;
+            Matrix4x4 view = Matrix4x4.Identity, projection = Matrix4x4.Identity;
+            RColor background = new(30, 36, 48, 255);
             var cpu0 = ThreadCpu();
             using (var loop = new EngineLoop())
             {
                 loop.App.ScreenWidth = W; loop.App.ScreenHeight = H;
-                var renderers = BuildRoom(loop);
-                BuildOverlay(loop, "content");
+                if (build == null) { BuildRoom(loop); BuildOverlay(loop, contentDir); }
+                else build(loop);
                 var runner = new WindowRunner();
-                var o = new WindowRunOptions { Frames = perRound, Width = W, Height = H, VSync = false, Stats = true, Out = TextWriter.Null, Title = "Latchwork room benchmark" };
+                var o = new WindowRunOptions { Frames = perRound, Width = W, Height = H, VSync = false, Stats = true, Out = TextWriter.Null, Title = "Latchwork frame benchmark", ContentDir = contentDir, WarmupFrames = WarmupFrames };
                 var shot = Environment.GetEnvironmentVariable("LATCHWORK_BENCH_SCREENSHOT");
-                if (round == 0 && !string.IsNullOrEmpty(shot)) o.Screenshots.Add((Math.Min(perRound, 30), shot));
+                if (round == 1 && !string.IsNullOrEmpty(shot)) o.Screenshots.Add((Math.Min(perRound, 30), shot));
                 runner.Run(loop, o);
                 engineFps = runner.LastFps;
                 report = runner.LastReport;
-                snapshot = renderers.Select(r => (r.shape, r.transform.localToWorldMatrix, r.size, r.material.color)).ToList();
+                snapshot = loop.Rendering.Renderers.OfType<MeshRenderer>()
+                    .Where(r => r.isVisibleToCameras && r.Kind is { } k && k != MeshShape.Model)
+                    .Select(r => (r.shape, r.transform.localToWorldMatrix, r.size, r.material?.color ?? Color.white)).ToList();
+                if (loop.Rendering.MainCamera is { } cam)
+                {
+                    view = cam.worldToCameraMatrix;
+                    projection = cam.Projection((float)W / H);
+                    background = RaylibConvert.ToRaylib(cam.backgroundColor.WithAlpha(1f));
+                }
             }
             var cpu1 = ThreadCpu();
-            log.WriteLine($"engine, round {round + 1}: {report}; {Cpu(cpu0, cpu1, perRound)}");
-            if (engineFps > 0) { engineFrames += perRound - 1; engineSeconds += (perRound - 1) / engineFps; }
+            string run = round == 0 ? "warm-up" : $"run {round}";
+            log.WriteLine($"engine, {run}: {report}; {Cpu(cpu0, cpu1, perRound)}");
 
             // 2. The bare raylib loop: the same meshes, drawn one by one.
             cpu0 = ThreadCpu();
-            var (bareFps, bareDraw, barePresent) = Bare(snapshot, perRound, W, H);
+            var (bareFps, bareDraw, barePresent) = Bare(snapshot, view, projection, background, perRound, W, H);
             cpu1 = ThreadCpu();
-            log.WriteLine(string.Format(CultureInfo.InvariantCulture, "bare raylib loop, round {0}: {1:F1} fps; per frame: drawing {2:F2} ms, present {3:F2} ms; {4}",
-                round + 1, bareFps, bareDraw, barePresent, Cpu(cpu0, cpu1, perRound)));
-            if (bareFps > 0) { bareFrames += perRound - 1; bareSeconds += (perRound - 1) / bareFps; }
+            log.WriteLine(string.Format(CultureInfo.InvariantCulture, "bare raylib loop, {0}: {1:F1} fps ({2} meshes); per frame: drawing {3:F2} ms, present {4:F2} ms; {5}",
+                run, bareFps, snapshot.Count, bareDraw, barePresent, Cpu(cpu0, cpu1, perRound)));
+            if (round == 0) continue;
+            engineRates.Add(engineFps); bareRates.Add(bareFps);
+            ratios.Add(bareFps > 0 ? engineFps / bareFps : 0);
         }
-        var result = new Result(engineSeconds > 0 ? engineFrames / engineSeconds : 0, bareSeconds > 0 ? bareFrames / bareSeconds : 0, report);
-        log.WriteLine(string.Format(CultureInfo.InvariantCulture, "engine {0:F1} fps / bare {1:F1} fps = {2:F3} (goal: at least 0.9 and 60 fps)",
-            result.EngineFps, result.BareFps, result.Ratio));
+        var result = new Result(Median(engineRates), Median(bareRates), Median(ratios), report);
+        log.WriteLine(string.Format(CultureInfo.InvariantCulture,
+            "median of {0} paired runs: engine {1:F1} fps, bare {2:F1} fps, ratio {3:F3} (pair by pair: {4}) (goal: at least 0.9 and 60 fps)",
+            rounds, result.EngineFps, result.BareFps, result.Ratio, string.Join(" ", ratios.Select(r => r.ToString("F3", CultureInfo.InvariantCulture)))));
         return result;
+    }
+
+    /// <summary>Frames of each run left out of its rate, on both sides alike: the first draws of a new window
+    /// compile software GL's pipeline variants (the first UI frames of the study take 100–200 ms).</summary>
+    public const int WarmupFrames = 10;
+
+    static double Median(List<double> values)
+    {
+        if (values.Count == 0) return 0;
+        var v = values.OrderBy(x => x).ToList();
+        return v.Count % 2 == 1 ? v[v.Count / 2] : (v[v.Count / 2 - 1] + v[v.Count / 2]) / 2;
     }
 
     /// <summary>
@@ -213,7 +242,8 @@ public static class RoomBenchmark
             (b.main - a.main) * 1000 / frames, (b.others - a.others) * 1000 / frames);
 
     /// <summary>The bare loop: frames per second and the mean time per frame spent submitting the meshes and presenting.</summary>
-    static (double fps, double drawMs, double presentMs) Bare(List<(string shape, Matrix4x4 world, Vector3 size, Color color)> items, int frames, int w, int h)
+    static (double fps, double drawMs, double presentMs) Bare(List<(string shape, Matrix4x4 world, Vector3 size, Color color)> items,
+        Matrix4x4 view, Matrix4x4 projection, RColor background, int frames, int w, int h)
     {
         R.SetTraceLogLevel(TraceLogLevel.Warning);
         R.SetConfigFlags(0);
@@ -232,18 +262,26 @@ public static class RoomBenchmark
             var scale = kind == MeshShape.Capsule ? Vector3.One : size;
             draws.Add((mesh, RaylibConvert.ToRaylib(Matrix4x4.CreateScale(scale) * world), RaylibConvert.ToRaylib(color)));
         }
-        // raylib's own camera is right-handed; mirror x so the room shows the same way round.
-        var cam = new Camera3D(new Vector3(0, 1.7f, -10.5f), new Vector3(0, 1.7f - 0.2126f, -9.5f), Vector3.UnitY, 60f, CameraProjection.Perspective);
         var sw = new Stopwatch();
         int counted = 0;
         double drawMs = 0, presentMs = 0;
         for (int f = 0; f < frames && !R.WindowShouldClose(); f++)
         {
-            if (f == 1) sw.Start();
+            if (f == WarmupFrames) sw.Start();
             long t0 = Stopwatch.GetTimestamp();
             R.BeginDrawing();
-            R.ClearBackground(new RColor(30, 36, 48, 255));
-            R.BeginMode3D(cam);
+            R.ClearBackground(background);
+            // The engine camera's own matrices (what BeginMode3D does with raylib's camera), and its winding.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.MatrixMode(MatrixMode.Projection);
+            Rlgl.PushMatrix();
+            Rlgl.LoadIdentity();
+            Rlgl.MultMatrixf(RaylibConvert.ToRaylib(projection));
+            Rlgl.MatrixMode(MatrixMode.ModelView);
+            Rlgl.LoadIdentity();
+            Rlgl.MultMatrixf(RaylibConvert.ToRaylib(view));
+            Rlgl.EnableDepthTest();
+            Rlgl.SetCullFace(0);
             unsafe
             {
                 foreach (var (mesh, m, c) in draws)
@@ -253,9 +291,10 @@ public static class RoomBenchmark
                 }
             }
             R.EndMode3D();
+            Rlgl.SetCullFace(1);
             long t1 = Stopwatch.GetTimestamp();
             R.EndDrawing();
-            if (f >= 1)
+            if (f >= WarmupFrames)
             {
                 counted++;
                 drawMs += Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;

@@ -45,21 +45,19 @@ internal sealed partial class ContentReader
         JsonElement name = default, tag = default, layer = default, active = default, transform = default,
             components = default, children = default, template = default, overrides = default;
         string unknownKey = null;
+        // Keys are matched on the file's own bytes: no string is made for a key that is known.
         foreach (var p in e.EnumerateObject())
         {
-            switch (p.Name)
-            {
-                case "name": name = p.Value; break;
-                case "tag": tag = p.Value; break;
-                case "layer": layer = p.Value; break;
-                case "active": active = p.Value; break;
-                case "transform": transform = p.Value; break;
-                case "components": components = p.Value; break;
-                case "children": children = p.Value; break;
-                case "template": template = p.Value; break;
-                case "overrides": overrides = p.Value; break;
-                default: unknownKey ??= p.Name; break;
-            }
+            if (p.NameEquals("name"u8)) name = p.Value;
+            else if (p.NameEquals("transform"u8)) transform = p.Value;
+            else if (p.NameEquals("components"u8)) components = p.Value;
+            else if (p.NameEquals("children"u8)) children = p.Value;
+            else if (p.NameEquals("layer"u8)) layer = p.Value;
+            else if (p.NameEquals("tag"u8)) tag = p.Value;
+            else if (p.NameEquals("active"u8)) active = p.Value;
+            else if (p.NameEquals("template"u8)) template = p.Value;
+            else if (p.NameEquals("overrides"u8)) overrides = p.Value;
+            else unknownKey ??= p.Name;
         }
 
         string objectName = null;
@@ -156,17 +154,15 @@ internal sealed partial class ContentReader
         if (e.ValueKind != JsonValueKind.Object) Fail("expected { \"position\": [x, y, z], \"euler\": [x, y, z], \"scale\": [x, y, z] }");
         foreach (var p in e.EnumerateObject())
         {
-            Push(p.Name);
-            switch (p.Name)
+            if (p.NameEquals("position"u8)) { Push("position"); t.localPosition = ValueReaders.ReadVector3(p.Value, this); }
+            else if (p.NameEquals("euler"u8))
             {
-                case "position": t.localPosition = ValueReaders.ReadVector3(p.Value, this); break;
-                case "euler":
-                    if (p.Value.ValueKind != JsonValueKind.Array || p.Value.GetArrayLength() != 3) Fail("expected euler degrees [x, y, z]");
-                    t.localRotation = (System.Numerics.Quaternion)RotationReader(p.Value, this, default);
-                    break;
-                case "scale": t.localScale = ValueReaders.ReadVector3(p.Value, this); break;
-                default: Fail("unknown key (a transform has \"position\", \"euler\" and \"scale\")"); break;
+                Push("euler");
+                if (p.Value.ValueKind != JsonValueKind.Array || p.Value.GetArrayLength() != 3) Fail("expected euler degrees [x, y, z]");
+                t.localRotation = (System.Numerics.Quaternion)RotationReader(p.Value, this, default);
             }
+            else if (p.NameEquals("scale"u8)) { Push("scale"); t.localScale = ValueReaders.ReadVector3(p.Value, this); }
+            else { Push(p.Name); Fail("unknown key (a transform has \"position\", \"euler\" and \"scale\")"); }
             Pop();
         }
         Pop();
@@ -181,13 +177,10 @@ internal sealed partial class ContentReader
         JsonElement type = default, enabled = default, fields = default;
         foreach (var p in e.EnumerateObject())
         {
-            switch (p.Name)
-            {
-                case "type": type = p.Value; break;
-                case "enabled": enabled = p.Value; break;
-                case "fields": fields = p.Value; break;
-                default: Fail($"unknown key \"{Quote.Short(p.Name)}\" (a component has \"type\", \"enabled\" and \"fields\")"); break;
-            }
+            if (p.NameEquals("type"u8)) type = p.Value;
+            else if (p.NameEquals("fields"u8)) fields = p.Value;
+            else if (p.NameEquals("enabled"u8)) enabled = p.Value;
+            else Fail($"unknown key \"{Quote.Short(p.Name)}\" (a component has \"type\", \"enabled\" and \"fields\")");
         }
         if (type.ValueKind != JsonValueKind.String) Fail("a component needs \"type\": \"ClassName\"");
         var t = ResolveComponentType(type.GetString());

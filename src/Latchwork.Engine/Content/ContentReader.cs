@@ -134,10 +134,12 @@ internal sealed partial class ContentReader
     public void BindFields(object target, ClassInfo info, JsonElement json)
     {
         if (json.ValueKind != JsonValueKind.Object) Fail($"expected an object of {info.Type.Name} fields");
+        int hint = -1;
         foreach (var p in json.EnumerateObject())
         {
-            Push(p.Name);
-            if (!info.Fields.TryGetValue(p.Name, out var entry)) Fail($"{info.Type.Name} has no field \"{Quote.Short(p.Name)}\"");
+            var entry = info.Find(p, ref hint);
+            if (entry == null) { Push(p.Name); Fail($"{info.Type.Name} has no field \"{Quote.Short(p.Name)}\""); }
+            Push(entry.Name);
             var value = entry.Reader(p.Value, this, new Slot(target, entry.Field));
             var problem = entry.Check?.Invoke(value);
             if (problem != null) Fail(problem);

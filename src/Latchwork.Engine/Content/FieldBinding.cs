@@ -37,12 +37,24 @@ internal sealed class FieldEntry
     public readonly FieldInfo Field;
     ValueReader reader;
 
-    public FieldEntry(FieldInfo field) { Field = field; }
+    /// <summary><paramref name="contentName"/>: the key content files use for it (the field's name unless it says otherwise).</summary>
+    public FieldEntry(FieldInfo field, string contentName = null)
+    {
+        Field = field;
+        Name = contentName ?? field.Name;
+        Utf8Name = System.Text.Encoding.UTF8.GetBytes(Name);
+    }
+
+    /// <summary>The field's key in content files.</summary>
+    public readonly string Name;
 
     public ValueReader Reader => reader ??= ValueReaders.For(Field.FieldType);
 
     /// <summary>The field's content check ([ContentCheck]), or null.</summary>
     public Func<object, string> Check => ContentChecks.For(Field);
+
+    /// <summary>The field's key in UTF-8, as the content file spells it.</summary>
+    public readonly byte[] Utf8Name;
 }
 
 /// <summary>The bindable fields of a class, by exact name (the component catalogue keeps one per class).</summary>
@@ -56,7 +68,27 @@ internal sealed class ClassInfo
         Type = type;
         // Most derived first: a field hidden by a subclass ("new") is the subclass's.
         foreach (var f in ComponentCatalogue.ContentFields(type))
-            Fields.TryAdd(f.GetCustomAttribute<ContentFieldAttribute>()?.Name ?? f.Name, new FieldEntry(f));
+        {
+            var name = f.GetCustomAttribute<ContentFieldAttribute>()?.Name ?? f.Name;
+            Fields.TryAdd(name, new FieldEntry(f, name));
+        }
+        Ordered = Fields.Values.ToArray();
+    }
+
+    /// <summary>The fields in declaration order: content files mostly list them so, which lets a reader match
+    /// a key against the field after the last one found before it looks further (no name string per key).</summary>
+    public readonly FieldEntry[] Ordered;
+
+    /// <summary>The field named by the key of <paramref name="p"/>, starting the search after <paramref name="hint"/>.</summary>
+    public FieldEntry Find(System.Text.Json.JsonProperty p, ref int hint)
+    {
+        var fields = Ordered;
+        for (int k = 0; k < fields.Length; k++)
+        {
+            int i = (hint + 1 + k) % fields.Length;
+            if (p.NameEquals(fields[i].Utf8Name)) { hint = i; return fields[i]; }
+        }
+        return null;
     }
 
     public static ClassInfo Of(Type type) => ComponentCatalogue.Fields(type);

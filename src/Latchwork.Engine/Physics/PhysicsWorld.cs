@@ -49,6 +49,21 @@ public sealed partial class PhysicsWorld : IEngineService, IDisposable
             Gravity = gravityValue.ToJ(),
         };
         pairFilter = new PairFilter(this);
+        world.DynamicTree.Filter = KeepsPair;
+    }
+
+    /// <summary>
+    /// Which overlapping proxies the broad phase keeps as candidate pairs: never two shapes of one body, and
+    /// never two static bodies (they can never touch, and overlapping static geometry, such as rooms built
+    /// over each other, would otherwise be kept and walked through every step). A body that stops being
+    /// static is woken, and its pairs with static bodies are found again then.
+    /// </summary>
+    static bool KeepsPair(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        if (a is not RigidBodyShape sa || b is not RigidBodyShape sb) return true;
+        var ra = sa.RigidBody; var rb = sb.RigidBody;
+        if (ra == rb) return false;
+        return ra == null || rb == null || ra.MotionType != MotionType.Static || rb.MotionType != MotionType.Static;
     }
 
     readonly PairFilter pairFilter;

@@ -8,6 +8,10 @@ public sealed class RenderingSystem : IEngineService
 {
     readonly List<Camera> cameras = new();
     readonly List<Renderer> renderers = new();
+    // Membership of the list by reference: a scene of tens of thousands of renderers attaches without a
+    // scan of the list for each one; removals are swept out in one pass the next time the list is read.
+    readonly HashSet<Renderer> rendererSet = new(ReferenceEqualityComparer.Instance);
+    bool renderersRemoved;
     readonly List<Light> lights = new();
     readonly Dictionary<string, Bounds> modelBounds = new(StringComparer.Ordinal);
 
@@ -19,13 +23,26 @@ public sealed class RenderingSystem : IEngineService
 
     internal void Add(Camera c) { if (!cameras.Contains(c)) cameras.Add(c); }
     internal void Remove(Camera c) => cameras.Remove(c);
-    internal void Add(Renderer r) { if (!renderers.Contains(r)) renderers.Add(r); }
-    internal void Remove(Renderer r) => renderers.Remove(r);
+    internal void Add(Renderer r)
+    {
+        if (rendererSet.Contains(r)) return;
+        if (renderersRemoved) Sweep(); // keep the order: a renderer taken out and put back goes last
+        rendererSet.Add(r);
+        renderers.Add(r);
+    }
+
+    internal void Remove(Renderer r) { if (rendererSet.Remove(r)) renderersRemoved = true; }
+
+    void Sweep()
+    {
+        renderers.RemoveAll(r => !rendererSet.Contains(r));
+        renderersRemoved = false;
+    }
     internal void Add(Light l) { if (!lights.Contains(l)) lights.Add(l); }
     internal void Remove(Light l) => lights.Remove(l);
 
     public IReadOnlyList<Camera> Cameras => cameras;
-    public IReadOnlyList<Renderer> Renderers => renderers;
+    public IReadOnlyList<Renderer> Renderers { get { if (renderersRemoved) Sweep(); return renderers; } }
     public IReadOnlyList<Light> Lights => lights;
 
     /// <summary>The enabled camera tagged "MainCamera", else the first enabled camera, else null.</summary>
@@ -72,7 +89,7 @@ public sealed class RenderingSystem : IEngineService
         into.Clear();
         if (camera == null) return;
         var frustum = camera.frustum;
-        foreach (var r in renderers)
+        foreach (var r in Renderers)
             if (Sees(camera, r, frustum)) into.Add(r);
     }
 

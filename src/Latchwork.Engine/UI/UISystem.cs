@@ -84,6 +84,8 @@ public sealed class UISystem : IEngineService
 
     /// <summary>The canvases drawn this frame, lowest sortOrder first (from the last layout).</summary>
     public IReadOnlyList<CanvasDrawList> DrawLists => drawLists;
+    /// <summary>The canvases of the loaded scenes (the window host prepares their texts' fonts early).</summary>
+    internal IReadOnlyList<Canvas> Canvases => canvases;
 
     /// <summary>The first enabled selection system, or null.</summary>
     public SelectionSystem Selection

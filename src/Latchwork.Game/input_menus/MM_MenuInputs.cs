@@ -2,7 +2,7 @@
 // keyboard keys), the two float groups (look sensitivities) and the two bool groups (invert switches), their
 // defaults, and the three stored strings "InputList", "InputList_Float", "InputList_Bool". Numbers are
 // stored with a "." decimal point whatever the machine's language. The remapping page adds its own part of
-// this class (buttons, panels, rebinding) in another file.
+// this class (buttons, panels, rebinding) in MM_MenuInputs.Remap.cs and its glyphs in MM_MenuInputs.Page.cs.
 using System.Globalization;
 using System.Text;
 using Latchwork.Engine;
@@ -60,6 +60,7 @@ public partial class MM_MenuInputs : Behaviour
     /// <summary>Before the first frame: the model from storage, or the defaults at first start.</summary>
     public override void Start()
     {
+        StartPage();
         if (Preferences.HasKey(KeyInputList)) defaultInputsAlreadyExist();
         else
         {
@@ -102,11 +103,7 @@ public partial class MM_MenuInputs : Behaviour
     {
         while (g.inputNameList.Count <= i) g.inputNameList.Add("");
         g.inputNameList[i] = newName;
-        if (i < g.buttonsList.Count && g.buttonsList[i] != null)
-        {
-            var label = g.buttonsList[i].GetComponentInChildren<Text>(true);
-            if (label != null) label.text = newName;
-        }
+        ShowEntry(g, i);
     }
 
     static Slider SliderOf(FloatValues f, int i) =>

@@ -179,10 +179,15 @@ public partial class characterMovement : Behaviour
 
         if (allowCrouch)
         {
-            bool toggle = GamepadMode(gm)
-                ? Input.GetKeyDown(Entry(gm.inputListOfStringGamepadButton, JoystickCrouch, KeyCode.None))
-                : KeyboardMode(gm) && Input.GetKeyDown(Entry(gm.inputListOfStringKeyboardButton, KeyboardCrouch, KeyCode.None));
-            if (toggle)
+            var crouchKey = GamepadMode(gm) ? Entry(gm.inputListOfStringGamepadButton, JoystickCrouch, KeyCode.None)
+                : KeyboardMode(gm) ? Entry(gm.inputListOfStringKeyboardButton, KeyboardCrouch, KeyCode.None) : KeyCode.None;
+            // Hold (an option): down while the key is held, up again once it is let go and there is head room.
+            if (crouchKey != KeyCode.None && crouchOption.hold)
+            {
+                if (Input.GetKey(crouchKey)) b_Crouch = true;
+                else if (b_Crouch && Tulm_CheckIfPlayerCanStopCrouching()) b_Crouch = false;
+            }
+            else if (Input.GetKeyDown(crouchKey))
             {
                 if (!b_Crouch) b_Crouch = true;
                 else if (Tulm_CheckIfPlayerCanStopCrouching()) b_Crouch = false;

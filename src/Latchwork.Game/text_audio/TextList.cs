@@ -37,6 +37,8 @@ public class TextList : DataAsset
         public int uniqueItemID = 0;
         public int itemType = 0;
         public int audioPriority = 0;
+        /// <summary>Who speaks the entry's voice line (shown before the subtitle when the player asks for it).</summary>
+        public string speaker = "";
     }
 
     public class Diary

@@ -1,7 +1,8 @@
 // CellClipTests: large static triangles cut along the 8 m floor grid — the pieces cover the triangle's
 // area exactly, each stays inside its cell on the triangle's plane with the triangle's facing, texture
 // coordinates follow the surface, and the points cut on a shared edge (between two triangles, or between
-// two cells of one triangle) are the very same numbers on both sides, so no crack opens.
+// two cells of one triangle) are the very same numbers on both sides, so no crack opens. The fine grid of
+// baked surfaces (Grid) keeps the same promises for every face of a box lying on and across its planes.
 using System.Numerics;
 using Latchwork.Engine.Raylib;
 using V = Latchwork.Engine.Raylib.CellClip.Vertex;
@@ -145,6 +146,58 @@ public class CellClipTests
             Assert.True(Vector2.Distance(expected, v.uv) < 1e-4f, $"uv {v.uv} at {v.position}, expected {expected}");
             Assert.Equal(1f, v.normal.Length(), 1e-4f);
         }
+    }
+
+    // Boxes as the static batcher sees them: centre, size, grid spacing.
+    public static TheoryData<float[]> GridBoxes => new()
+    {
+        new float[] { 0, 1.6f, 1.1f, 7, 3.2f, 0.2f, 0.2f },        // a back wall split by a cell line at x = 0, faces on grid planes
+        new float[] { 0.37f, 0.78f, -0.21f, 1.3f, 0.05f, 0.7f, 0.2f }, // a desk top between grid planes
+        new float[] { -2.6f, 1.6f, -0.8f, 0.2f, 3.2f, 3.8f, 0.33f }, // a side wall, an uneven spacing
+    };
+
+    [Theory]
+    [MemberData(nameof(GridBoxes))]
+    public void GridPiecesCoverEveryFaceWithFiniteCornersSharedExactly(float[] c)
+    {
+        var centre = new Vector3(c[0], c[1], c[2]);
+        var size = new Vector3(c[3], c[4], c[5]);
+        float spacing = c[6];
+        var box = Latchwork.Engine.MeshShapes.Build(Latchwork.Engine.MeshShape.Box, Vector3.One);
+        var world = Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(centre);
+        var cells = new List<(int cx, int cz, List<V> polygon)>();
+        var pieces = new List<List<V>>();
+        var corners = new Dictionary<Vector3, int>();
+        float faceArea = 0f, pieceArea = 0f;
+        for (int i = 0; i < box.triangles.Length; i += 3)
+        {
+            V At(int k) => new(Vector3.Transform(box.vertices[box.triangles[i + k]], world), box.normals[box.triangles[i + k]], Vector2.Zero);
+            var (a, b, d) = (At(0), At(1), At(2));
+            faceArea += Vector3.Cross(b.position - a.position, d.position - a.position).Length() / 2f;
+            CellClip.Split(a, b, d, Size, cells);
+            foreach (var (_, _, polygon) in cells)
+            {
+                CellClip.Grid(polygon, spacing, pieces);
+                foreach (var piece in pieces)
+                {
+                    Assert.True(piece.Count >= 3);
+                    var lo = piece[0].position;
+                    foreach (var v in piece)
+                    {
+                        Assert.True(float.IsFinite(v.position.X) && float.IsFinite(v.position.Y) && float.IsFinite(v.position.Z), $"corner {v.position}");
+                        lo = Vector3.Min(lo, v.position);
+                        corners[v.position] = corners.GetValueOrDefault(v.position) + 1;
+                    }
+                    // Each piece lies within one grid cell.
+                    foreach (var v in piece)
+                        Assert.True(v.position.X - lo.X <= spacing + 1e-4f && v.position.Y - lo.Y <= spacing + 1e-4f && v.position.Z - lo.Z <= spacing + 1e-4f, $"piece wider than a cell at {v.position}");
+                    pieceArea += PolygonNormal(piece).Length() / 2f;
+                }
+            }
+        }
+        Assert.Equal(faceArea, pieceArea, faceArea * 1e-4f);
+        // Inside a face, grid corners are shared by the pieces around them, bit for bit.
+        Assert.True(corners.Values.Count(n => n >= 3) > 10, "grid corners should be shared between pieces");
     }
 
     // ---- helpers ----
