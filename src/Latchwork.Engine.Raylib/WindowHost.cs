@@ -22,6 +22,7 @@ public sealed class WindowHost : IHost
             // Automated runs (a frame budget or screenshots) go as fast as they can.
             VSync = options.Frames == null && options.Screenshots.Count == 0,
             ContentDir = ContentProject.Of(loop)?.Root ?? Path.GetFullPath("content"),
+            FrameTimes = options.FrameTimes,
         };
         foreach (var s in options.Screenshots) o.Screenshots.Add((s.Frame, s.Path));
         return new WindowRunner().Run(loop, o);

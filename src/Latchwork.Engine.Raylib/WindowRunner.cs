@@ -32,6 +32,8 @@ public sealed class WindowRunOptions
     public Action<EngineLoop> AfterDraw;
     /// <summary>Runs while the window is still open at the end (to free what AfterDraw loaded).</summary>
     public Action BeforeClose;
+    /// <summary>Frame lengths that replace the measured ones (a replayed recording's dt lines); null for none.</summary>
+    public IFrameTimeSource FrameTimes;
 }
 
 public sealed class WindowRunner
@@ -136,6 +138,7 @@ public sealed class WindowRunner
                 loop.App.ScreenWidth = R.GetScreenWidth();
                 loop.App.ScreenHeight = R.GetScreenHeight();
                 float dt = frameTimer.Next(clock.Elapsed.TotalMilliseconds);
+                if (o.FrameTimes != null && o.FrameTimes.TryGetFrameSeconds(loop.Clock.frameCount + 1, out var given)) dt = given;
                 long tick0 = Stopwatch.GetTimestamp();
                 loop.Tick(dt);
                 double tickMs = Stopwatch.GetElapsedTime(tick0).TotalMilliseconds;

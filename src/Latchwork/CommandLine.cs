@@ -15,6 +15,7 @@ public sealed class Settings
     public bool Headless;
     public int? Frames;
     public string ScriptPath;
+    public string RecordPath;
     public readonly List<ScreenshotRequest> Screenshots = new();
     public bool Stats;
     public string DataDir;
@@ -38,6 +39,7 @@ public static class CommandLine
   --headless             run without a window (fixed 1/60 s frames)
   --frames N             stop after N frames
   --script FILE          play timed input events from FILE
+  --record FILE          write the input of the run to FILE as a script (--script FILE plays it again)
   --screenshot FRAME:PATH  save the screen after frame FRAME to PATH (repeatable)
   --stats                print frame statistics at the end
   --data-dir DIR         keep preferences, saves and settings in DIR
@@ -83,6 +85,7 @@ public static class CommandLine
                 }
                 case "--screenshot": s.Screenshots.Add(ParseScreenshot(Value())); break;
                 case "--script": s.ScriptPath = Value(); break;
+                case "--record": s.RecordPath = Value(); break;
                 case "--data-dir": s.DataDir = Value(); break;
                 case "--scene": s.SceneName = Value(); break;
                 case "--content": s.ContentDir = Value(); break;
@@ -94,6 +97,8 @@ public static class CommandLine
         if (s.Command == Command.Help) return s;
         if (s.Headless && s.Screenshots.Count > 0)
             throw new UsageException("--screenshot needs the window: it cannot be used with --headless (under no display, run it with xvfb-run)");
+        if (words.Count > 0 && s.RecordPath != null)
+            throw new UsageException("--record records a game being played: it cannot be used with a subcommand");
         if (words.Count > 0)
         {
             var sub = string.Join(" ", words);
@@ -137,6 +142,50 @@ public static class CommandLine
                     ? $"--data-dir {MessageText.QuotePath(s.DataDir)} is a file, not a folder"
                     : $"--data-dir {MessageText.QuotePath(s.DataDir)} is inside {MessageText.QuotePath(p)}, which is a file");
         }
+    }
+
+    /// <summary>Refuses a --record path that cannot end as a plain file: a folder, a special file, a file in a folder
+    /// that does not exist, or the script the run plays (the recording would overwrite its own input).</summary>
+    public static void CheckRecordPath(Settings s)
+    {
+        if (string.IsNullOrEmpty(s.RecordPath)) return;
+        var shown = MessageText.QuotePath(s.RecordPath);
+        string full;
+        try { full = Path.GetFullPath(s.RecordPath); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            throw new UsageException($"--record {shown} is not a valid path");
+        }
+        if (s.RecordPath.EndsWith('/') || s.RecordPath.EndsWith(Path.DirectorySeparatorChar) || Directory.Exists(full))
+            throw new UsageException($"--record {shown} is a folder: it needs a file name");
+        var dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir) && !Directory.Exists(dir))
+            throw new UsageException($"--record {shown}: the folder {MessageText.QuotePath(dir)} does not exist");
+        if (File.Exists(full) && !StoredFile.IsRegularFile(full, out var kind))
+            throw new UsageException($"--record {shown} is {kind}, not a regular file");
+        if (s.ScriptPath != null && SameFile(full, s.ScriptPath))
+            throw new UsageException($"--record {shown} is the script the run plays (--script): record to another file");
+    }
+
+    static bool SameFile(string fullA, string b)
+    {
+        string fullB;
+        try { fullB = Path.GetFullPath(b); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { return false; }
+        return string.Equals(Resolved(fullA), Resolved(fullB), OperatingSystem.IsWindows() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal);
+    }
+
+    // The file a path ends at, through links (a link to the script is the script).
+    static string Resolved(string full)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(full);
+            var realDir = dir == null ? null : (new DirectoryInfo(dir).ResolveLinkTarget(true)?.FullName ?? dir);
+            var path = realDir == null ? full : Path.Combine(realDir, Path.GetFileName(full));
+            return File.Exists(path) ? new FileInfo(path).ResolveLinkTarget(true)?.FullName ?? path : path;
+        }
+        catch (IOException) { return full; }
     }
 
     static ScreenshotRequest ParseScreenshot(string v)

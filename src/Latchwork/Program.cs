@@ -31,7 +31,11 @@ public static class Program
         try
         {
             settings = CommandLine.Parse(args ?? Array.Empty<string>());
-            if (settings.Command != Command.Help) CommandLine.CheckDataDir(settings);
+            if (settings.Command != Command.Help)
+            {
+                CommandLine.CheckDataDir(settings);
+                CommandLine.CheckRecordPath(settings);
+            }
         }
         catch (UsageException e)
         {
@@ -135,7 +139,7 @@ public static class Program
             loop.Input.AddSource(script);
             loop.Input.DevicesEnabled = false; // the script drives the game
         }
-        var options = new HostOptions { Frames = s.Frames, Stats = s.Stats, Out = stdout, Err = stderr };
+        var options = new HostOptions { Frames = s.Frames, Stats = s.Stats, Out = stdout, Err = stderr, FrameTimes = script };
         options.Screenshots.AddRange(s.Screenshots);
         IHost host = s.Headless ? new HeadlessHost() : new WindowHost();
         if (s.WindowSize is var (w, h))
@@ -144,7 +148,57 @@ public static class Program
             loop.App.ScreenWidth = w;
             loop.App.ScreenHeight = h;
         }
-        return host.Run(loop, options);
+        if (s.RecordPath == null) return host.Run(loop, options);
+        return RunRecorded(host, loop, options, s.RecordPath, stderr);
+    }
+
+    /// <summary>
+    /// Runs the host with the input written to <paramref name="path"/> (--record). An interrupt or termination
+    /// signal asks the game to quit at the end of its frame, so the recording is finished as at any other end (a
+    /// second signal ends the process at once, leaving the partial file). A run that fails still finishes the
+    /// recording of the frames it played.
+    /// </summary>
+    static int RunRecorded(IHost host, EngineLoop loop, HostOptions options, string path, TextWriter stderr)
+    {
+        InputRecorder recorder;
+        try { recorder = new InputRecorder(path, options.FrameSeconds); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine($"Latchwork: --record {MessageText.QuotePath(path)} cannot be written: {e.Message}");
+            return BadUsage;
+        }
+        int signals = 0;
+        void OnSignal(System.Runtime.InteropServices.PosixSignalContext c)
+        {
+            if (Interlocked.Increment(ref signals) > 1) return;
+            c.Cancel = true;
+            loop.App.Quit();
+        }
+        var handlers = new List<System.Runtime.InteropServices.PosixSignalRegistration>();
+        foreach (var sig in new[] { System.Runtime.InteropServices.PosixSignal.SIGINT, System.Runtime.InteropServices.PosixSignal.SIGTERM, System.Runtime.InteropServices.PosixSignal.SIGHUP })
+        {
+            try { handlers.Add(System.Runtime.InteropServices.PosixSignalRegistration.Create(sig, OnSignal)); }
+            catch (PlatformNotSupportedException) { }
+        }
+        loop.Input.Recorder = recorder;
+        int code = Failed;
+        bool recorded = false;
+        try { code = host.Run(loop, options); }
+        finally
+        {
+            loop.Input.Recorder = null;
+            foreach (var h in handlers) h.Dispose();
+            try { recorder.Finish(); recorded = true; }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                stderr.WriteLine($"Latchwork: {e.Message} (the frames recorded so far are in {MessageText.QuotePath(recorder.PartialPath)})");
+            }
+            recorder.Dispose();
+        }
+        if (!recorded) return Failed;
+        if (recorder.Length > ScriptInputSource.MaxScriptBytes)
+            stderr.WriteLine($"Latchwork: the recording {MessageText.QuotePath(path)} is larger than a script may be ({ScriptInputSource.MaxScriptBytes} bytes): --script will refuse it");
+        return code;
     }
 
     /// <summary>

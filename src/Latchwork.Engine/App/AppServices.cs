@@ -41,6 +41,9 @@ public sealed class AppServices
 
     public void Quit() => QuitRequested = true;
 
+    /// <summary>The focus (true) and pause (false) events waiting for step 1, oldest first.</summary>
+    internal IEnumerable<(bool focus, bool value)> PendingEvents => pendingEvents;
+
     internal bool TryDequeue(out (bool focus, bool value) ev)
     {
         if (pendingEvents.Count == 0) { ev = default; return false; }

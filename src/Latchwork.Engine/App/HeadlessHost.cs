@@ -1,7 +1,7 @@
 // Hosts run an engine until it stops. IHost is what the executable picks at start (headless or window);
 // HostOptions carries the run's settings from the command line. HeadlessHost has no window and no sound
-// output: it ticks fixed 1/60 s frames until the frame budget is spent or the game asks to quit, then
-// tells the game it quits (which saves the preference store).
+// output: it ticks fixed 1/60 s frames (or the length a replayed recording gives a frame) until the frame
+// budget is spent or the game asks to quit, then tells the game it quits (which saves the preference store).
 using System.Diagnostics;
 using System.Globalization;
 
@@ -19,8 +19,19 @@ public sealed class HostOptions
     public bool Stats;
     /// <summary>Seconds per frame for hosts with a fixed frame time.</summary>
     public float FrameSeconds = 1f / 60f;
+    /// <summary>Frame lengths that replace the fixed one for some frames (the dt lines of a replayed script);
+    /// null for none.</summary>
+    public IFrameTimeSource FrameTimes;
     public TextWriter Out = Console.Out;
     public TextWriter Err = Console.Error;
+}
+
+/// <summary>Gives some frames a length of their own (a recording replayed with the frame times it was played at).</summary>
+public interface IFrameTimeSource
+{
+    /// <summary>The length of frame <paramref name="frame"/> (the Clock.frameCount value it will have), or false to
+    /// keep the host's own.</summary>
+    bool TryGetFrameSeconds(int frame, out float seconds);
 }
 
 public interface IHost
@@ -42,7 +53,9 @@ public sealed class HeadlessHost : IHost
         while (!loop.App.QuitRequested && (options.Frames == null || frames < options.Frames.Value))
         {
             watch.Restart();
-            loop.Tick(options.FrameSeconds);
+            float dt = options.FrameSeconds;
+            if (options.FrameTimes != null && options.FrameTimes.TryGetFrameSeconds(loop.Clock.frameCount + 1, out var given)) dt = given;
+            loop.Tick(dt);
             double ms = watch.Elapsed.TotalMilliseconds;
             totalMs += ms;
             if (ms > maxMs) maxMs = ms;

@@ -34,6 +34,8 @@ public sealed class InputDevices
     internal readonly bool[] held = new bool[KeyCodes.MaxCode];
     internal readonly List<KeyCode> downs = new();
     internal readonly List<KeyCode> ups = new();
+    // Every press and release of this frame in the order they came (a recording plays them back in that order).
+    internal readonly List<(KeyCode key, bool down)> keyChanges = new();
     internal Vector2 mousePosition;
     internal Vector2 mouseDelta;
     internal Vector2 wheel;
@@ -48,6 +50,7 @@ public sealed class InputDevices
         if (k <= 0 || k >= held.Length || held[k] == down) return;
         held[k] = down;
         (down ? downs : ups).Add(key);
+        keyChanges.Add((key, down));
     }
 
     public bool IsHeld(KeyCode key) => (uint)key < (uint)held.Length && key != KeyCode.None && held[(int)key];
@@ -86,7 +89,7 @@ public sealed class InputDevices
     /// <summary>Drops this frame's events once the input state has read them.</summary>
     internal void ClearFrameEvents()
     {
-        downs.Clear(); ups.Clear();
+        downs.Clear(); ups.Clear(); keyChanges.Clear();
         mouseDelta = Vector2.Zero; wheel = Vector2.Zero;
         touchEvents.Clear();
     }
@@ -140,6 +143,8 @@ public sealed class InputState : IEngineService
     public bool touchSupported = true;
     /// <summary>False while the device sources are muted (for example when a script drives the game).</summary>
     public bool DevicesEnabled = true;
+    /// <summary>Writes each frame's input down (--record) after every source has sampled; null for none.</summary>
+    public InputRecorder Recorder;
 
     internal InputState(EngineLoop loop) { this.loop = loop; }
 
@@ -166,6 +171,7 @@ public sealed class InputState : IEngineService
     {
         var d = Devices;
         foreach (var s in sources) s.Sample(d, loop.Clock.frameCount);
+        Recorder?.Record(d, loop.App, loop.Clock.frameCount, unscaledDelta);
 
         foreach (var k in downList) down[(int)k] = false;
         downList.Clear();

@@ -8,9 +8,12 @@
 //   mouse-down BUTTON | mouse-up BUTTON   BUTTON: 0-6
 //   pad-axis AXIS VALUE                AXIS: one of InputDevices.PadAxisNames, VALUE -1 to 1
 //   pad-down BUTTON | pad-up BUTTON    BUTTON: 0-19 or a JoystickButtonN name
-//   touch-down ID X Y | touch-move ID X Y | touch-up ID
+//   touch-down ID X Y | touch-move ID X Y | touch-up ID | touch-cancel ID
 //   focus true|false                   application focus (delivered in the same frame)
 //   quit                               asks the application to quit at the end of that frame
+//   dt SECONDS                         the length of that frame (0 to MaxFrameSeconds); a frame without one
+//                                      has the host's fixed length. Recordings carry it for the frames whose
+//                                      measured length was another, and the headless host honours it.
 //
 // Numbers use "." as the decimal point whatever the machine's culture. Lines are in frame order (a line
 // whose frame is before the one of an earlier line is refused). Only a regular file of at most
@@ -25,9 +28,9 @@ public sealed class ScriptException : Exception
     public ScriptException(string message) : base(message) { }
 }
 
-public sealed class ScriptInputSource : IInputSource
+public sealed class ScriptInputSource : IInputSource, IFrameTimeSource
 {
-    public enum Verb { KeyDown, KeyUp, MouseMove, MouseTo, MouseDown, MouseUp, PadAxis, PadDown, PadUp, TouchDown, TouchMove, TouchUp, Focus, Quit }
+    public enum Verb { KeyDown, KeyUp, MouseMove, MouseTo, MouseDown, MouseUp, PadAxis, PadDown, PadUp, TouchDown, TouchMove, TouchUp, TouchCancel, Focus, Quit, Dt }
 
     /// <summary>One parsed event. Key holds the code for key, mouse and pad buttons; Axis the pad axis name;
     /// Id the touch id; X and Y the numbers (VALUE in X for pad-axis); Flag the focus value.</summary>
@@ -40,11 +43,17 @@ public sealed class ScriptInputSource : IInputSource
         ["mouse-down"] = (Verb.MouseDown, 1), ["mouse-up"] = (Verb.MouseUp, 1),
         ["pad-axis"] = (Verb.PadAxis, 2), ["pad-down"] = (Verb.PadDown, 1), ["pad-up"] = (Verb.PadUp, 1),
         ["touch-down"] = (Verb.TouchDown, 3), ["touch-move"] = (Verb.TouchMove, 3), ["touch-up"] = (Verb.TouchUp, 1),
-        ["focus"] = (Verb.Focus, 1), ["quit"] = (Verb.Quit, 0),
+        ["touch-cancel"] = (Verb.TouchCancel, 1),
+        ["focus"] = (Verb.Focus, 1), ["quit"] = (Verb.Quit, 0), ["dt"] = (Verb.Dt, 1),
     };
+
+    /// <summary>The longest frame a dt line may give: an hour (a window frame stalled in a debugger is long, but
+    /// not that long; a larger number is a broken line).</summary>
+    public const float MaxFrameSeconds = 3600f;
 
     readonly AppServices app;
     readonly ScriptEvent[] events;
+    readonly Dictionary<int, float> frameSeconds = new();
     int next;
 
     /// <summary>The events in the order they are played (by frame, then by line).</summary>
@@ -57,11 +66,17 @@ public sealed class ScriptInputSource : IInputSource
     {
         this.app = app;
         this.events = events;
+        foreach (var e in events) if (e.Verb == Verb.Dt) frameSeconds[e.Frame] = e.X;
     }
 
-    /// <summary>The largest script read. A script is timed input typed or generated for a run: 4 MB is some
-    /// 200,000 events, far beyond any run, and keeps a wrong file (a disk image, /dev/zero) from filling memory.</summary>
-    public const long MaxScriptBytes = 4L * 1024 * 1024;
+    /// <summary>The length a dt line gives frame <paramref name="frame"/>; false for a frame without one.</summary>
+    public bool TryGetFrameSeconds(int frame, out float seconds) => frameSeconds.TryGetValue(frame, out seconds);
+
+    /// <summary>The largest script read. A script is timed input typed, generated or recorded for a run: a window
+    /// recording writes a dt line and often a mouse line every frame (some 50 bytes a frame, 11 MB an hour at
+    /// 60 frames a second), so 32 MB holds a long session and still keeps a wrong file (a disk image, /dev/zero)
+    /// from filling memory.</summary>
+    public const long MaxScriptBytes = 32L * 1024 * 1024;
 
     /// <summary>Reads the script file at <paramref name="path"/>; throws ScriptException naming the file and line
     /// (or the file, when it is not a regular file or is larger than <see cref="MaxScriptBytes"/>), or
@@ -79,7 +94,7 @@ public sealed class ScriptInputSource : IInputSource
     {
         var list = new List<ScriptEvent>();
         var lines = (text ?? "").Split('\n');
-        int lastFrame = 0, lastLine = 0;
+        int lastFrame = 0, lastLine = 0, lastDtLine = 0, lastDtFrame = 0;
         for (int i = 0; i < lines.Length; i++)
         {
             var line = lines[i];
@@ -91,6 +106,14 @@ public sealed class ScriptInputSource : IInputSource
             // Events play in the order of their lines; one written for an earlier frame would play late.
             if (e.Frame < lastFrame)
                 throw new ScriptException($"{fileName}:{i + 1}: frame {e.Frame} comes after frame {lastFrame} (line {lastLine}): events must be in frame order");
+            if (e.Verb == Verb.Dt)
+            {
+                // A frame has one length: a second dt line for it is a mistake, not a sum.
+                if (lastDtLine > 0 && lastDtFrame == e.Frame)
+                    throw new ScriptException($"{fileName}:{i + 1}: frame {e.Frame} already has a dt (line {lastDtLine})");
+                lastDtLine = i + 1;
+                lastDtFrame = e.Frame;
+            }
             lastFrame = e.Frame;
             lastLine = i + 1;
             list.Add(e);
@@ -157,7 +180,14 @@ public sealed class ScriptInputSource : IInputSource
             case Verb.TouchMove:
                 return e with { Id = Int(2, 0, int.MaxValue, "touch id"), X = Num(3), Y = Num(4) };
             case Verb.TouchUp:
+            case Verb.TouchCancel:
                 return e with { Id = Int(2, 0, int.MaxValue, "touch id") };
+            case Verb.Dt:
+            {
+                float seconds = Num(2);
+                if (seconds < 0f || seconds > MaxFrameSeconds) throw Fail($"dt {Q(p[2])} is outside 0 to {MaxFrameSeconds.ToString(CultureInfo.InvariantCulture)} seconds");
+                return e with { X = seconds };
+            }
             case Verb.Focus:
                 return p[2] switch
                 {
@@ -186,6 +216,7 @@ public sealed class ScriptInputSource : IInputSource
                 case Verb.TouchDown: devices.TouchDown(e.Id, e.X, e.Y); break;
                 case Verb.TouchMove: devices.TouchMove(e.Id, e.X, e.Y); break;
                 case Verb.TouchUp: devices.TouchUp(e.Id); break;
+                case Verb.TouchCancel: devices.TouchCancel(e.Id); break;
                 case Verb.Focus: app?.SetFocus(e.Flag); break;
                 case Verb.Quit: app?.Quit(); break;
             }

@@ -40,6 +40,13 @@ public class ScriptParseTests
     [InlineData("4 focus yes", "input.txt:1: focus takes true or false, got \"yes\"")]
     [InlineData("4 focus True", "input.txt:1: focus takes true or false, got \"True\"")]
     [InlineData("4 quit now", "input.txt:1: quit takes 0 arguments, got 1")]
+    [InlineData("4 dt", "input.txt:1: dt takes 1 argument, got 0")]
+    [InlineData("4 dt -0.01", "input.txt:1: dt \"-0.01\" is outside 0 to 3600 seconds")]
+    [InlineData("4 dt 4000", "input.txt:1: dt \"4000\" is outside 0 to 3600 seconds")]
+    [InlineData("4 dt 0,02", "input.txt:1: bad number \"0,02\"")]
+    [InlineData("4 dt Infinity", "input.txt:1: bad number \"Infinity\"")]
+    [InlineData("4 dt 0.02\n4 key-down W\n4 dt 0.03", "input.txt:3: frame 4 already has a dt (line 1)")]
+    [InlineData("4 touch-cancel", "input.txt:1: touch-cancel takes 1 argument, got 0")]
     public void Bad_line_is_refused_with_its_place_and_reason(string line, string message)
     {
         var e = Assert.Throws<ScriptException>(() => ScriptInputSource.Parse(line, "input.txt", null));

@@ -1,5 +1,7 @@
 // Clean runs of the executable: headless frames, the chosen scene, the log file, the data folder with the
 // preference store saved at the end, frame statistics, and the content check.
+using Latchwork.Engine;
+
 namespace Latchwork.Game.Tests.Api;
 
 public class CommandLineRunTests
@@ -19,6 +21,61 @@ public class CommandLineRunTests
         Assert.Contains("SCENE: loaded \"Level1\" (2 objects)", File.ReadAllText(log));
         Assert.StartsWith("frames: 4, ", stdout);                  // quit in frame 4 ends the run
         Assert.True(File.Exists(Path.Combine(f.Data, "preferences.json")));
+    }
+
+    /// <summary>A headless run driven by a script is recorded; playing the recording (recorded again) gives the same
+    /// recording: the same events in the same frames, the frame lengths honoured, and the end where the run ended.</summary>
+    [Fact]
+    public void A_recorded_headless_run_replays_and_records_again_to_the_same_file()
+    {
+        using var f = new CommandLineFixture();
+        var drive = f.WriteFile("drive.txt", "1 mouse-to 640 360\n2 dt 0.05\n2 key-down W\n3 mouse-move 0.1 -7.25\n4 pad-axis LeftStickY -0.7071068\n"
+            + "5 touch-down 1 10 20\n6 touch-up 1\n6 focus false\n7 key-up W\n7 dt 0.0123456\n");
+        var first = Path.Combine(f.Root, "first.txt");
+        var second = Path.Combine(f.Root, "second.txt");
+
+        var (code, _, stderr) = f.Run("--headless", "--frames", "9", "--content", f.Content, "--data-dir", f.Data, "--script", drive, "--record", first);
+        Assert.Equal("", stderr);
+        Assert.Equal(0, code);
+        var recorded = File.ReadAllText(first);
+        Assert.Contains("\n2 dt 0.05\n2 key-down W\n", recorded);
+        Assert.Contains("\n7 dt 0.0123456\n7 key-up W\n", recorded);
+        Assert.EndsWith("\n9 quit\n", recorded);   // the frame budget's end is where the replay stops
+
+        (code, _, stderr) = f.Run("--headless", "--content", f.Content, "--data-dir", f.Data, "--script", first, "--record", second);
+        Assert.Equal("", stderr);
+        Assert.Equal(0, code);
+        Assert.Equal(recorded, File.ReadAllText(second));
+        Assert.False(File.Exists(InputRecorder.PartialPathOf(second)));
+    }
+
+    /// <summary>A recorded run ended by a termination signal (as Ctrl+C ends it) quits at the end of its frame and
+    /// finishes the recording: the file is written whole, with the quit line, and the partial file is gone.</summary>
+    [Fact]
+    public async Task A_recorded_run_ended_by_a_signal_finishes_its_recording()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var f = new CommandLineFixture();
+        var file = Path.Combine(f.Root, "game.txt");
+        var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { typeof(Latchwork.Program).Assembly.Location, "--headless", "--content", f.Content, "--data-dir", f.Data, "--record", file })
+            psi.ArgumentList.Add(a);
+        using var child = System.Diagnostics.Process.Start(psi);
+        var errors = child.StandardError.ReadToEndAsync();
+        for (int i = 0; i < 300 && !File.Exists(InputRecorder.PartialPathOf(file)); i++) await Task.Delay(50);
+        Assert.True(File.Exists(InputRecorder.PartialPathOf(file)), "the run started recording");
+        await Task.Delay(300); // the first frames run
+        using (var kill = System.Diagnostics.Process.Start("kill", new[] { "-TERM", child.Id.ToString(System.Globalization.CultureInfo.InvariantCulture) }))
+            await kill.WaitForExitAsync();
+        using (var limit = new CancellationTokenSource(TimeSpan.FromSeconds(30)))
+        {
+            try { await child.WaitForExitAsync(limit.Token); }
+            catch (OperationCanceledException) { child.Kill(); Assert.Fail("the run did not end on the signal"); }
+        }
+        Assert.Equal("", await errors);
+        Assert.Equal(0, child.ExitCode);
+        Assert.Matches(@"\n\d+ quit\n$", File.ReadAllText(file));
+        Assert.False(File.Exists(InputRecorder.PartialPathOf(file)));
     }
 
     [Fact]

@@ -28,6 +28,8 @@ public class CommandLineErrorTests
     [InlineData("saves list", "unknown command \"saves list\"")]
     [InlineData("check extra", "unknown command \"check extra\"")]
     [InlineData("--headless --screenshot 3:shot.png", "--screenshot needs the window: it cannot be used with --headless")]
+    [InlineData("--record", "--record needs a value")]
+    [InlineData("check --record rec.txt", "--record records a game being played: it cannot be used with a subcommand")]
     [InlineData("--frames \u001b[2J", "--frames needs a whole number of frames, got \"\\x1B[2J\"")]
     public void Bad_command_line_exits_2_with_a_message(string args, string message)
     {
@@ -54,6 +56,42 @@ public class CommandLineErrorTests
                 Assert.Contains(says, stderr);
             }
         Assert.Equal("x", File.ReadAllText(file));
+    }
+
+    public static IEnumerable<object[]> BadRecordPaths() => new[]
+    {
+        new object[] { "folder", "is a folder: it needs a file name" },
+        new object[] { "folder/", "is a folder: it needs a file name" },
+        new object[] { "missing/rec.txt", "does not exist" },
+        new object[] { "/dev/null", "is a character device, not a regular file" },
+        new object[] { "script", "is the script the run plays (--script): record to another file" },
+        new object[] { "link to script", "is the script the run plays (--script): record to another file" },
+    };
+
+    /// <summary>A recording must end as a plain file of its own: anything else is refused before the game starts,
+    /// and nothing is written (the script played is untouched).</summary>
+    [Theory]
+    [MemberData(nameof(BadRecordPaths))]
+    public void A_record_path_that_is_not_a_plain_file_of_its_own_exits_2(string kind, string says)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var f = new CommandLineFixture();
+        var script = f.WriteFile("walk.txt", "1 key-down W\n");
+        Directory.CreateDirectory(Path.Combine(f.Root, "folder"));
+        string path = kind switch
+        {
+            "/dev/null" => "/dev/null",
+            "script" => Path.Combine(f.Root, ".", "walk.txt"),
+            "link to script" => File.CreateSymbolicLink(Path.Combine(f.Root, "rec.txt"), script).FullName,
+            _ => Path.Combine(f.Root, kind),
+        };
+        var (code, stdout, stderr) = f.Run("--headless", "--frames", "2", "--content", f.Content, "--data-dir", f.Data, "--script", script, "--record", path);
+        Assert.Equal(2, code);
+        Assert.Equal("", stdout);
+        Assert.StartsWith("Latchwork: --record \"", stderr);
+        Assert.Contains(says, stderr);
+        Assert.Equal("1 key-down W\n", File.ReadAllText(script));
+        Assert.False(File.Exists(InputRecorder.PartialPathOf(path)));
     }
 
     [DllImport("libc.so.6", CharSet = CharSet.Ansi)]

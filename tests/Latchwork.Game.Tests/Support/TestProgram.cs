@@ -11,6 +11,7 @@ public static class TestProgram
     {
         if (args.Length == 2 && args[0] == SaveCrashChild.Argument) return SaveCrashChild.Run(args[1]);
         if (args.Length == 2 && args[0] == SaveSequenceChild.Argument) return SaveSequenceChild.Run(args[1]);
+        if (args.Length == 2 && args[0] == Behavior.WindowRecordChild.Argument) return Behavior.WindowRecordChild.Run(args[1]);
         Console.Error.WriteLine("usage: " + SaveCrashChild.Argument + " DIR | " + SaveSequenceChild.Argument + " DIR");
         return 2;
     }
