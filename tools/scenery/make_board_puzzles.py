@@ -98,11 +98,17 @@ def clue_box(path, clues):
     ])
 
 
-def marker_and_camera(centre, distance=0.75):
+# wFeedback entries (tools/textlists/make_text_lists.py): the icons' titles and the latched trapdoor's notice
+FEEDBACK_SLIDING, FEEDBACK_LEVERS, FEEDBACK_PIPES, FEEDBACK_CYLINDERS, FEEDBACK_LATCHED = 9, 10, 11, 12, 13
+
+
+def marker_and_camera(centre, distance=0.75, title=None):
     cx, cy = centre
+    comps = [{"type": "BoxCollider", "fields": {"size": [0.1, 0.1, 0.1], "isTrigger": True}}]
+    if title is not None:
+        comps.append({"type": "TextProperties", "fields": {"editorType": 3, "managerID": title, "b_UIButtonShowTitle": True}})
     return [
-        obj("IconPosition", (cx, cy, -0.06), tag="PuzzleIcon", layer="Interact",
-            components=[{"type": "BoxCollider", "fields": {"size": [0.1, 0.1, 0.1], "isTrigger": True}}]),
+        obj("IconPosition", (cx, cy, -0.06), tag="PuzzleIcon", layer="Interact", components=comps),
         obj("FocusCamera", (cx, cy, -distance)),
     ]
 
@@ -237,7 +243,7 @@ def sliding_picture(content):
             c["fields"]["a_TileMove"] = "sounds/puzzles/slide.ogg"
             c["fields"]["a_TileMoveVolume"] = 0.8
     picture = obj("SlidingPicture", (-2.955, 1.55, -0.35), (0, -90, 0), comps,
-                  [board] + frame + marker_and_camera((0, 0), 0.85) + [clue_box(path, clues)])
+                  [board] + frame + marker_and_camera((0, 0), 0.85, FEEDBACK_SLIDING) + [clue_box(path, clues)])
     # The latch: a brass bar across the trapdoor's lid. The lid's own conditions ask whether the picture is solved;
     # the solved sequence takes the bar away.
     latch = obj("Hatch_Latch", (-2.55, 0.055, -2.05), components=[
@@ -306,7 +312,7 @@ def lever_panel():
     methods = [{"obj": "/Bench_Lamp", "scriptRef": "isObjectActivated", "methodInfoName": "ActivateRenderer"}]
     comps = puzzle_common(path, "LeverPuzzle", None, clues, [event(0.5)], methods,
                           "sounds/puzzles/lever.ogg", "sounds/puzzles/lever_reset.ogg", fields)
-    panel = obj("LeverPanel", (2.47, 1.25, -0.7), (0, 90, 0), comps, levers + lights + plate + marker_and_camera((0, 0.03), 0.7) + [clue_box(path, clues)])
+    panel = obj("LeverPanel", (2.47, 1.25, -0.7), (0, 90, 0), comps, levers + lights + plate + marker_and_camera((0, 0.03), 0.7, FEEDBACK_LEVERS) + [clue_box(path, clues)])
     lamp = obj("Bench_Lamp", (1.75, 1.05, 1.75), components=[
         box((0.09, 0.09, 0.09), "#FFF0D0FF", emission="#FFD890FF", shape="sphere"),
         {"type": "isObjectActivated", "fields": {"SaveVoiceOverProperties": False}},
@@ -392,7 +398,7 @@ def pipes_board():
     events = [event(1.2, pop="/Cooling_Tank/Water")]
     comps = puzzle_common(path, "PipesPuzzle", None, clues, events, [no_method()],
                           "sounds/puzzles/pipe_turn.ogg", "sounds/puzzles/pipe_reset.ogg", fields)
-    board_obj = obj("PipesBoard", (-2.47, 1.35, 0.55), (0, -90, 0), comps, [board] + back + marker_and_camera((0, 0), 0.8) + [clue_box(path, clues)])
+    board_obj = obj("PipesBoard", (-2.47, 1.35, 0.55), (0, -90, 0), comps, [board] + back + marker_and_camera((0, 0), 0.8, FEEDBACK_PIPES) + [clue_box(path, clues)])
     tank = obj("Cooling_Tank", (-2.2, 0, 1.15), children=[
         obj("Tub", (0, 0.3, 0), components=[box((0.5, 0.6, 0.5), IRON_LIGHT, shape="cylinder"), {"type": "BoxCollider", "fields": {"size": [0.5, 0.6, 0.5]}}]),
         obj("Water", (0, 0.55, 0), components=[box((0.46, 0.04, 0.46), "#2C5A78FF", emission="#0A1A24FF", shape="cylinder")]),
@@ -445,7 +451,7 @@ def cylinder_lock():
     events = [event(0.8, pop=path + "/Open_Lamp")]
     comps = puzzle_common(path, "cylinderPuzzle", None, clues, events, [no_method()],
                           "sounds/puzzles/dial_click.ogg", "sounds/puzzles/dial_reset.ogg", fields)
-    lock = obj("CylinderLock", (-0.2, 1.15, 2.17), (0, 0, 0), comps, drums + case + marker_and_camera((0, 0), 0.55) + [clue_box(path, clues)])
+    lock = obj("CylinderLock", (-0.2, 1.15, 2.17), (0, 0, 0), comps, drums + case + marker_and_camera((0, 0), 0.55, FEEDBACK_CYLINDERS) + [clue_box(path, clues)])
     door = obj("Cellar_Door", (-1.0, 0, 2.18), children=[
         obj("Leaf", (0, 1.0, 0), components=[box((0.9, 2.0, 0.06), WOOD), {"type": "BoxCollider", "fields": {"size": [0.9, 2.0, 0.06]}}]),
         obj("Band_Upper", (0, 1.6, -0.035), components=[box((0.9, 0.06, 0.01), IRON)]),
