@@ -312,7 +312,7 @@ def lever_panel():
     methods = [{"obj": "/Bench_Lamp", "scriptRef": "isObjectActivated", "methodInfoName": "ActivateRenderer"}]
     comps = puzzle_common(path, "LeverPuzzle", None, clues, [event(0.5)], methods,
                           "sounds/puzzles/lever.ogg", "sounds/puzzles/lever_reset.ogg", fields)
-    panel = obj("LeverPanel", (2.47, 1.25, -0.7), (0, 90, 0), comps, levers + lights + plate + marker_and_camera((0, 0.03), 0.7, FEEDBACK_LEVERS) + [clue_box(path, clues)])
+    panel = obj("LeverPanel", (2.47, 1.42, -0.7), (0, 90, 0), comps, levers + lights + plate + marker_and_camera((0, 0.03), 0.7, FEEDBACK_LEVERS) + [clue_box(path, clues)])
     lamp = obj("Bench_Lamp", (1.75, 1.05, 1.75), components=[
         box((0.09, 0.09, 0.09), "#FFF0D0FF", emission="#FFD890FF", shape="sphere"),
         {"type": "isObjectActivated", "fields": {"SaveVoiceOverProperties": False}},
@@ -398,7 +398,7 @@ def pipes_board():
     events = [event(1.2, pop="/Cooling_Tank/Water")]
     comps = puzzle_common(path, "PipesPuzzle", None, clues, events, [no_method()],
                           "sounds/puzzles/pipe_turn.ogg", "sounds/puzzles/pipe_reset.ogg", fields)
-    board_obj = obj("PipesBoard", (-2.47, 1.35, 0.55), (0, -90, 0), comps, [board] + back + marker_and_camera((0, 0), 0.8, FEEDBACK_PIPES) + [clue_box(path, clues)])
+    board_obj = obj("PipesBoard", (-2.47, 1.45, 0.55), (0, -90, 0), comps, [board] + back + marker_and_camera((0, 0), 0.8, FEEDBACK_PIPES) + [clue_box(path, clues)])
     tank = obj("Cooling_Tank", (-2.2, 0, 1.15), children=[
         obj("Tub", (0, 0.3, 0), components=[box((0.5, 0.6, 0.5), IRON_LIGHT, shape="cylinder"), {"type": "BoxCollider", "fields": {"size": [0.5, 0.6, 0.5]}}]),
         obj("Water", (0, 0.55, 0), components=[box((0.46, 0.04, 0.46), "#2C5A78FF", emission="#0A1A24FF", shape="cylinder")]),
@@ -451,7 +451,7 @@ def cylinder_lock():
     events = [event(0.8, pop=path + "/Open_Lamp")]
     comps = puzzle_common(path, "cylinderPuzzle", None, clues, events, [no_method()],
                           "sounds/puzzles/dial_click.ogg", "sounds/puzzles/dial_reset.ogg", fields)
-    lock = obj("CylinderLock", (-0.2, 1.15, 2.17), (0, 0, 0), comps, drums + case + marker_and_camera((0, 0), 0.55, FEEDBACK_CYLINDERS) + [clue_box(path, clues)])
+    lock = obj("CylinderLock", (-0.2, 1.3, 2.17), (0, 0, 0), comps, drums + case + marker_and_camera((0, 0), 0.55, FEEDBACK_CYLINDERS) + [clue_box(path, clues)])
     door = obj("Cellar_Door", (-1.0, 0, 2.18), children=[
         obj("Leaf", (0, 1.0, 0), components=[box((0.9, 2.0, 0.06), WOOD), {"type": "BoxCollider", "fields": {"size": [0.9, 2.0, 0.06]}}]),
         obj("Band_Upper", (0, 1.6, -0.035), components=[box((0.9, 0.06, 0.01), IRON)]),
