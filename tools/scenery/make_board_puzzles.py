@@ -312,7 +312,7 @@ def lever_panel():
     methods = [{"obj": "/Bench_Lamp", "scriptRef": "isObjectActivated", "methodInfoName": "ActivateRenderer"}]
     comps = puzzle_common(path, "LeverPuzzle", None, clues, [event(0.5)], methods,
                           "sounds/puzzles/lever.ogg", "sounds/puzzles/lever_reset.ogg", fields)
-    panel = obj("LeverPanel", (2.47, 1.42, -0.7), (0, 90, 0), comps, levers + lights + plate + marker_and_camera((0, 0.03), 0.7, FEEDBACK_LEVERS) + [clue_box(path, clues)])
+    panel = obj("LeverPanel", (2.47, 1.42, 0.45), (0, 90, 0), comps, levers + lights + plate + marker_and_camera((0, 0.03), 0.7, FEEDBACK_LEVERS) + [clue_box(path, clues)])
     lamp = obj("Bench_Lamp", (1.75, 1.05, 1.75), components=[
         box((0.09, 0.09, 0.09), "#FFF0D0FF", emission="#FFD890FF", shape="sphere"),
         {"type": "isObjectActivated", "fields": {"SaveVoiceOverProperties": False}},
@@ -451,8 +451,8 @@ def cylinder_lock():
     events = [event(0.8, pop=path + "/Open_Lamp")]
     comps = puzzle_common(path, "cylinderPuzzle", None, clues, events, [no_method()],
                           "sounds/puzzles/dial_click.ogg", "sounds/puzzles/dial_reset.ogg", fields)
-    lock = obj("CylinderLock", (-0.2, 1.3, 2.17), (0, 0, 0), comps, drums + case + marker_and_camera((0, 0), 0.55, FEEDBACK_CYLINDERS) + [clue_box(path, clues)])
-    door = obj("Cellar_Door", (-1.0, 0, 2.18), children=[
+    lock = obj("CylinderLock", (0.15, 1.3, 2.17), (0, 0, 0), comps, drums + case + marker_and_camera((0, 0), 0.55, FEEDBACK_CYLINDERS) + [clue_box(path, clues)])
+    door = obj("Cellar_Door", (-0.6, 0, 2.18), children=[
         obj("Leaf", (0, 1.0, 0), components=[box((0.9, 2.0, 0.06), WOOD), {"type": "BoxCollider", "fields": {"size": [0.9, 2.0, 0.06]}}]),
         obj("Band_Upper", (0, 1.6, -0.035), components=[box((0.9, 0.06, 0.01), IRON)]),
         obj("Band_Lower", (0, 0.4, -0.035), components=[box((0.9, 0.06, 0.01), IRON)]),

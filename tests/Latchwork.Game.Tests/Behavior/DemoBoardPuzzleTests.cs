@@ -117,7 +117,7 @@ public class DemoBoardPuzzleTests
         // the levers: breadth first over the presses (a press moves a lever and its links one notch)
         var panel = SceneObject.Find("LeverPanel");
         var levers = panel.GetComponent<LeverPuzzle>();
-        Face(r, panel, new Vector3(1.6f, 0f, -0.7f), 90f);
+        Face(r, panel, new Vector3(1.6f, 0f, 0.45f), 90f);
         foreach (var n in LeverSolution(levers)) Click(r, levers.tilesList[n].transform.Find("Handle"));
         Assert.True(levers.b_PuzzleSolved);
         Assert.True(r.Until(() => bulb.GetComponent<MeshRenderer>().enabled && r.Gm.b_InputIsActivated, 240), "the bench lamp is dark");
@@ -137,7 +137,7 @@ public class DemoBoardPuzzleTests
         // the lock: the second drum turns the third, so set it first
         var lockObject = SceneObject.Find("CylinderLock");
         var drums = lockObject.GetComponent<cylinderPuzzle>();
-        Face(r, lockObject, new Vector3(-0.2f, 0f, 1.45f), 0f);
+        Face(r, lockObject, new Vector3(0.15f, 0f, 1.45f), 0f);
         foreach (var n in new[] { 1, 2, 0, 3 })
             for (int i = 0; i < 6 && drums.inGameCylinderPositionList[n] != drums.CylinderSolutionList[n] && !drums.b_PuzzleSolved; i++)
                 Click(r, drums.tilesList[n].transform.Find("Drum"));
