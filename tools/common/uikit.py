@@ -2,6 +2,20 @@
 canvas as content JSON. Each generator keeps its own layout, colours and labels; these only spell the
 objects the same way everywhere, so the written templates stay as they are."""
 
+import json
+import os
+
+ROOT = os.path.abspath(os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", ".."))
+TEMPLATES = os.path.join(ROOT, "content", "templates")
+
+# The UI theme (content/ui/theme.json) and the colours the pages take from it.
+with open(os.path.join(ROOT, "content", "ui", "theme.json"), encoding="utf-8") as _f:
+    THEME = json.load(_f)
+TEXT = THEME["text"]["color"]
+TITLE = THEME["text"]["titleColor"]
+DIM = THEME["text"]["disabledColor"]
+PANEL = THEME["panel"]["color"]
+
 # The theme's button looks for its states (tools/ui_sprites).
 BUTTON_STATES = {"highlightedSprite": "ui/button_highlighted.png", "pressedSprite": "ui/button_pressed.png",
                  "selectedSprite": "ui/button_highlighted.png", "disabledSprite": "ui/button_disabled.png"}

@@ -15,6 +15,7 @@ import os
 import sys
 
 sys.path.insert(0, os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "common"))
+import uikit  # noqa: E402
 from uikit import BUTTON_STATES, node  # noqa: E402
 from uikit import rect_at as rect  # noqa: E402
 
@@ -55,14 +56,7 @@ def text(name, value, pos, size, font=22, align="MiddleCenter", color=TEXT, entr
 
 
 def image(name, pos, size, sprite=None, color=None, sliced=False, amin=None, amax=None, active=True, children=()):
-    f = {}
-    if sprite:
-        f["sprite"] = sprite
-    if sliced:
-        f["type"] = "Sliced"
-    if color:
-        f["color"] = color
-    return node(name, [rect(pos, size, amin, amax), {"type": "Image", "fields": f}], children, active)
+    return node(name, [rect(pos, size, amin, amax), uikit.image(sprite, color, sliced)], children, active)
 
 
 def hover(path):

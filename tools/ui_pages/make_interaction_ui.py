@@ -22,19 +22,11 @@ import sys
 
 sys.path.insert(0, os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "menus"))
 sys.path.insert(0, os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "common"))
-from uikit import call, image, rect, ui  # noqa: E402
+from uikit import PANEL, TEMPLATES, TEXT, THEME, TITLE, call, image, rect, ui  # noqa: E402
 import make_menus  # noqa: E402  (the pause menu's pages join the game scene's menu canvas)
 import make_puzzle_ui  # noqa: E402  (the puzzle buttons and the clue screen join the two canvases)
 
-ROOT = os.path.abspath(os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", ".."))
-OUT = os.path.join(ROOT, "content", "templates")
-
-with open(os.path.join(ROOT, "content", "ui", "theme.json"), encoding="utf-8") as f:
-    THEME = json.load(f)
-TEXT = THEME["text"]["color"]
-TITLE = THEME["text"]["titleColor"]
-DIM = THEME["text"]["disabledColor"]
-PANEL = THEME["panel"]["color"]
+OUT = TEMPLATES
 INK = "#2A2118FF"
 PARCHMENT = "#E8DCC0FF"
 BACKDROP = "#0A0C12C8"

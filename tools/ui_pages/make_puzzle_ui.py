@@ -23,17 +23,9 @@ import os
 import sys
 
 sys.path.insert(0, os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "common"))
-from uikit import BUTTON_STATES, call, image, rect, ui  # noqa: E402
+from uikit import BUTTON_STATES, DIM, PANEL, ROOT, TEMPLATES, TEXT, TITLE, call, image, rect, ui  # noqa: E402
 
-ROOT = os.path.abspath(os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", ".."))
-OUT = os.path.join(ROOT, "content", "templates")
-
-with open(os.path.join(ROOT, "content", "ui", "theme.json"), encoding="utf-8") as f:
-    THEME = json.load(f)
-TEXT = THEME["text"]["color"]
-TITLE = THEME["text"]["titleColor"]
-DIM = THEME["text"]["disabledColor"]
-PANEL = THEME["panel"]["color"]
+OUT = TEMPLATES
 BACKDROP = "#07080BC8"
 SPRITES = "ui/puzzles/"
 
