@@ -50,7 +50,15 @@ public class diaryALLEntry : Behaviour
         var gm = Gm;
         if (gm == null || !gm.b_InputIsActivated) return;
         bool pressed = gm.b_Joystick ? inventoryALLEntry.KeyDown(gm.inputListOfStringGamepadButton, diaryButtonJoystick) : inventoryALLEntry.KeyDown(gm.inputListOfStringKeyboardButton, diaryButtonDesktop);
-        if (!pressed) return;
+        if (pressed) F_DiaryInput();
+    }
+
+    /// <summary>The diary input: opens the diary (or returns from the reader to the list, or closes it). The diary
+    /// key and gamepad button run it, and so does the touch controls' diary button.</summary>
+    public void F_DiaryInput()
+    {
+        var gm = Gm;
+        if (gm == null || !gm.b_InputIsActivated) return;
         var nav = gm.navigationList;
         if (nav.Count > 0 && nav[0] == "MainMenuManager") return;
         string last = nav.Count > 0 ? nav[^1] : null;
