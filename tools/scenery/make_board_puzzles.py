@@ -100,6 +100,7 @@ def clue_box(path, clues):
 
 # wFeedback entries (tools/textlists/make_text_lists.py): the icons' titles and the latched trapdoor's notice
 FEEDBACK_SLIDING, FEEDBACK_LEVERS, FEEDBACK_PIPES, FEEDBACK_CYLINDERS, FEEDBACK_LATCHED = 9, 10, 11, 12, 13
+FEEDBACK_DOOR, FEEDBACK_DOOR_HELD = 14, 15
 
 
 def marker_and_camera(centre, distance=0.75, title=None):
@@ -452,13 +453,43 @@ def cylinder_lock():
     comps = puzzle_common(path, "cylinderPuzzle", None, clues, events, [no_method()],
                           "sounds/puzzles/dial_click.ogg", "sounds/puzzles/dial_reset.ogg", fields)
     lock = obj("CylinderLock", (0.15, 1.3, 2.17), (0, 0, 0), comps, drums + case + marker_and_camera((0, 0), 0.55, FEEDBACK_CYLINDERS) + [clue_box(path, clues)])
-    door = obj("Cellar_Door", (-0.6, 0, 2.18), children=[
-        obj("Leaf", (0, 1.0, 0), components=[box((0.9, 2.0, 0.06), WOOD), {"type": "BoxCollider", "fields": {"size": [0.9, 2.0, 0.06]}}]),
-        obj("Band_Upper", (0, 1.6, -0.035), components=[box((0.9, 0.06, 0.01), IRON)]),
-        obj("Band_Lower", (0, 0.4, -0.035), components=[box((0.9, 0.06, 0.01), IRON)]),
+    # The door between both locks: a leaf on a hinge at its west edge that swings into the cellar. The scene's
+    # instancing line locks it on both locks' solved state and points the passage trigger at the ending screen.
+    leaf = obj("Leaf_Pivot", (-0.45, 0, 0), components=[
+        {"type": "PhysicsBody", "fields": {"useGravity": False, "mass": 30}},
+        {"type": "BoxCollider", "fields": {"center": [0.45, 1.0, 0], "size": [0.88, 2.0, 0.06]}},
+        {"type": "HingeJoint", "fields": {"axis": [0, 1, 0], "useLimits": True}}], children=[
+        obj("Leaf", (0.45, 1.0, 0), components=[box((0.9, 2.0, 0.06), WOOD)]),
+        obj("Band_Upper", (0.45, 1.6, -0.035), components=[box((0.9, 0.06, 0.01), IRON)]),
+        obj("Band_Lower", (0.45, 0.4, -0.035), components=[box((0.9, 0.06, 0.01), IRON)]),
+        obj("Ring", (0.8, 1.0, -0.04), components=[box((0.06, 0.06, 0.01), IRON, shape="cylinder")]),
+        obj("Icon", (0.8, 1.0, -0.06), tag="InteractObject", layer="Interact", components=[
+            {"type": "BoxCollider", "fields": {"size": [0.12, 0.16, 0.04], "isTrigger": True}},
+            {"type": "TextProperties", "fields": {"editorType": 3, "managerID": FEEDBACK_DOOR, "b_UIButtonShowTitle": True}}]),
+    ])
+    leaf["layer"] = "Movable"
+    door = obj("Cellar_Door", (-0.6, 0, 2.18), components=[
+        {"type": "AudioSource", "fields": {"playOnAwake": False, "spatialBlend": 1}},
+        {"type": "objTranslateRotate", "fields": {
+            "movementType": 0, "movementAxis": 1, "objPivot": "/Cellar_Door/Leaf_Pivot",
+            "endPosition": 95, "doorOpen": False, "openInward": False, "doorPivotLeft": True,
+            "_force": 150, "_targetVelocity": 70, "inventoryIDList": [],
+            "b_FocusMode_Desktop": False, "b_FocusMode_Mobile": False,
+            "b_feedbackActivated": True, "feedbackIDList": [{"ID": FEEDBACK_DOOR_HELD, "uniqueID": 0}],
+            # the routine plays a_Close while the leaf opens (see make_study_movables.py)
+            "a_Close": "sounds/movables/hinge_open.ogg", "a_Open": "sounds/movables/lid_close.ogg",
+            "a_Locked": "sounds/movables/locked.ogg", "a_Unlocked": "sounds/movables/unlocked.ogg",
+            "_audio": {"object": "/Cellar_Door", "component": "AudioSource"}}},
+        {"type": "SaveData", "fields": {"methodsList": [{"obj": "/Cellar_Door", "scriptRef": "objTranslateRotate", "methodInfoName": "ReturnSaveData"}]}},
+    ], children=[
+        leaf,
         obj("Frame_Top", (0, 2.04, 0.02), components=[box((1.04, 0.08, 0.1), WOOD_DARK)]),
         obj("Frame_Left", (-0.49, 1.0, 0.02), components=[box((0.08, 2.08, 0.1), WOOD_DARK)]),
         obj("Frame_Right", (0.49, 1.0, 0.02), components=[box((0.08, 2.08, 0.1), WOOD_DARK)]),
+        # in the passage behind the door, out of reach while the leaf is shut
+        obj("Trigger_Ending", (0, 1.0, 0.62), layer="Ignore Raycast", components=[
+            {"type": "BoxCollider", "fields": {"size": [0.8, 1.8, 0.5], "isTrigger": True}},
+            {"type": "TriggerManager", "fields": {"TriggerType": 2, "playOnce": True}}]),
     ])
     return {"name": "Cellar_CylinderLock", "transform": {"position": [0, 0, 0]}, "children": [lock, door]}
 
