@@ -12,12 +12,14 @@ ITEMS = [  # title en, title fr, description en, description fr
     ("Brass key", "Clé en laiton", "A small brass key, worn smooth.", "Une petite clé en laiton, usée."),
     ("Clock crank", "Manivelle d'horloge", "A crank that fits the old clock.", "Une manivelle pour la vieille horloge."),
     ("Magnifying glass", "Loupe", "The clockmaker's glass, for the smallest gears.", "La loupe de l'horlogère, pour les plus petits engrenages."),
+    ("Small gear", "Petit engrenage", "A brass gear from the safe. It belongs to the great clock.", "Un engrenage en laiton trouvé dans le coffre. Il appartient à la grande horloge."),
 ]
 # Per item: the inventory picture, the model shown in the 3D viewer, its size and starting angles there.
 ITEM_VIEW = [
     ("ui/items/brass_key.png", "templates/items/Model_BrassKey.json", 2.3, [-72, 0, 12]),
     ("ui/items/clock_crank.png", "templates/items/Model_ClockCrank.json", 2.0, [-60, 20, 0]),
     ("ui/items/loupe.png", "templates/items/Model_Loupe.json", 1.7, [-65, 0, -25]),
+    ("ui/puzzles/small_gear.png", "templates/items/Model_SmallGear.json", 2.4, [-60, 0, 0]),
 ]
 UI = [
     ("New game", "Nouvelle partie"), ("Continue", "Continuer"), ("Options", "Options"), ("Quit", "Quitter"),
@@ -42,6 +44,8 @@ UI = [
     ("The Clockmaker's House", "La maison de l'horlogère"),
     ("She left three days ago. Since then, only her clocks have spoken.", "Elle est partie il y a trois jours. Depuis, seules ses horloges parlent."),
     ("The End", "Fin"), ("Thank you for playing.", "Merci d'avoir joué."), ("Press a key or tap to continue", "Appuyez sur une touche ou touchez l'écran"),
+    # 43-45: the clue screen and the puzzle buttons (tools/ui_pages/make_puzzle_ui.py)
+    ("Clues", "Indices"), ("Unlock this clue", "Débloquer cet indice"), ("Not available yet", "Pas encore accessible"),
 ]
 # The input page's labels come after the general ones; tools/menus/make_input_page.py finds them by their
 # English text, so after adding labels above run it again (a test checks the page's labels against the list).
@@ -67,7 +71,9 @@ FEEDBACK = [("It is locked.", "C'est verrouillé."), ("Something moved.", "Quelq
             ("The brass key turns in the lock.", "La clé en laiton tourne dans la serrure."),
             # 4-7: the titles of the study's drawer, writing box, hall door and trapdoor icons
             ("Desk drawer", "Tiroir du bureau"), ("Writing box", "Écritoire"), ("Door to the hall", "Porte du couloir"),
-            ("Trapdoor", "Trappe")]
+            ("Trapdoor", "Trappe"),
+            # 8: the title of the study's safe icon (tools/scenery/make_keypad_safe.py)
+            ("Wall safe", "Coffre mural")]
 
 
 def entry(title, pages=(), listed=False):

@@ -22,6 +22,7 @@ import sys
 
 sys.path.insert(0, os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "menus"))
 import make_menus  # noqa: E402  (the pause menu's pages join the game scene's menu canvas)
+import make_puzzle_ui  # noqa: E402  (the puzzle buttons and the clue screen join the two canvases)
 
 ROOT = os.path.abspath(os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", ".."))
 OUT = os.path.join(ROOT, "content", "templates")
@@ -375,8 +376,8 @@ def write(rel, obj):
 def main():
     for name, obj in ICONS.items():
         write(f"icons/{name}.json", obj)
-    write("Canvas_PlayerInfos.json", player_infos())
-    write("Canvas_InGameMenu.json", make_menus.add_pause_menu(menu_canvas()))
+    write("Canvas_PlayerInfos.json", make_puzzle_ui.add_puzzle_buttons(player_infos()))
+    write("Canvas_InGameMenu.json", make_puzzle_ui.add_clue_screen(make_menus.add_pause_menu(menu_canvas())))
     write("CamShowObject.json", viewer())
     write("ItemDetector.json", detector())
     print("wrote the interaction templates to", OUT)

@@ -5,8 +5,8 @@
 // back to gamepad users whose selection was lost, and wakes the mouse pointer when the mouse moves in a
 // gamepad-driven menu. The Escape key counts as the pause key. GamePauseMenu is a stand-alone Escape page
 // that stops time. Needs: the global manager, its focus camera, the menu canvas, the player information
-// canvas, the routes of the interaction screens (InteractionBackRoutes); the puzzles and the clue screen by
-// name, when present.
+// canvas, the routes of the interaction screens (InteractionBackRoutes), the puzzle access conditions and the
+// clue button; the drag-and-drop puzzle by name, when present.
 using System.Collections;
 using Latchwork.Engine;
 
@@ -135,7 +135,7 @@ public class backInputs : Behaviour
                     if (gm._focusCamEffect == null || gm._focusCamEffect.b_MovementEnded)
                     {
                         Debug.Log("Exit Puzzle");
-                        if (gm.currentPuzzle == null || ByName.Get(gm.currentPuzzle, "b_ActivateDoubleTapIcon", false)) ExitFocusMode();
+                        if (gm.currentPuzzle == null || gm.currentPuzzle.b_ActivateDoubleTapIcon) ExitFocusMode();
                     }
                     break;
                 case "Diary": if (SceneIndex != 0) GoBackFromDiaryToGame(); break;
@@ -161,8 +161,8 @@ public class backInputs : Behaviour
     {
         var group = Canvas(gm) != null ? Canvas(gm).obj_Grp_InfoPuzzle : null;
         if (group == null) return;
-        foreach (var c in group.GetComponentsInChildren<Component>(true))
-            if (ByName.Has(c, "Tulm_HideClueUI")) { ByName.Call(c, "Tulm_HideClueUI"); return; }
+        var button = group.GetComponentInChildren<Tulm_ClueButton>(includeInactive: true);
+        if (button != null) button.Tulm_HideClueUI();
     }
 
     /// <summary>The menu dispatch: back walks from a menu sub-page to its parent page.</summary>
@@ -397,12 +397,14 @@ public class backInputs : Behaviour
         {
             var cam = gm.GetComponent<focusCamEffect>();
             if (cam != null) cam.MoveCameraToDefaultPosition();
-            if (gm.currentPuzzle != null) ByName.Call(gm.currentPuzzle, "F_PuzzleInsideDoorOrDrawerExit");
+            if (gm.currentPuzzle != null) gm.currentPuzzle.F_PuzzleInsideDoorOrDrawerExit(gm.currentPuzzle.gameObject);
         }
         gm.currentPuzzle = null;
         gm.currentFocusedGameObject = null;
         gm.b_dragAndDropActivated = false;
         inventoryALLEntry.MenuPrompts(gm)?.displayAvailableActionOnScreen(false, false);
+        // The focus view showed the player canvas's back prompt; free play shows none.
+        Canvas(gm)?.displayAvailableActionOnScreen(false, false);
     }
 }
 

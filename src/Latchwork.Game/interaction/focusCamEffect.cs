@@ -279,7 +279,7 @@ public class focusOnly : Behaviour
         if (gm == null || !gm.b_InputIsActivated || iconPosition == null) return;
         var canvas = gm.canvasPlayerInfos;
         bool textAllowed = b_feedbackActivated && canvas != null && canvas._infoUI != null;
-        if (ByName.Get(_conditionsToAccessThePuzzle, "b_PuzzleIsActivated", false) && !gm.b_Ingame_Pause
+        if (_conditionsToAccessThePuzzle != null && _conditionsToAccessThePuzzle.b_PuzzleIsActivated && !gm.b_Ingame_Pause
             && iconPosition.activeInHierarchy && gm.currentPuzzle != null && gm.currentPuzzle == _conditionsToAccessThePuzzle)
         {
             iconPosition.SetActive(false);

@@ -5,7 +5,7 @@
 // focus mode (the camera glides to this object's own focus target), hands a puzzle inside over to its
 // access conditions, and saves its open and unlocked state ("T"/"F" joined by "_"). The movement routines
 // stop while the game is paused. Needs: the global manager and its focus camera, the information notices
-// ("UI_Infos"), the voice-over manager, the player information canvas; the puzzle inside by name.
+// ("UI_Infos"), the voice-over manager, the player information canvas; the access conditions of a puzzle inside.
 using System.Collections;
 using System.Numerics;
 using Latchwork.Engine;
@@ -340,7 +340,7 @@ public class objTranslateRotate : Behaviour
         if (_audio != null && !_audio.isPlaying) _audio.Play();
 
         var cam = GlobalCam;
-        if (cam != null && cam.movementState == 2 && PuzzleInside()) ByName.Call(puzzle, "F_PuzzleInsideDoorOrDrawerExit");
+        if (cam != null && cam.movementState == 2 && PuzzleInside()) puzzle.F_PuzzleInsideDoorOrDrawerExit(puzzle.gameObject);
 
         float min = hinge != null ? hinge.limits.min : 0f, max = hinge != null ? hinge.limits.max : 0f;
         float c;
@@ -390,7 +390,7 @@ public class objTranslateRotate : Behaviour
                 if (gm.b_DesktopInputs && gm.reticule != null) gm.reticule.SetActive(true);
             }
         }
-        else if (PuzzleInside()) ByName.Call(puzzle, "F_PuzzleInsideDoorOrDrawer");
+        else if (PuzzleInside()) puzzle.F_PuzzleInsideDoorOrDrawer(puzzle.gameObject);
         b_objStateOpen = currentDoorState == "Open";
         if (hinge != null) hinge.useMotor = false;
         SetKinematic(rb, true);
@@ -423,7 +423,7 @@ public class objTranslateRotate : Behaviour
             if (!opening)
             {
                 b_objStateOpen = false;
-                if (PuzzleInside()) ByName.Call(puzzle, "F_PuzzleInsideDoorOrDrawerExit");
+                if (PuzzleInside()) puzzle.F_PuzzleInsideDoorOrDrawerExit(puzzle.gameObject);
             }
             else b_objStateOpen = true;
             var body = rb.transform;
@@ -449,7 +449,7 @@ public class objTranslateRotate : Behaviour
                 }
                 yield return null;
             }
-            if (opening && puzzleOnce && PuzzleInside()) { puzzleOnce = false; ByName.Call(puzzle, "F_PuzzleInsideDoorOrDrawer"); }
+            if (opening && puzzleOnce && PuzzleInside()) { puzzleOnce = false; puzzle.F_PuzzleInsideDoorOrDrawer(puzzle.gameObject); }
             var gm = GM;
             if (!iconShown && gm != null && gm.navigationList.Count > 0 && gm.navigationList[^1] == "Focus") IconsBack();
             SetKinematic(rb, true);

@@ -4,7 +4,7 @@
 // or the gamepad validation button) activates the first element under it: item and document icons take
 // their object, interactive-object icons move it, puzzle icons ask for focus, a plain button runs its click.
 // Touch players tap the icons' own buttons; then this component only colours the reticule.
-// detectPuzzleClick is the puzzle piece ray of a focused puzzle (the puzzle framework extends it).
+// The puzzle piece ray is the puzzle framework's detectPuzzleClick.
 using System.Numerics;
 using System.Reflection;
 using Latchwork.Engine;
@@ -157,15 +157,15 @@ public class reticuleGraphicRaycaster : Behaviour
         return false;
     }
 
-    /// <summary>The puzzle's solved flag, read by name from its solved sequence (absent: not solved).</summary>
+    /// <summary>The puzzle's solved flag, from its solved sequence (absent: not solved).</summary>
     static bool PuzzleSolved(conditionsToAccessThePuzzle puzzle)
     {
-        var solved = ComponentNamed(puzzle.gameObject, "actionsWhenPuzzleIsSolved");
-        return solved != null && FieldOf<bool>(solved, "b_actionsWhenPuzzleIsSolved");
+        var solved = puzzle.GetComponent<actionsWhenPuzzleIsSolved>();
+        return solved != null && solved.b_actionsWhenPuzzleIsSolved;
     }
 
-    // The puzzle components come with the puzzle framework; until then they are found by class and field
-    // name, the same public contract the content binder uses.
+    // Components of puzzle kinds that are not built yet (drag and drop) are found by class and field name, the
+    // same public contract the content binder uses.
     internal static Component ComponentNamed(SceneObject obj, string className)
     {
         if (obj == null) return null;
@@ -178,27 +178,5 @@ public class reticuleGraphicRaycaster : Behaviour
     {
         var f = c?.GetType().GetField(field, BindingFlags.Public | BindingFlags.Instance);
         return f != null && f.GetValue(c) is T v ? v : default;
-    }
-}
-
-/// <summary>The ray of a focused puzzle towards its pieces, through the gamepad reticule.</summary>
-public class detectPuzzleClick
-{
-    /// <summary>
-    /// True in gamepad mode with "Focus" on top of the navigation list when a ray of length 100 from the main
-    /// camera through the gamepad reticule's screen position hits an object tagged "PuzzleObject" on <paramref name="myLayer"/>.
-    /// </summary>
-    public bool F_detectPuzzleObject(LayerMask myLayer, ingameGlobalManager manager, int validationButtonJoystick)
-    {
-        if (manager == null || !(manager.b_DesktopInputs && manager.b_Joystick)) return false;
-        var nav = manager.navigationList;
-        if (nav.Count == 0 || nav[^1] != "Focus") return false;
-        var cam = Camera.main;
-        if (cam == null) return false;
-        var point = new Vector2(Screen.width / 2, Screen.height / 2);
-        var image = manager.reticuleJoystickImage;
-        var rect = image != null ? image.GetComponent<UIRect>() : null;
-        if (rect != null && rect.screenRect.width > 0f) point = rect.position;
-        return Physics.Raycast(cam.ScreenPointToRay(point), out var hit, 100f, myLayer) && hit.gameObject != null && hit.gameObject.tag == "PuzzleObject";
     }
 }

@@ -111,6 +111,25 @@ public class UIVariousFunctions : Behaviour
             var puzzle = icon.GetComponent<btn_Puzzle>();
             var parent = obj.transform.parent;
             if (puzzle != null) puzzle.currentPuzzle = parent != null ? parent.gameObject : null;
+            PuzzleTitle(icon, obj);
+        }
+    }
+
+    /// <summary>A puzzle icon's title pill shows the title its object names (TextProperties with b_UIButtonShowTitle);
+    /// without one the pill is hidden rather than shown empty.</summary>
+    static void PuzzleTitle(SceneObject icon, SceneObject obj)
+    {
+        var tp = obj.GetComponent<TextProperties>();
+        var list = tp != null && tp.b_UIButtonShowTitle ? tp.r_TextList() : null;
+        string title = list != null && Gm != null ? list.r_Title(Gm.currentLanguage, tp.managerID) : null;
+        foreach (var t in icon.transform.Children)
+        {
+            if (t.gameObject.name == "Title")
+            {
+                var text = t.gameObject.GetComponent<Text>();
+                if (text != null && !string.IsNullOrEmpty(title)) text.text = title;
+            }
+            if (t.gameObject.name is "Title" or "Title_Back") t.gameObject.SetActive(!string.IsNullOrEmpty(title));
         }
     }
 
