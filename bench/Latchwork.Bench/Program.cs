@@ -5,8 +5,9 @@
 // `-- overlap [COPIES] [FRAMES]` the headless frame of overlapping against spread-apart copies of the study;
 // `-- startup [RUNS]` launch to first frame against a bare raylib window, `-- loading` the frames of the
 // menu -> study change (see StartupBench; bench/startup runs both);
-// `-- player-screens DIR` saves the gamepad cursor and subtitle screens of the study (see Window/PlayerScreens.cs).
-// `-- puzzle-screens DIR` plays the keypad safe and its clue screen on each device and saves what they show.
+// `-- player-screens DIR` saves the gamepad cursor and subtitle screens of the study (see Window/PlayerScreens.cs);
+// `-- puzzle-screens DIR` plays the keypad safe and its clue screen on each device and saves what they show;
+// `-- board-screens DIR` the cellar's gears board and door lock carried by each device (Window/BoardScreens.cs);
 // `-- physics-pair [ROUNDS]` times the engine's step against bare Jitter2's with 1,000 awake boxes, in
 // alternating rounds (so a busy machine weighs on both alike), and prints the medians and the median ratio.
 using BenchmarkDotNet.Running;
@@ -46,6 +47,8 @@ if (args.Length > 2 && args[0] == "check-screenshot")
     if (problems.Count == 0) Console.WriteLine($"screenshot check: {args[1]} shows the test scene with its panel and text");
     return problems.Count == 0 ? 0 : 1;
 }
+if (args.Length > 1 && args[0] == "board-screens")
+    return Latchwork.Bench.Window.BoardScreens.Run(args[1], Console.Out);
 if (args.Length > 1 && args[0] == "player-screens")
     return Latchwork.Bench.Window.PlayerScreens.Run(args[1], Console.Out);
 if (args.Length > 1 && args[0] == "puzzle-screens")

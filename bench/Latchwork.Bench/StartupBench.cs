@@ -136,8 +136,9 @@ public static class StartupBench
             if (loading.Count == 0 || study.Count == 0) { log.WriteLine("loading: the run never showed the loading page and then the study"); return 1; }
             double longest = loading.Max();
             log.WriteLine(string.Format(CultureInfo.InvariantCulture,
-                "menu -> study: {0} frames on the loading page, longest {1:F1} ms, median {2:F1} ms; first study frames: {3} ms (goal: no loading-page frame over 50 ms)",
-                loading.Count, longest, Median(loading), string.Join(" ", study.Select(x => x.ToString("F0", CultureInfo.InvariantCulture)))));
+                "menu -> study: {0} frames on the loading page, longest {1:F1} ms, median {2:F1} ms ({4} ms); first study frames: {3} ms (goal: no loading-page frame over 50 ms)",
+                loading.Count, longest, Median(loading), string.Join(" ", study.Select(x => x.ToString("F0", CultureInfo.InvariantCulture))),
+                string.Join(" ", loading.Select(x => x.ToString("F0", CultureInfo.InvariantCulture)))));
             return longest <= 50 ? 0 : 3;
         }
         finally { try { Directory.Delete(data, true); } catch (IOException) { } }

@@ -10,6 +10,8 @@ namespace Latchwork.Engine.Raylib;
 internal sealed class FrameStats : IEngineService
 {
     readonly List<double> frameMs = new();
+    readonly List<double> uiFrameMs = new();
+    int gcStart = -1, gcCount, gen2Start, gen2Count;
     double physicsMs, drawMs, tickMs, totalMs, sceneMs, uiMs, presentMs;
     // This frame's parts, added to the totals when the frame is counted.
     double curPhysics, curDraw, curScene, curUI, curPresent;
@@ -40,6 +42,9 @@ internal sealed class FrameStats : IEngineService
     public void AddFrame(double frame, double tick)
     {
         frameMs.Add(frame); totalMs += frame; tickMs += tick;
+        uiFrameMs.Add(curUI);
+        if (gcStart < 0) { gcStart = GC.CollectionCount(0); gen2Start = GC.CollectionCount(2); }
+        gcCount = GC.CollectionCount(0) - gcStart; gen2Count = GC.CollectionCount(2) - gen2Start;
         physicsMs += curPhysics; drawMs += curDraw; sceneMs += curScene; uiMs += curUI; presentMs += curPresent;
         SkipFrame();
     }
@@ -49,10 +54,12 @@ internal sealed class FrameStats : IEngineService
 
     public double Fps => totalMs > 0 ? frameMs.Count * 1000.0 / totalMs : 0;
 
-    public double Percentile(double p)
+    public double Percentile(double p) => Percentile(frameMs, p);
+
+    static double Percentile(List<double> values, double p)
     {
-        if (frameMs.Count == 0) return 0;
-        var sorted = frameMs.ToArray();
+        if (values.Count == 0) return 0;
+        var sorted = values.ToArray();
         Array.Sort(sorted);
         int i = (int)Math.Ceiling(p / 100.0 * sorted.Length) - 1;
         return sorted[Math.Clamp(i, 0, sorted.Length - 1)];
@@ -67,6 +74,8 @@ internal sealed class FrameStats : IEngineService
             "drawing {6:F2} ms (scene {7:F2}, UI {8:F2}, present {9:F2}; {10} draw calls, {11} lit per vertex, {12} baked, {13} flushes, {14} static vertices)",
             frameMs.Count, Fps, Percentile(50), Percentile(99), Math.Max(0, logic), physicsMs / n, drawMs / n,
             sceneMs / n, uiMs / n, presentMs / n, LastDrawCalls, LastVertexLit, LastBaked, LastFlushes, StaticVertices)
+            + string.Format(CultureInfo.InvariantCulture, "; UI p99 {0:F2} ms, max {1:F2} ms; {2} garbage collections ({3} full)",
+                Percentile(uiFrameMs, 99), Percentile(uiFrameMs, 100), gcCount, gen2Count)
             + string.Format(CultureInfo.InvariantCulture, "; first frame drawn {0:F0} ms after launch", FirstFrameMs);
     }
 }

@@ -92,7 +92,7 @@ public sealed partial class ContentProject
         for (int i = 0; i < project.scenePaths.Count; i++)
         {
             int index = i;
-            loop.Scenes.Add(project.sceneNames[i], () => project.BuildScene(index));
+            loop.Scenes.Add(project.sceneNames[i], () => project.BuildScene(index), () => project.SceneTemplates(index));
         }
         opened.AddOrUpdate(loop, project);
         loop.Log.Info($"CONTENT: opened \"{project.Root}\" ({project.scenePaths.Count} scenes)");
@@ -387,6 +387,52 @@ public sealed partial class ContentProject
     {
         if (index < 0 || index >= scenePaths.Count) throw new ContentException($"no scene at index {index}");
         return BuildSceneFile(scenePaths[index]);
+    }
+
+    /// <summary>
+    /// Reads the templates scene <paramref name="index"/> uses into the template cache, one per step (an
+    /// asynchronous load runs these over frames, so its build only copies them). A template that cannot be
+    /// read is left for the build, which reports it.
+    /// </summary>
+    internal IEnumerable<string> SceneTemplates(int index)
+    {
+        if (index < 0 || index >= scenePaths.Count) yield break;
+        foreach (var t in TemplatesNamedIn(scenePaths[index]))
+        {
+            try { LoadTemplate(t); }
+            catch (ContentException) { }
+            yield return t;
+        }
+    }
+
+    /// <summary>The template paths the objects of a scene file name (at any depth of children), each once.</summary>
+    List<string> TemplatesNamedIn(string contentPath)
+    {
+        var found = new List<string>();
+        try
+        {
+            lock (gate)
+            {
+                using var doc = ParseFile(NormalizePath(contentPath));
+                if (doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty("objects", out var objects))
+                    Collect(objects);
+            }
+        }
+        catch (ContentException) { }
+        return found;
+
+        void Collect(JsonElement list)
+        {
+            if (list.ValueKind != JsonValueKind.Array) return;
+            foreach (var o in list.EnumerateArray())
+            {
+                if (o.ValueKind != JsonValueKind.Object) continue;
+                if (o.TryGetProperty("template", out var t) && t.ValueKind == JsonValueKind.String && t.GetString() is { Length: > 0 } path
+                    && !found.Contains(path))
+                    found.Add(path);
+                if (o.TryGetProperty("children", out var children)) Collect(children);
+            }
+        }
     }
 
     /// <summary>Builds a scene file (path under the content folder) as detached roots.</summary>

@@ -1,16 +1,26 @@
 // SceneList: the game's scenes by index (0 is the main menu) and by name, the active scene, and loading:
 // a load replaces the current scene (objects kept with DontDestroyOnLoad stay). Loads asked for during a
 // frame happen at the end of that frame (step 8); asynchronous loads build over the next frames and wait
-// for their activation to be allowed.
+// for their activation to be allowed. A scene may name work its build can do ahead (the content's scenes:
+// reading the templates they use); an asynchronous load runs those steps a few milliseconds a frame
+// before it builds, so no single frame of a loading page carries the whole build.
+using System.Diagnostics;
+
 namespace Latchwork.Engine;
 
 /// <summary>Builds the objects of one scene, detached, ready to be attached. Called once per load.</summary>
 public delegate IReadOnlyList<SceneObject> SceneBuilder();
 
+/// <summary>
+/// Work the build of a scene can do ahead, one piece per step (each step names what it did). Steps only make
+/// the build cheaper: a step that fails leaves its problem for the build to report.
+/// </summary>
+public delegate IEnumerable<string> ScenePreparation();
+
 public sealed partial class SceneList
 {
     readonly EngineLoop loop;
-    readonly List<(string name, SceneBuilder build)> entries = new();
+    readonly List<(string name, SceneBuilder build, ScenePreparation steps)> entries = new();
     SceneLoad pendingSync;
     readonly List<SceneLoad> asyncLoads = new();
 
@@ -19,12 +29,15 @@ public sealed partial class SceneList
     public int Count => entries.Count;
     public Scene Active => loop.ActiveScene;
 
-    /// <summary>Adds a scene at the next index.</summary>
-    public int Add(string name, SceneBuilder build)
+    /// <summary>Milliseconds of preparation steps an asynchronous load runs in one frame (at least one step).</summary>
+    public const double StepBudgetMs = 8;
+
+    /// <summary>Adds a scene at the next index; <paramref name="steps"/>: work its build can do ahead, or null.</summary>
+    public int Add(string name, SceneBuilder build, ScenePreparation steps = null)
     {
         if (string.IsNullOrEmpty(name)) throw new ArgumentException("a scene needs a name");
         if (IndexOf(name) >= 0) throw new ArgumentException($"scene \"{name}\" is listed twice");
-        entries.Add((name, build));
+        entries.Add((name, build, steps));
         return entries.Count - 1;
     }
 
@@ -121,6 +134,42 @@ public sealed partial class SceneList
         request.progress = 1f;
     }
 
+    /// <summary>
+    /// Runs the scene's preparation steps for this frame's budget; true when it ran any (the build then waits
+    /// for a later frame), false when there were none left.
+    /// </summary>
+    bool RunSteps(SceneLoad r)
+    {
+        long start = Stopwatch.GetTimestamp();
+        int ran = 0;
+        try
+        {
+            r.steps ??= entries[r.index].steps?.Invoke()?.GetEnumerator();
+            while (r.steps != null && (ran == 0 || Stopwatch.GetElapsedTime(start).TotalMilliseconds < StepBudgetMs))
+            {
+                if (!r.steps.MoveNext()) { EndSteps(r); break; }
+                ran++;
+            }
+        }
+        catch (Exception)
+        {
+            // Preparing only saves the build work; the build meets the same problem and reports it.
+            EndSteps(r);
+        }
+        if (r.steps == null) r.stepsDone = true;
+        r.stepsRun += ran;
+        r.progress = MathF.Min(0.8f, 0.1f + 0.05f * r.stepsRun);
+        return ran > 0;
+    }
+
+    static void EndSteps(SceneLoad r)
+    {
+        var steps = r.steps;
+        r.steps = null;
+        r.stepsDone = true;
+        try { steps?.Dispose(); } catch (Exception) { }
+    }
+
     /// <summary>Step 8: builds asynchronous loads (one frame after they were asked for) and replaces the scene
     /// with a finished load that may activate. A plain load asked for this frame goes first.</summary>
     internal void EndOfFrame()
@@ -137,7 +186,9 @@ public sealed partial class SceneList
             var r = asyncLoads[i];
             if (r.prepared == null)
             {
-                if (loop.Clock.frameCount > r.startFrame) Prepare(r); else r.progress = 0.1f;
+                if (loop.Clock.frameCount <= r.startFrame) { r.progress = 0.1f; continue; }
+                if (!r.stepsDone && RunSteps(r)) continue; // built in a later frame
+                Prepare(r);
                 continue;
             }
             if (r.allowSceneActivation)
@@ -157,6 +208,9 @@ public sealed class SceneLoad
     internal IReadOnlyList<SceneObject> prepared;
     internal int startFrame;
     internal string failure;
+    internal IEnumerator<string> steps;
+    internal bool stepsDone;
+    internal int stepsRun;
 
     public readonly string sceneName;
     public bool Async { get; internal set; }

@@ -247,6 +247,45 @@ public class ContentLoadingTests
         Assert.Same(template, project.LoadTemplate("templates/Crate.json"));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_async_load_reads_its_templates_in_frames_before_it_builds_and_a_broken_one_is_still_reported(bool broken)
+    {
+        using var content = new TempContent();
+        using var loop = new EngineLoop();
+        content.Write("templates/Lamp.json", """{ "name": "Lamp", "components": [ { "type": "ContentProbe", "fields": { "count": 4 } } ] }""");
+        content.Write("templates/Shelf.json", """{ "name": "Shelf", "children": [ { "name": "Lamp", "template": "templates/Lamp.json" } ] }""");
+        content.Write("scenes/Menu.json", """{ "objects": [ { "name": "MenuThing" } ] }""");
+        string second = broken ? "templates/Missing.json" : "templates/Lamp.json";
+        content.Write("scenes.json", """{ "scenes": ["scenes/Menu.json", "scenes/Level1.json"] }""");
+        content.Write("scenes/Level1.json", $$"""{ "objects": [ { "name": "Room", "children": [ { "name": "Shelf", "template": "templates/Shelf.json" } ] }, { "name": "Desk", "template": "{{second}}" } ] }""");
+        ContentProject.Open(content.Dir, loop);
+        loop.Scenes.Load("Menu");
+
+        var load = loop.Scenes.LoadAsync("Level1");
+        bool sawPreparing = false;
+        for (int frame = 0; frame < 20 && !load.isDone; frame++)
+        {
+            loop.Tick(1 / 60f);
+            sawPreparing |= load.progress > 0.1f && load.progress < 0.9f;
+        }
+
+        Assert.True(load.isDone);
+        Assert.True(sawPreparing); // the templates were read in a frame of their own, before the build
+        if (broken)
+        {
+            Assert.Contains("template \"templates/Missing.json\" not found", load.Failure);
+            Assert.Equal("Menu", loop.ActiveScene.name);
+        }
+        else
+        {
+            Assert.Null(load.Failure);
+            Assert.Equal(4, At(loop, "/Room/Shelf/Lamp").GetComponent<ContentProbe>().count);
+            Assert.Equal(4, At(loop, "/Desk").GetComponent<ContentProbe>().count);
+        }
+    }
+
     [Fact]
     public void Each_load_of_a_scene_reads_its_file_again()
     {
