@@ -207,8 +207,10 @@ def great_clock():
     board = obj("GearsBoard", (0, 0, 0), components=[
         {"type": "AudioSource", "fields": {"playOnAwake": False, "spatialBlend": 1}},
         {"type": "focusCamEffect", "fields": {"targetFocusCamera": "/FocusView_Gears"}},
+        # No double-tap exit on the boards: a touch player drops a piece and taps the next one at once, which
+        # would read as a double tap and leave the board; the exit button leaves it instead.
         {"type": "conditionsToAccessThePuzzle", "fields": {"inventoryIDList": [{"ID": SMALL_GEAR_ITEM, "uniqueID": 0}],
-                                                           "b_ActivateDoubleTapIcon": True}},
+                                                           "b_ActivateDoubleTapIcon": False}},
         {"type": "actionsWhenPuzzleIsSolved", "fields": {
             "a_puzzleSolved": "sounds/boards/clock_runs.ogg", "a_puzzleSolvedVolume": 0.6,
             "objectActivatedWhenPuzzleIsSolved": "/Dial/Dial_Lamp",
@@ -335,7 +337,7 @@ def door_lock():
     board = obj("LogicBoard", (0, 0, 0), components=[
         {"type": "AudioSource", "fields": {"playOnAwake": False, "spatialBlend": 1}},
         {"type": "focusCamEffect", "fields": {"targetFocusCamera": "/FocusView_Lock"}},
-        {"type": "conditionsToAccessThePuzzle", "fields": {"inventoryIDList": [], "b_ActivateDoubleTapIcon": True}},
+        {"type": "conditionsToAccessThePuzzle", "fields": {"inventoryIDList": [], "b_ActivateDoubleTapIcon": False}},
         {"type": "actionsWhenPuzzleIsSolved", "fields": {
             "a_puzzleSolved": "sounds/boards/lock_opens.ogg", "a_puzzleSolvedVolume": 0.7,
             "objectActivatedWhenPuzzleIsSolved": "/Lamp_Open",
