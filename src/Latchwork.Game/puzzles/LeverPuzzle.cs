@@ -3,7 +3,6 @@
 // each lever's light glows on its solution notch, and the puzzle is solved when every lever stands on its
 // solution notch. The save body is each lever's notch and direction. `check` refuses lists that do not
 // match the levers and links to levers that do not exist.
-using System.Globalization;
 using System.Text;
 using Latchwork.Engine;
 
@@ -54,7 +53,7 @@ public class LeverPuzzle : PuzzleComponent, IContentValidation
     public int toolbarCurrentValue = 0;
     public int currentSelectedSprite = 0;
 
-    public const string ResetPieceName = "btnPuzzleReset";
+    public const string ResetPieceName = ResetPiece;
 
     /// <summary>Degrees between two notches (the remainder of the division dropped).</summary>
     public int Step => HowManyLeverPosition > 1 ? totalMovement / (HowManyLeverPosition - 1) : 0;
@@ -78,21 +77,7 @@ public class LeverPuzzle : PuzzleComponent, IContentValidation
 
     public override void PuzzleBehaviour()
     {
-        if (b_PuzzleSolved) return;
-        var t = _detectClick?.F_detectPuzzleClick(myLayer, ingameGlobalManager.instance, validationButtonJoystick);
-        if (t == null) return;
-        if (t.gameObject.name == ResetPieceName)
-        {
-            F_ResetPuzzle();
-            return;
-        }
-        var pivot = t.parent;
-        if (pivot == null || !int.TryParse(pivot.gameObject.name, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n)
-            || n < 0 || n >= inGameLeverPositionList.Count)
-        {
-            Debug.LogWarning($"LeverPuzzle \"{name}\": piece \"{t.gameObject.name}\" is not under a lever numbered 0 to {inGameLeverPositionList.Count - 1}; ignored");
-            return;
-        }
+        if (!TryPickNumberedPiece(nameof(LeverPuzzle), "lever", inGameLeverPositionList.Count, out int n)) return;
         PlaySound(a_Source, a_KeyPressed, a_KeyPressedVolume);
         moveLever(Lever(n), n);
         if (n < linkLever.Count && linkLever[n]?._leverList != null)

@@ -4,7 +4,6 @@
 // for a path from the start cell to the end cell (PipesBoard), and a path solves the puzzle. The save body
 // is each tile's rotation state. `check` refuses lists that do not match the tiles, links to tiles that do
 // not exist, and a board that no turning can solve.
-using System.Globalization;
 using System.Numerics;
 using System.Text;
 using Latchwork.Engine;
@@ -51,7 +50,7 @@ public class PipesPuzzle : PuzzleComponent, IContentValidation
     public int toolbarCurrentValue = 0;
     public int currentSelectedSprite = 0;
 
-    public const string ResetPieceName = "btnPuzzleReset";
+    public const string ResetPieceName = ResetPiece;
 
     /// <summary>Rows of the board: _NumberOfKey ÷ _Column.</summary>
     public int Rows => PipesBoard.RowsOf(_NumberOfKey, _Column);
@@ -60,21 +59,7 @@ public class PipesPuzzle : PuzzleComponent, IContentValidation
 
     public override void PuzzleBehaviour()
     {
-        if (b_PuzzleSolved) return;
-        var t = _detectClick?.F_detectPuzzleClick(myLayer, ingameGlobalManager.instance, validationButtonJoystick);
-        if (t == null) return;
-        if (t.gameObject.name == ResetPieceName)
-        {
-            F_ResetPuzzle();
-            return;
-        }
-        var pivot = t.parent;
-        if (pivot == null || !int.TryParse(pivot.gameObject.name, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n)
-            || n < 0 || n >= inGamePipesPositionList.Count)
-        {
-            Debug.LogWarning($"PipesPuzzle \"{name}\": piece \"{t.gameObject.name}\" is not under a tile numbered 0 to {inGamePipesPositionList.Count - 1}; ignored");
-            return;
-        }
+        if (!TryPickNumberedPiece(nameof(PipesPuzzle), "tile", inGamePipesPositionList.Count, out int n)) return;
         PlaySound(a_Source, a_KeyPressed, a_KeyPressedVolume);
         movePipes(Tile(n), n);
         if (n < linkPipes.Count && linkPipes[n]?._PipesList != null)

@@ -3,7 +3,6 @@
 // of HowManyCylinderPosition positions, wrapping after the last, with the turn sound; the puzzle is solved
 // when every cylinder shows its solution position. The save body is each cylinder's position. `check`
 // refuses lists that do not match the cylinders and links to cylinders that do not exist.
-using System.Globalization;
 using System.Numerics;
 using System.Text;
 using Latchwork.Engine;
@@ -48,7 +47,7 @@ public class cylinderPuzzle : PuzzleComponent, IContentValidation
     public int toolbarCurrentValue = 0;
     public int currentSelectedSprite = 0;
 
-    public const string ResetPieceName = "btnPuzzleReset";
+    public const string ResetPieceName = ResetPiece;
 
     /// <summary>Degrees between two positions: 360 ÷ positions, the remainder dropped (0 without positions).</summary>
     public int Step => HowManyCylinderPosition > 0 ? 360 / HowManyCylinderPosition : 0;
@@ -67,21 +66,7 @@ public class cylinderPuzzle : PuzzleComponent, IContentValidation
 
     public override void PuzzleBehaviour()
     {
-        if (b_PuzzleSolved) return;
-        var t = _detectClick?.F_detectPuzzleClick(myLayer, ingameGlobalManager.instance, validationButtonJoystick);
-        if (t == null) return;
-        if (t.gameObject.name == ResetPieceName)
-        {
-            F_ResetPuzzle();
-            return;
-        }
-        var pivot = t.parent;
-        if (pivot == null || !int.TryParse(pivot.gameObject.name, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n)
-            || n < 0 || n >= inGameCylinderPositionList.Count)
-        {
-            Debug.LogWarning($"cylinderPuzzle \"{name}\": piece \"{t.gameObject.name}\" is not under a cylinder numbered 0 to {inGameCylinderPositionList.Count - 1}; ignored");
-            return;
-        }
+        if (!TryPickNumberedPiece(nameof(cylinderPuzzle), "cylinder", inGameCylinderPositionList.Count, out int n)) return;
         PlaySound(a_Source, a_KeyPressed, a_KeyPressedVolume);
         moveCylinder(Cylinder(n), n);
         if (n < linkCylinder.Count && linkCylinder[n]?._CylinderList != null)

@@ -31,42 +31,16 @@ public sealed class BoardWorld<T> : IDisposable where T : PuzzleComponent, new()
     /// the puzzle object joins the scene (so its creation call sees them).</summary>
     public BoardWorld(Action<BoardWorld<T>, T> build)
     {
-        F.Loop.App.ScreenWidth = 1280;
-        F.Loop.App.ScreenHeight = 720;
-        Gm = F.Manager(m =>
+        Gm = PuzzleScene.Manager(F);
+        Cam = PuzzleScene.MainCamera(F);
+        PuzzleScene.PlayerCanvas(F, Gm, out ReticuleObject, (canvasObject, canvas) =>
         {
-            m.inputListOfStringGamepadButton = new List<KeyCode> { 0, 0, 0, KeyCode.JoystickButton1, KeyCode.JoystickButton0 };
-            m.b_DesktopInputs = true;
-            m.b_Joystick = false;
+            canvas.obj_Btn_Mobile_ExitPuzzle = Child(canvasObject, "btn_Mobile_ExitPuzzle", active: false);
+            canvas._infoUI = Child(canvasObject, "UI_Infos").AddComponent<infoUI>();
         });
-        Gm._backInputs = Gm.gameObject.AddComponent<backInputs>();
 
-        var camObject = SceneObject.CreateDetached("MainCamera");
-        camObject.tag = "MainCamera";
-        Cam = camObject.AddComponent<Camera>();
-        F.Loop.AddToActiveScene(camObject);
-
-        var group = SceneObject.CreateDetached("Grp_Canvas");
-        var canvasObject = Child(group, "Canvas_PlayerInfos");
-        var canvas = canvasObject.AddComponent<UIVariousFunctions>();
-        canvas.obj_ResetPuzzle = Child(canvasObject, "btn_ResetPuzzle", active: false);
-        canvas.obj_PuzzleNotAvailable = Child(canvasObject, "obj_PuzzleNotAvailable", active: false);
-        canvas.obj_Btn_Mobile_ExitPuzzle = Child(canvasObject, "btn_Mobile_ExitPuzzle", active: false);
-        ReticuleObject = Child(canvasObject, "ReticuleJoystick");
-        canvas.ReticuleJoystick = ReticuleObject.transform;
-        canvas._infoUI = Child(canvasObject, "UI_Infos").AddComponent<infoUI>();
-        F.Loop.AddToActiveScene(group);
-        Gm.canvasPlayerInfos = canvas;
-
-        Root = SceneObject.CreateDetached("Puzzle");
+        Root = PuzzleScene.PuzzleObject("Puzzle", SolvedSound, out Access, out Solved);
         Root.transform.position = new Vector3(-0.4f, 0.4f, 3f);
-        Root.AddComponent<AudioSource>().playOnAwake = false;
-        Root.AddComponent<focusCamEffect>();
-        Access = Root.AddComponent<conditionsToAccessThePuzzle>();
-        Access.inventoryIDList = new List<idList>();
-        Solved = Root.AddComponent<actionsWhenPuzzleIsSolved>();
-        Solved.a_puzzleSolved = SolvedSound;
-        Solved.listOfEvent = new List<ListOfEvent>();
         Puzzle = Root.AddComponent<T>();
         Puzzle.myLayer = 1;
         var hook = Root.AddComponent<SaveData>();
@@ -96,55 +70,18 @@ public sealed class BoardWorld<T> : IDisposable where T : PuzzleComponent, new()
         return o;
     }
 
-    static SceneObject Child(SceneObject parent, string name, bool active = true)
-    {
-        var o = new SceneObject(name);
-        o.transform.SetParent(parent.transform, false);
-        if (!active) o.SetActive(false);
-        return o;
-    }
+    static SceneObject Child(SceneObject parent, string name, bool active = true) => PuzzleScene.Child(parent, name, active);
 
-    public void UseDevice(BoardDevice d)
-    {
-        Gm.b_DesktopInputs = d != BoardDevice.Touch;
-        Gm.b_Joystick = d == BoardDevice.Gamepad;
-    }
+    public void UseDevice(BoardDevice d) => PuzzleScene.UseDevice(Gm, d == BoardDevice.Gamepad, d == BoardDevice.Touch);
 
     /// <summary>The puzzle enters focus the way a door or drawer brings it (no glide), with "Focus" pushed.</summary>
-    public void Focus()
-    {
-        Gm.b_focusModeIsActivated = true;
-        Gm.navigationList.Add("Focus");
-        Access.F_PuzzleInsideDoorOrDrawer(Root);
-        F.Frames(2);
-    }
+    public void Focus() => PuzzleScene.Focus(F, Gm, Access, Root);
 
     /// <summary>Presses the selectable child of <paramref name="pivot"/> with the device in use: one frame down, one up.</summary>
     public void Press(SceneObject pivot, BoardDevice d = BoardDevice.Mouse)
     {
         var s = Cam.WorldToScreenPoint(pivot.transform.GetChild(0).position);
-        var at = new Vector2(s.X, s.Y);
-        switch (d)
-        {
-            case BoardDevice.Mouse:
-                Devices.SetMousePosition(at.X, at.Y);
-                Devices.SetKey(KeyCode.Mouse0, true);
-                F.Frames(1);
-                Devices.SetKey(KeyCode.Mouse0, false);
-                break;
-            case BoardDevice.Gamepad:
-                ReticuleObject.transform.position = new Vector3(at, 0f);
-                Devices.SetKey(KeyCode.JoystickButton0, true);
-                F.Frames(1);
-                Devices.SetKey(KeyCode.JoystickButton0, false);
-                break;
-            case BoardDevice.Touch:
-                Devices.TouchDown(1, at.X, at.Y);
-                F.Frames(1);
-                Devices.TouchUp(1);
-                break;
-        }
-        F.Frames(1);
+        PuzzleScene.Press(F, ReticuleObject, new Vector2(s.X, s.Y), d == BoardDevice.Gamepad, d == BoardDevice.Touch);
     }
 
     /// <summary>Names of the clips started so far (the headless host never drains the events), in order.</summary>
