@@ -370,7 +370,7 @@ def pipes_board():
         fixed = t in (0, 11)
         plate_colour = BRASS_DARK if fixed else IRON_LIGHT
         segs = []
-        for side in exits(types[t], 0):
+        for side in sorted(exits(types[t], 0), key="urdl".index):  # a fixed order: the file is the same on every run
             dx, dy = {"u": (0, 1), "d": (0, -1), "r": (1, 0), "l": (-1, 0)}[side]
             segs.append(obj(f"Pipe_{side}", (dx * size / 4, dy * size / 4, -0.025),
                             components=[box((size / 2 + 0.025 if dx else 0.04, size / 2 + 0.025 if dy else 0.04, 0.03), COPPER)]))
@@ -442,8 +442,8 @@ def cylinder_lock():
          "La grande horloge montre quatre symboles quand elle marche : ils ouvrent cette serrure."),
         ("The second drum turns the third with it; set the second first.",
          "Le deuxième cylindre entraîne le troisième ; réglez le deuxième d'abord."),
-        ("Gold, blue, white, green.",
-         "Or, bleu, blanc, vert."),
+        ("From left to right: green, blue, white, gold.",
+         "De gauche à droite : vert, bleu, blanc, or."),
     ]
     fields = {"puzzleType": 1, "HowManyCylinderPosition": positions,
               "tilesList": [f"{path}/{i}" for i in range(n)],
