@@ -5,7 +5,7 @@ gold), and writes them under content/ui/touch/:
   stick_base.png   the base of an on-screen stick (a dark translucent disc with a gold ring and four notches)
   stick_knob.png   its knob
   button_round.png a round touch button
-  arrow_up/down/left/right.png, crouch.png, bag.png, menu.png   the icons on the touch buttons
+  arrow_up/down/left/right.png, crouch.png, bag.png, book.png, menu.png   the icons on the touch buttons
   steps.png, eye.png   the icons on the knobs of the move and look sticks
   pad_cursor.png   the gamepad's on-screen cursor (a ring with a centre dot)
 
@@ -114,6 +114,24 @@ def bag_icon():
     return fn
 
 
+def book_icon():
+    def fn(x, y, px):
+        # an open book seen from above: two pages bowed at the top, a spine between them, lines of writing
+        c = (0.0, 0.0, 0.0, 0.0)
+        cover_d = max(abs(x) - 0.88, abs(y + 0.5 - 0.08 * abs(x)) - 0.07)   # the cover under the pages
+        c = blend(c, GOLD[:3] + (cover(cover_d, px),))
+        for side in (-1, 1):
+            u = x * side                      # 0 at the spine, 1 at the outer edge
+            top = 0.42 - 0.1 * u * u          # the pages rise towards the spine
+            d = max(0.06 - u, u - 0.8, -0.5 - y, y - top)
+            c = blend(c, CREAM[:3] + (cover(d, px),))
+            for row in (0.18, 0.0, -0.18):
+                line = max(abs(y - row + 0.1 * u * u) - 0.035, 0.2 - u, u - 0.66)
+                c = blend(c, SLATE[:3] + (cover(line, px),))
+        return c
+    return fn
+
+
 def menu_icon():
     return strokes([(-0.5, 0.35, 0.5, 0.35), (-0.5, 0.0, 0.5, 0.0), (-0.5, -0.35, 0.5, -0.35)], 0.16, CREAM)
 
@@ -168,6 +186,7 @@ def main():
         "arrow_right.png": (64, arrow("right")),
         "crouch.png": (64, crouch_icon()),
         "bag.png": (64, bag_icon()),
+        "book.png": (64, book_icon()),
         "menu.png": (64, menu_icon()),
         "pad_cursor.png": (64, pad_cursor()),
         "eye.png": (64, eye_icon()),

@@ -3,7 +3,7 @@
 // on touch) runs the route of the top token and pops it, so one press unwinds one level on every device.
 // It opens and closes the in-game pause menu, walks back through the menu pages, gives the UI selection
 // back to gamepad users whose selection was lost, and wakes the mouse pointer when the mouse moves in a
-// gamepad-driven menu. The Escape key counts as the pause key. GamePauseMenu is a stand-alone Escape page
+// gamepad-driven menu. The Escape key and the gamepad's Start count as the pause key. GamePauseMenu is a stand-alone Escape page
 // that stops time. Needs: the global manager, its focus camera, the menu canvas, the player information
 // canvas, the routes of the interaction screens (InteractionBackRoutes), the puzzle access conditions and the
 // clue button; the drag-and-drop puzzle by name, when present.
@@ -21,6 +21,9 @@ public class backInputs : Behaviour
     public int backButtonDesktop = 6;
     public int backButtonJoystick = 3;
     public int pauseButtonDesktop = 7;
+    /// <summary>The gamepad's pause button (the sixth gamepad input, Start by default) opens and closes the pause
+    /// menu as the pause key does, so a gamepad player finds the menu where gamepads keep it.</summary>
+    public int pauseButtonJoystick = 5;
     public bool b_DoubleTapMainMenu_OnMobile = false;
 
     static ingameGlobalManager GM => ingameGlobalManager.instance;
@@ -41,6 +44,7 @@ public class backInputs : Behaviour
     bool BackKey(ingameGlobalManager gm) => Down(KeyAt(gm.inputListOfStringKeyboardButton, backButtonDesktop));
     bool PauseKey(ingameGlobalManager gm) => Down(KeyAt(gm.inputListOfStringKeyboardButton, pauseButtonDesktop)) || Input.GetKeyDown(KeyCode.Escape);
     bool PadBack(ingameGlobalManager gm) => Down(KeyAt(gm.inputListOfStringGamepadButton, backButtonJoystick));
+    bool PadPause(ingameGlobalManager gm) => Down(KeyAt(gm.inputListOfStringGamepadButton, pauseButtonJoystick));
 
     static SelectionSystem EventSystem()
     {
@@ -98,7 +102,7 @@ public class backInputs : Behaviour
         if (gm.b_DesktopInputs && Loaded(gm))
         {
             bool right = Input.GetMouseButtonDown(1);
-            bool back = BackKey(gm), pause = PauseKey(gm), pad = PadBack(gm);
+            bool back = BackKey(gm), pause = PauseKey(gm) || PadPause(gm), pad = PadBack(gm);
             if (right || back || pause || pad)
             {
                 string top = Top(gm);

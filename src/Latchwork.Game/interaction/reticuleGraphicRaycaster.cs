@@ -33,10 +33,24 @@ public class reticuleGraphicRaycaster : Behaviour
         if (m_EventSystem == null) m_EventSystem = GetComponent<SelectionSystem>();
         if (uiVariousFunctions == null) uiVariousFunctions = GetComponent<UIVariousFunctions>();
         _detectClick = new detectPuzzleClick();
-        // The game scene's menu canvas lives in its own template: its caster joins the list here, so that the
-        // gamepad pointer can press the buttons of the inventory, diary and reader pages.
-        var menu = ingameGlobalManager.instance != null ? ingameGlobalManager.instance.canvasMainMenu : null;
+        JoinMenuCaster(ingameGlobalManager.instance);
+    }
+
+    PointerCaster joinedMenuCaster;
+
+    /// <summary>
+    /// The game scene's menu canvas lives in its own template: its caster joins the list, so that the gamepad
+    /// pointer can press the buttons of the inventory, diary and reader pages. The manager finds that canvas
+    /// again after a scene change, possibly after this component started (a new game loaded from the title
+    /// menu), so the list follows the manager's canvas whenever it changes.
+    /// </summary>
+    void JoinMenuCaster(ingameGlobalManager gm)
+    {
+        var menu = gm != null ? gm.canvasMainMenu : null;
         var menuCaster = menu != null ? menu.GetComponent<PointerCaster>() : null;
+        if (menuCaster == joinedMenuCaster) return;
+        if (joinedMenuCaster != null) m_Raycaster.Remove(joinedMenuCaster);
+        joinedMenuCaster = menuCaster;
         if (menuCaster != null && !m_Raycaster.Contains(menuCaster)) m_Raycaster.Add(menuCaster);
     }
 
@@ -44,6 +58,7 @@ public class reticuleGraphicRaycaster : Behaviour
     {
         var gm = ingameGlobalManager.instance;
         if (gm == null || !gm.b_InputIsActivated) return;
+        JoinMenuCaster(gm);
         bool iconsOnScreen = uiVariousFunctions != null && uiVariousFunctions.iconAvailable;
         bool pageOpen = uiVariousFunctions != null && gm.navigationList.Count > 0;
         if (!iconsOnScreen && !pageOpen)

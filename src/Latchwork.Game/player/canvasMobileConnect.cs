@@ -1,7 +1,7 @@
 // canvasMobileConnect: the link between the touch controls canvas ("mobileCanvas") and the game. Its
 // operations are bound in content to the canvas's sticks and buttons; it forwards them to the player's
-// characterMovement, to the back and pause navigation (the in-game menu) and to the inventory page. The
-// navigation and the inventory are reached by class and method name, so a scene without them (or a build
+// characterMovement, to the back and pause navigation (the in-game menu), to the inventory page and to the
+// diary. The navigation, the inventory and the diary are reached by class and method name, so a scene without them (or a build
 // before they exist) simply does nothing on those buttons.
 using Latchwork.Engine;
 
@@ -20,6 +20,8 @@ public class canvasMobileConnect : Behaviour
     public VirtualController virtualJoystickLeftStickToMove;
     /// <summary>The inventory page's component, found on first use.</summary>
     public Component _inventoryALLEntry;
+    /// <summary>The diary's component, found on first use.</summary>
+    public Component _diaryALLEntry;
 
     /// <summary>Connects the sticks to the player's movement and releases everything (called by the global
     /// manager once the player is known).</summary>
@@ -76,6 +78,19 @@ public class canvasMobileConnect : Behaviour
         }
         if (_inventoryALLEntry == null) return;
         CallByName(_inventoryALLEntry, "inventoryALLEntry", "showInventory", new CallArgs { boolValue = true });
+    }
+
+    /// <summary>Opens the diary as its key does (its component is found on first use under "diaryAllEntryManager").</summary>
+    public void displayDiary()
+    {
+        if (_diaryALLEntry == null)
+        {
+            var type = MethodRegistry.FindClass("diaryALLEntry");
+            var holder = type != null ? SceneObject.Find("diaryAllEntryManager") : null;
+            _diaryALLEntry = holder != null ? holder.GetComponent(type) : null;
+        }
+        if (_diaryALLEntry == null) return;
+        CallByName(_diaryALLEntry, "diaryALLEntry", "F_DiaryInput", default);
     }
 
     static void CallByName(Component target, string className, string method, CallArgs args)

@@ -431,7 +431,8 @@ public partial class SaveAndLoadManager
         ShowLoadingPage("NoLoadingScreen");
         var gm = GM;
         if (gm == null) yield break;
-        gm.PauseGame();
+        // The menu always starts unpaused: a toggle would pause it when the caller (the ending screen) was not paused.
+        gm.onlyUnPauseGame();
         gm.navigationList.Clear();
         if (showDebugLog) Debug.Log(" 5 : UI Text Loaded");
         yield return new WaitUntil(createListOfAllUITextInTheCurrentScene);

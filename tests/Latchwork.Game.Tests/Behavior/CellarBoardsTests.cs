@@ -189,9 +189,10 @@ public class CellarBoardsTests
         c.Focus();
         c.CarryWith(device, "Rack_0", "Place_0");
         Assert.True(c.OnPivot("Rack_0", "Place_0"));
-        c.Room.Frames(40);                                      // (two quick touches would be a double tap: back)
+        c.Room.Frames(2);                                       // the next piece at once: no double-tap exit on a board
         c.CarryWith(device, "Rack_0", "Place_1");                // a square tumbler in a round place goes back
         Assert.True(c.AtHome("Rack_0"));
+        Assert.True(c.Gm.b_focusModeIsActivated, "the board is still in focus");
     }
 
     [Fact]

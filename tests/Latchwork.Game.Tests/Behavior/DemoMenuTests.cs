@@ -190,6 +190,40 @@ public class DemoMenuTests
     }
 
     [Fact]
+    public void The_gamepad_start_button_opens_and_closes_the_pause_menu()
+    {
+        using var d = new Demo(1);
+        var gm = d.Gm;
+        gm.b_Joystick = true;
+        d.Press(KeyCode.JoystickButton7);
+        Assert.Equal(new[] { "MainMenuManager" }, gm.navigationList);
+        Assert.True(Demo.Shown("MainMenu"));
+        Assert.Equal("Btn_Resume", Demo.Selected);
+        d.Press(KeyCode.JoystickButton7);
+        Assert.Empty(gm.navigationList);
+        Assert.False(gm.b_Ingame_Pause);
+        Assert.True(Demo.Shown("Game"));
+    }
+
+    [Fact]
+    public void A_touch_player_opens_the_diary_and_the_inventory_with_the_touch_buttons()
+    {
+        using var d = new Demo(1);
+        var gm = d.Gm;
+        gm.b_DesktopInputs = false;
+        d.F.Frames(2);
+        d.Tap("Btn_Diary");
+        Assert.Equal(new[] { "Diary" }, gm.navigationList);
+        Assert.True(gm.b_Ingame_Pause);
+        Assert.True(Demo.Shown("Diary_All_Entry"));
+        d.Tap("Prompt_FingerBack");
+        Assert.Empty(gm.navigationList);
+        Assert.False(gm.b_Ingame_Pause);
+        d.Tap("Btn_Inventory");
+        Assert.Equal(new[] { "Inventory" }, gm.navigationList);
+    }
+
+    [Fact]
     public void The_cellar_has_the_pause_menu_too()
     {
         using var d = new Demo(3);
@@ -262,5 +296,29 @@ public class DemoMenuTests
         Assert.Equal("Level1", d.F.Loop.ActiveScene.name);
         Assert.False(Demo.Shown("Canvas_TheBeginning"));
         Assert.True(gm.b_InputIsActivated);
+    }
+
+    [Fact]
+    public void After_a_new_game_from_the_title_menu_the_gamepad_cursor_presses_the_inventory_slots()
+    {
+        using var d = new Demo(0);
+        var gm = d.Gm;
+        d.Click("Btn_NewGame");
+        d.Click("Btn_NewSlot0");
+        d.WaitForSequences();
+        Assert.Equal("Level1", d.F.Loop.ActiveScene.name);
+        d.F.FramesUntil(() => gm.b_InputIsActivated, "the opening ended", 400);
+        gm.currentPlayerInventoryList.Add(0); // the brass key
+        gm.currentPlayerInventoryObjectVisibleList.Add(true);
+        d.Press(KeyCode.JoystickButton3);
+        Assert.True(gm.b_Joystick);
+        Assert.Equal(new[] { "Inventory" }, gm.navigationList);
+        var slot = Demo.Find("Slot_0").GetComponent<UIRect>().screenRect.center;
+        gm._joystickReticule.newPosition(slot.X, slot.Y);
+        d.F.Frames(2);
+        d.Press(KeyCode.JoystickButton0);
+        Assert.Equal("A small brass key, worn smooth.", SceneObject.FindObjectOfType<inventoryALLEntry>().inventoryDescriptionTxt.text);
+        d.Press(KeyCode.JoystickButton0);
+        Assert.Equal(new[] { "Inventory", "InventoryViewer3D" }, gm.navigationList);
     }
 }

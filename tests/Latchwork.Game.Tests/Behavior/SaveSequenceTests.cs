@@ -247,17 +247,20 @@ public class SaveSequenceTests
         Assert.Equal("T:T", onDisk.GetString("0_A_Objs"));
     }
 
-    [Fact]
-    public void Returning_to_the_main_menu_unpauses_and_empties_the_navigation_list()
+    [Theory]
+    [InlineData(true)]  // from the pause menu
+    [InlineData(false)] // from the ending screen, which does not pause
+    public void Returning_to_the_main_menu_unpauses_and_empties_the_navigation_list(bool paused)
     {
         using var w = new SaveWorld();
         w.Enter(1);
-        w.GM.PauseGame();
+        if (paused) w.GM.PauseGame();
         w.GM.navigationList.Add("Pause");
         w.Saves.F_Load_MainMenu_Scene(0);
         w.RunSequence();
         Assert.Equal("MainMenu", w.Loop.ActiveScene.name);
         Assert.False(w.GM.b_Ingame_Pause);
+        Assert.False(AudioListener.pause);
         Assert.Empty(w.GM.navigationList);
         Assert.True(Cursor.visible);
     }

@@ -20,7 +20,7 @@ public class TouchAndGamepadTests
 
     static Vector2 Centre(ScreenRect r) => new(r.x + r.width / 2, r.y + r.height / 2);
 
-    static readonly string[] Controls = { "MoveStick", "LookStick", "Btn_Crouch", "Btn_Inventory", "Btn_Menu" };
+    static readonly string[] Controls = { "MoveStick", "LookStick", "Btn_Crouch", "Btn_Inventory", "Btn_Diary", "Btn_Menu" };
 
     [Theory]
     [InlineData(1280, 720)]
