@@ -72,18 +72,19 @@ public class ChapterPlaythroughTests
     }
 
     /// <summary>The stretches of the chapter in play order.</summary>
-    static IEnumerable<(string, Step)> Stretches(EngineLoop loop, int count)
+    static IEnumerable<(string, Step)> Stretches(EngineLoop loop)
     {
         string saved = null;
         // New game on slot 0: the opening plays, then the study.
         foreach (var s in new[]
                  {
                      Click("Btn_NewGame"), Click("Btn_NewSlot0"),
-                     Until("the study after the opening", () => loop.ActiveScene.name == "Level1" && Gm.b_InputIsActivated && !Shown("Canvas_TheBeginning")),
+                     // The opening starts a few frames after the study is active (input is still on then).
+                     Until("the opening", () => loop.ActiveScene.name == "Level1" && Shown("Canvas_TheBeginning") && !Gm.b_InputIsActivated),
+                     Until("the study after the opening", () => Gm.b_InputIsActivated),
                      Check(() => Assert.Empty(Gm.currentPlayerInventoryList)),
                  })
             yield return ("new game", s);
-        if (count < 2) yield break;
         // Save from the pause menu, back to the main menu, continue the slot.
         foreach (var s in new[]
                  {
@@ -130,14 +131,7 @@ public class ChapterPlaythroughTests
     }
 
     [Fact]
-    public void The_chapter_played_from_the_main_menu_is_recorded_and_replays_to_the_same_records() => Play(1);
-
-    /// <summary>The pause menu does not open in the study after a new game started from the main menu (the same
-    /// key opens it when the study is loaded directly): this stretch waits for that to be mended.</summary>
-    [Fact(Skip = "Escape and P do not open the pause menu in the study after New game from the main menu")]
-    public void The_chapter_saved_from_the_pause_menu_and_continued_replays_to_the_same_records() => Play(2);
-
-    static void Play(int stretches)
+    public void The_chapter_played_from_the_main_menu_is_recorded_and_replays_to_the_same_records()
     {
         var dir = Path.Combine(Path.GetTempPath(), "latchwork-chapter-script-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
@@ -147,7 +141,7 @@ public class ChapterPlaythroughTests
             string played;
             using (var a = new Run())
             {
-                var player = new Player(a.F.Loop.App, Stretches(a.F.Loop, stretches).ToList());
+                var player = new Player(a.F.Loop.App, Stretches(a.F.Loop).ToList());
                 a.F.Loop.Input.AddSource(player);
                 var recorder = new InputRecorder(file, 1f / 60f);
                 a.F.Loop.Input.Recorder = recorder;
@@ -156,8 +150,7 @@ public class ChapterPlaythroughTests
                 Assert.True(player.Done, $"the player got through, stopped at {player.Where} (frame {a.F.Loop.Clock.frameCount}, scene {a.F.Loop.ActiveScene.name})");
                 played = Records(a.F.Loop);
             }
-            Assert.Contains("prefs\tSlot\t", played);
-            if (stretches > 1) Assert.Contains("0_InGameManager", played);
+            Assert.Contains("0_InGameManager", played);
             using (var b = new Run())
             {
                 var script = ScriptInputSource.Load(file, b.F.Loop.App);
