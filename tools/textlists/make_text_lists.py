@@ -7,6 +7,7 @@ import os
 ROOT = os.path.abspath(os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", ".."))
 OUT = os.path.join(ROOT, "content", "resources", "Default", "TextList")
 LANGS = ["English", "French"]
+LANG_NAMES = ["English", "Français"]  # each language named in itself, as the options show it
 
 ITEMS = [  # title en, title fr, description en, description fr
     ("Brass key", "Clé en laiton", "A small brass key, worn smooth.", "Une petite clé en laiton, usée."),
@@ -88,7 +89,7 @@ def item(i, title, description):
 
 
 def write(name, per_language):
-    asset = {"type": "TextList", "fields": {"listOfLanguage": LANGS,
+    asset = {"type": "TextList", "fields": {"listOfLanguage": LANGS, "listOfLanguageNames": LANG_NAMES,
                                             "diaryList": [{"_languageSlot": slots} for slots in per_language]}}
     with open(os.path.join(OUT, name + ".json"), "w", encoding="utf-8") as f:
         json.dump(asset, f, ensure_ascii=False, indent=1)

@@ -330,7 +330,7 @@ public class GameOptionsManager : Behaviour
         var gm = GM;
         if (txtCurrentLanguage == null || data == null || gm == null) return;
         if (gm.currentLanguage >= 0 && gm.currentLanguage < data.listOfLanguage.Count)
-            txtCurrentLanguage.text = data.listOfLanguage[gm.currentLanguage];
+            txtCurrentLanguage.text = data.r_LanguageName(gm.currentLanguage);
     }
 
     int LanguageCount => data != null ? data.listOfLanguage.Count : 0;

@@ -89,7 +89,7 @@ public class DemoMenuTests
         Assert.Equal("English", Demo.Label("Txt_Language"));
 
         d.Press(KeyCode.Return);
-        Assert.Equal("French", Demo.Label("Txt_Language"));
+        Assert.Equal("Français", Demo.Label("Txt_Language")); // each language named in itself
         Assert.Equal(1, Preferences.GetInt("currentLanguage", 0));
         Assert.Equal("Langue", Demo.Label("Txt_LanguageLabel"));
         Assert.Equal("Réinitialiser les préférences", Demo.Label("Txt_Reset"));
