@@ -98,6 +98,8 @@ def write(name, per_language):
 
 os.makedirs(OUT, exist_ok=True)
 write("wItem", [[item(k, i[0], i[2]) for k, i in enumerate(ITEMS)], [item(k, i[1], i[3]) for k, i in enumerate(ITEMS)]])
-UI_ALL = UI + INPUT_PAGE
+# 84: the pause menu's confirmation when nothing changed since the last save (MainMenu.questionUnchangedID)
+AFTER_SAVE = [("Nothing has changed since your last save. Continue?", "Rien n'a changé depuis votre dernière sauvegarde. Continuer ?")]
+UI_ALL = UI + INPUT_PAGE + AFTER_SAVE
 write("wUI", [[entry(u[0]) for u in UI_ALL], [entry(u[1]) for u in UI_ALL]])
 write("wFeedback", [[entry(f[0]) for f in FEEDBACK], [entry(f[1]) for f in FEEDBACK]])

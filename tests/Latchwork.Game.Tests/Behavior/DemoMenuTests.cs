@@ -274,6 +274,33 @@ public class DemoMenuTests
     }
 
     [Fact]
+    public void The_main_menu_confirmation_warns_of_a_loss_only_when_something_changed_since_the_save()
+    {
+        const string loss = "Progress since your last save will be lost. Continue?";
+        using var d = new Demo(1);
+        var gm = d.Gm;
+        d.Press(KeyCode.Escape);
+        d.Click("Btn_MainMenu");
+        Assert.Equal(loss, Demo.Label("Txt_Question")); // never saved
+        d.Press(KeyCode.Backspace);
+
+        d.Click("Btn_Save");
+        for (int i = 0; i < 120 && !gm.saveAndLoadManager.b_saveProcessFinished; i++) d.F.Frames(1);
+        d.F.Frames(2);
+        d.Click("Btn_MainMenu");
+        Assert.Equal("Nothing has changed since your last save. Continue?", Demo.Label("Txt_Question"));
+        d.Press(KeyCode.Backspace);
+        d.Click("Btn_Load");
+        Assert.Equal("Nothing has changed since your last save. Continue?", Demo.Label("Txt_Question"));
+        d.Press(KeyCode.Backspace);
+
+        // Something that a load would undo: a diary page is now owned.
+        gm.currentPlayerDiaryList.Add(0);
+        d.Click("Btn_MainMenu");
+        Assert.Equal(loss, Demo.Label("Txt_Question"));
+    }
+
+    [Fact]
     public void The_opening_plays_on_a_new_game_and_not_when_the_slot_is_continued()
     {
         using var d = new Demo(0);
