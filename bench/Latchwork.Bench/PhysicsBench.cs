@@ -223,13 +223,7 @@ public class StudyStepBench
     [GlobalSetup]
     public void Setup()
     {
-        ContentProject.RegisterComponentAssembly(typeof(Latchwork.Game.GameAssembly).Assembly);
-        MethodRegistry.RegisterAssembly(typeof(Latchwork.Game.GameAssembly).Assembly);
-        loop = new EngineLoop();
-        loop.App.IsEditor = false;
-        dataDir = Path.Combine(Path.GetTempPath(), "latchwork-bench-study-" + Guid.NewGuid().ToString("N"));
-        DataFolders.Use(loop, dataDir);
-        ContentProject.Open(MainMenuUIBenchmark.ContentDir(), loop);
+        loop = GameContent.Open("study", out dataDir);
         loop.Scenes.Load(1);
         loop.Run(60);
         // A few steps of walking (a still player holds its body frozen), then the body is kept awake so that

@@ -23,13 +23,7 @@ public class PlayerBench
     [GlobalSetup]
     public void Setup()
     {
-        ContentProject.RegisterComponentAssembly(typeof(GameAssembly).Assembly);
-        MethodRegistry.RegisterAssembly(typeof(GameAssembly).Assembly);
-        loop = new EngineLoop();
-        loop.App.IsEditor = false;
-        dataDir = Path.Combine(Path.GetTempPath(), "latchwork-bench-player-" + Guid.NewGuid().ToString("N"));
-        DataFolders.Use(loop, dataDir);
-        ContentProject.Open(ContentFolder(), loop);
+        loop = GameContent.Open("player", out dataDir);
         loop.Scenes.Load(1);
         for (int i = 0; i < 60; i++) loop.Tick(1f / 60f);
         var player = SceneObject.Find("Character");
@@ -58,12 +52,5 @@ public class PlayerBench
     {
         loop.Dispose();
         try { Directory.Delete(dataDir, true); } catch (IOException) { }
-    }
-
-    static string ContentFolder()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Latchwork.slnx"))) return Path.Combine(dir.FullName, "content");
-        throw new InvalidOperationException("no Latchwork.slnx above " + AppContext.BaseDirectory);
     }
 }

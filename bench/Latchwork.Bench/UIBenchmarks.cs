@@ -91,13 +91,7 @@ public class MainMenuUIBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        ContentProject.RegisterComponentAssembly(typeof(Latchwork.Game.GameAssembly).Assembly);
-        MethodRegistry.RegisterAssembly(typeof(Latchwork.Game.GameAssembly).Assembly);
-        loop = new EngineLoop();
-        loop.App.IsEditor = false;
-        dataDir = Path.Combine(Path.GetTempPath(), "latchwork-bench-menu-" + Guid.NewGuid().ToString("N"));
-        DataFolders.Use(loop, dataDir);
-        ContentProject.Open(ContentDir(), loop);
+        loop = GameContent.Open("menu", out dataDir);
         loop.Scenes.Load(0);
         // The mouse rests over the first button of the menu, as a player's does while reading it.
         loop.Run(3);
@@ -106,13 +100,6 @@ public class MainMenuUIBenchmark
         moving = button.rect;
         loop.Run(30);
         ui = loop.UI;
-    }
-
-    internal static string ContentDir()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Latchwork.slnx"))) return Path.Combine(dir.FullName, "content");
-        throw new InvalidOperationException("no Latchwork.slnx above " + AppContext.BaseDirectory);
     }
 
     [GlobalCleanup]

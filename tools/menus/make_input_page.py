@@ -12,6 +12,12 @@ Run from the repository root:  python3 tools/menus/make_input_page.py
 """
 import json
 import os
+import sys
+
+sys.path.insert(0, os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "common"))
+import uikit  # noqa: E402
+from uikit import BUTTON_STATES, node  # noqa: E402
+from uikit import rect_at as rect  # noqa: E402
 
 ROOT = os.path.abspath(os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", ".."))
 OUT = os.path.join(ROOT, "content", "templates", "Page_Inputs.json")
@@ -27,8 +33,6 @@ def ui(english):
 
 
 LINK = "/"
-BUTTON_STATES = {"highlightedSprite": "ui/button_highlighted.png", "pressedSprite": "ui/button_pressed.png",
-                 "selectedSprite": "ui/button_highlighted.png", "disabledSprite": "ui/button_disabled.png"}
 TEXT = "#E8E2D0FF"
 TITLE = "#E8D7A8FF"
 SUBTLE = "#B9AE93FF"
@@ -39,23 +43,6 @@ def call(method, **args):
     c = {"obj": LINK, "scriptRef": "inputsPageLink", "methodInfoName": method}
     c.update(args)
     return c
-
-
-def rect(pos=(0, 0), size=(100, 100), amin=None, amax=None):
-    f = {"anchoredPosition": list(pos), "sizeDelta": list(size)}
-    if amin is not None:
-        f["anchorMin"] = list(amin)
-        f["anchorMax"] = list(amax)
-    return {"type": "UIRect", "fields": f}
-
-
-def node(name, components, children=(), active=True):
-    o = {"name": name, "layer": "UI", "components": components}
-    if not active:
-        o["active"] = False
-    if children:
-        o["children"] = list(children)
-    return o
 
 
 def text(name, value, pos, size, font=22, align="MiddleCenter", color=TEXT, entry=None, auto=True):
@@ -69,14 +56,7 @@ def text(name, value, pos, size, font=22, align="MiddleCenter", color=TEXT, entr
 
 
 def image(name, pos, size, sprite=None, color=None, sliced=False, amin=None, amax=None, active=True, children=()):
-    f = {}
-    if sprite:
-        f["sprite"] = sprite
-    if sliced:
-        f["type"] = "Sliced"
-    if color:
-        f["color"] = color
-    return node(name, [rect(pos, size, amin, amax), {"type": "Image", "fields": f}], children, active)
+    return node(name, [rect(pos, size, amin, amax), uikit.image(sprite, color, sliced)], children, active)
 
 
 def hover(path):

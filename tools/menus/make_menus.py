@@ -10,6 +10,11 @@ itself and the page's navigation token and selects the first button of the page 
 button runs the same back route as the back key. Labels are UI text list entries (English and French)."""
 import json
 import os
+import sys
+
+sys.path.insert(0, os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "common"))
+from uikit import BUTTON_STATES, call, node  # noqa: E402
+from uikit import rect_at as rect  # noqa: E402
 
 ROOT = os.path.abspath(os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", ".."))
 OUT = os.path.join(ROOT, "content", "templates")
@@ -24,36 +29,9 @@ UI_EMPTY, UI_SLOT_USED, UI_YES, UI_LOAD = 11, 12, 13, 14
  UI_MUSIC, UI_AMBIANCE, UI_VOICES, UI_EFFECTS, UI_CONTROLS, UI_KEYBOARD, UI_GAMEPAD, UI_RESET,
  UI_RESET_QUESTION) = range(20, 38)
 
-BUTTON_STATES = {"highlightedSprite": "ui/button_highlighted.png", "pressedSprite": "ui/button_pressed.png",
-                 "selectedSprite": "ui/button_highlighted.png", "disabledSprite": "ui/button_disabled.png"}
 TEXT = "#E8E2D0FF"
 TITLE = "#E8D7A8FF"
 SUBTLE = "#B9AE93FF"
-
-
-def call(obj, script, method, **args):
-    c = {"obj": obj, "scriptRef": script, "methodInfoName": method}
-    c.update(args)
-    return c
-
-
-def rect(pos=(0, 0), size=(100, 100), amin=None, amax=None):
-    f = {"anchoredPosition": list(pos), "sizeDelta": list(size)}
-    if amin is not None:
-        f["anchorMin"] = list(amin)
-        f["anchorMax"] = list(amax)
-    return {"type": "UIRect", "fields": f}
-
-
-def node(name, components, children=(), active=True, tag=None):
-    o = {"name": name, "layer": "UI", "components": components}
-    if tag:
-        o["tag"] = tag
-    if not active:
-        o["active"] = False
-    if children:
-        o["children"] = list(children)
-    return o
 
 
 def text(name, value, pos, size, font=26, align="MiddleCenter", color=TEXT, ui=None, auto=True):

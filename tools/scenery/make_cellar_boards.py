@@ -39,6 +39,8 @@ COPPER = "#A0603AFF"
 STEEL = "#8E9096FF"
 IRON = "#2A2A2CFF"
 DIAL = "#E4D8B8FF"
+# the cylinder lock's solution, drum by drum: green, blue, white, gold
+LOCK_SYMBOLS = ["#3C8A4AFF", "#2F5FA8FF", "#E8E0D0FF", "#D8A83AFF"]
 INK = "#141418FF"
 LOCK_PLATE = "#3A3A3EFF"
 SLOT_RING = "ui/board_slot.png"
@@ -262,8 +264,13 @@ def great_clock():
         obj("Hand_Hour", (0, 0.05, -0.014), [mesh((0.018, 0.12, 0.004), INK)], euler=[0, 0, -60]),
         obj("Hand_Minute", (0, 0.08, -0.016), [mesh((0.01, 0.18, 0.004), INK)], euler=[0, 0, 20]),
         disc("Hand_Pin", (0, 0, -0.018), 0.02, 0.006, BRASS),
+        # Lit when the clock runs, with the cylinder lock's four symbols on a plate below the hands (the
+        # colours and the drums' order of tools/scenery/make_board_puzzles.py's lock, left to right).
         obj("Dial_Lamp", (0, 0, -0.3), active=False, components=[
-            {"type": "Light", "fields": {"type": "Point", "color": "#FFD890FF", "intensity": 0.8, "range": 1.4}}]),
+            {"type": "Light", "fields": {"type": "Point", "color": "#FFD890FF", "intensity": 0.8, "range": 1.4}}], children=[
+            box("Symbol_Plate", (0, -0.1, 0.284), (0.2, 0.05, 0.004), INK)] + [
+            obj("Symbol_%d" % i, ((i - 1.5) * 0.045, -0.1, 0.281), [mesh((0.034, 0.03, 0.003), colour, emission="#000000FF")])
+            for i, colour in enumerate(LOCK_SYMBOLS)]),
     ] + [obj("Mark_%02d" % k, (0.21 * math.sin(k * math.pi / 6), 0.21 * math.cos(k * math.pi / 6), -0.012),
              [mesh((0.012, 0.03 if k % 3 == 0 else 0.018, 0.003), INK)], euler=[0, 0, -k * 30]) for k in range(12)])
     focus = obj("FocusView_Gears", (0, PLATE_Y + 0.02, -0.66))

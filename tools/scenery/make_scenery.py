@@ -598,18 +598,23 @@ def level2_cellar():
     trapdoor's opening above the ladder, a lamp, and "Spawn_0" at the foot of the ladder, turned towards the middle of the room."""
     cw, cd, ch = 5.0, 4.4, 2.6
     hx, hz = cw / 2, cd / 2
+    dl, dr, dh = -1.05, -0.15, 2.0          # the door opening in the north wall: left, right, height
     shell = node("Shell", children=[
         wall("Floor", (0, -T / 2, 0), (cw + 2 * T, T, cd + 2 * T), STONE_DARK, tag="Stone"),
         wall("Ceiling", (0, ch + T / 2, 0), (cw + 2 * T, T, cd + 2 * T), "#2E2A26FF"),
         wall("Wall_South", (0, ch / 2, -hz - T / 2), (cw + 2 * T, ch, T), STONE),
-        wall("Wall_North", (0, ch / 2, hz + T / 2), (cw + 2 * T, ch, T), STONE),
+        # The north wall has the cellar door's opening (the leaf and its frame come with the cylinder lock).
+        wall("Wall_North_Left", ((-hx - T + dl) / 2, ch / 2, hz + T / 2), (dl + hx + T, ch, T), STONE),
+        wall("Wall_North_Right", ((dr + hx + T) / 2, ch / 2, hz + T / 2), (hx + T - dr, ch, T), STONE),
+        wall("Wall_North_Top", ((dl + dr) / 2, (dh + ch) / 2, hz + T / 2), (dr - dl, ch - dh, T), STONE),
         wall("Wall_West", (-hx - T / 2, ch / 2, 0), (T, ch, cd), STONE),
         wall("Wall_East", (hx + T / 2, ch / 2, 0), (T, ch, cd), STONE),
     ])
     courses = [part(f"Course_{side}_{i:02d}", pos, size, MORTAR)
                for i in range(1, 5)
                for side, pos, size in (("South", (0, i * 0.52, -hz + 0.006), (cw, 0.025, 0.012)),
-                                       ("North", (0, i * 0.52, hz - 0.006), (cw, 0.025, 0.012)),
+                                       ("North", ((-hx + dl) / 2, i * 0.52, hz - 0.006), (dl + hx, 0.025, 0.012)),
+                                       ("North_East", ((dr + hx) / 2, i * 0.52, hz - 0.006), (hx - dr, 0.025, 0.012)),
                                        ("West", (-hx + 0.006, i * 0.52, 0), (0.012, 0.025, cd)),
                                        ("East", (hx - 0.006, i * 0.52, 0), (0.012, 0.025, cd)))]
     beams = [part(f"Beam_{i:02d}", (x, ch - 0.1, 0), (0.18, 0.2, cd), WOOD_DARK) for i, x in enumerate((-1.5, 0.0, 1.5), start=1)]
@@ -633,9 +638,18 @@ def level2_cellar():
         light("Trapdoor_Light", (-1.85, ch - 0.3, -1.7), "Point", "#8FA0C8FF", 0.3, rng=2.5),
         light("Ambient", (0, 3, 0), "Directional", "#6A6A80FF", 0.12, euler=(60, 20, 0)),
     ])
+    # Beyond the door: a short dark passage, where the story ends (its trigger comes with the door).
+    px, pz, pl = (dl + dr) / 2, hz + T, 1.0
+    passage = node("Passage", children=[
+        wall("Passage_Floor", (px, -T / 2, pz + pl / 2), (dr - dl + 2 * T, T, pl), STONE_DARK, tag="Stone"),
+        wall("Passage_Ceiling", (px, dh + T / 2, pz + pl / 2), (dr - dl + 2 * T, T, pl), "#2E2A26FF"),
+        wall("Passage_West", (dl - T / 2, dh / 2, pz + pl / 2), (T, dh, pl), STONE),
+        wall("Passage_East", (dr + T / 2, dh / 2, pz + pl / 2), (T, dh, pl), STONE),
+        wall("Passage_End", (px, dh / 2, pz + pl + T / 2), (dr - dl + 2 * T, dh, T), "#1C1A18FF"),
+    ])
     spawn = node("Spawn_0", (-1.85, 0, -1.2), (0, 40, 0), tag="spawnPosition")
     return node("Level2_Cellar", children=[shell, node("Courses", children=courses), node("Beams", children=beams),
-                                           ladder, bench, lamp, lights, spawn])
+                                           passage, ladder, bench, lamp, lights, spawn])
 
 
 # ---- output ----

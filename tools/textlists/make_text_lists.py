@@ -74,7 +74,16 @@ FEEDBACK = [("It is locked.", "C'est verrouillé."), ("Something moved.", "Quelq
             ("Desk drawer", "Tiroir du bureau"), ("Writing box", "Écritoire"), ("Door to the hall", "Porte du couloir"),
             ("Trapdoor", "Trappe"),
             # 8: the title of the study's safe icon (tools/scenery/make_keypad_safe.py)
-            ("Wall safe", "Coffre mural")]
+            ("Wall safe", "Coffre mural"),
+            # 9-12: the titles of the board puzzles' icons, 13: the latched trapdoor (tools/scenery/make_board_puzzles.py)
+            ("Sliding picture", "Tableau à glissière"), ("Lever panel", "Tableau de leviers"),
+            ("Pipes board", "Tableau des tuyaux"), ("Cylinder lock", "Serrure à cylindres"),
+            ("The trapdoor is latched shut. The bar runs up into the wall, behind the picture.",
+             "La trappe est verrouillée. La barre remonte dans le mur, derrière le tableau."),
+            # 14: the title of the cellar door's icon, 15: the door still held by a lock (tools/scenery/make_board_puzzles.py)
+            ("Cellar door", "Porte de la cave"),
+            ("The door will not move. Both its locks still hold it: the logic lock and the cylinder lock.",
+             "La porte ne bouge pas. Ses deux serrures la retiennent encore : la serrure logique et la serrure à cylindres.")]
 
 
 def entry(title, pages=(), listed=False):

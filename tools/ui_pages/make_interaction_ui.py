@@ -21,18 +21,12 @@ import os
 import sys
 
 sys.path.insert(0, os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "menus"))
+sys.path.insert(0, os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "common"))
+from uikit import PANEL, TEMPLATES, TEXT, THEME, TITLE, call, image, rect, ui  # noqa: E402
 import make_menus  # noqa: E402  (the pause menu's pages join the game scene's menu canvas)
 import make_puzzle_ui  # noqa: E402  (the puzzle buttons and the clue screen join the two canvases)
 
-ROOT = os.path.abspath(os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", ".."))
-OUT = os.path.join(ROOT, "content", "templates")
-
-with open(os.path.join(ROOT, "content", "ui", "theme.json"), encoding="utf-8") as f:
-    THEME = json.load(f)
-TEXT = THEME["text"]["color"]
-TITLE = THEME["text"]["titleColor"]
-DIM = THEME["text"]["disabledColor"]
-PANEL = THEME["panel"]["color"]
+OUT = TEMPLATES
 INK = "#2A2118FF"
 PARCHMENT = "#E8DCC0FF"
 BACKDROP = "#0A0C12C8"
@@ -41,42 +35,8 @@ BACKDROP = "#0A0C12C8"
 UI_INVENTORY, UI_DIARY, UI_BACK, UI_SELECT, UI_TURN, UI_VIEW = 4, 5, 6, 17, 18, 19
 
 
-def rect(pos=(0, 0), size=(100, 100), anchor=(0.5, 0.5), anchor_max=None, pivot=None):
-    f = {"anchorMin": list(anchor), "anchorMax": list(anchor_max or anchor), "anchoredPosition": list(pos), "sizeDelta": list(size)}
-    if pivot:
-        f["pivot"] = list(pivot)
-    return {"type": "UIRect", "fields": f}
-
-
 def stretch():
     return rect((0, 0), (0, 0), (0, 0), (1, 1))
-
-
-def ui(name, r, comps=(), children=(), active=True, tag=None):
-    o = {"name": name, "layer": "UI"}
-    if tag:
-        o["tag"] = tag
-    if not active:
-        o["active"] = False
-    o["components"] = [r] + list(comps)
-    if children:
-        o["children"] = list(children)
-    return o
-
-
-def image(sprite=None, color=None, sliced=False, target=True, aspect=False):
-    f = {}
-    if sprite:
-        f["sprite"] = sprite
-    if sliced:
-        f["type"] = "Sliced"
-    if color:
-        f["color"] = color
-    if not target:
-        f["raycastTarget"] = False
-    if aspect:
-        f["preserveAspect"] = True
-    return {"type": "Image", "fields": f}
 
 
 def text(s, size=24, color=TEXT, align="MiddleLeft", best_fit=False):
@@ -88,12 +48,6 @@ def text(s, size=24, color=TEXT, align="MiddleLeft", best_fit=False):
 
 def label(entry):
     return {"type": "TextProperties", "fields": {"editorType": 2, "managerID": entry}}
-
-
-def call(obj, script, method, **arg):
-    c = {"obj": obj, "scriptRef": script, "methodInfoName": method}
-    c.update(arg)
-    return c
 
 
 def button(calls, navigation=True, swap=True):

@@ -20,58 +20,18 @@ python3 tools/ui_pages/make_puzzle_ui.py
 """
 import json
 import os
+import sys
 
-ROOT = os.path.abspath(os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", ".."))
-OUT = os.path.join(ROOT, "content", "templates")
+sys.path.insert(0, os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "common"))
+from uikit import BUTTON_STATES, DIM, PANEL, ROOT, TEMPLATES, TEXT, TITLE, call, image, rect, ui  # noqa: E402
 
-with open(os.path.join(ROOT, "content", "ui", "theme.json"), encoding="utf-8") as f:
-    THEME = json.load(f)
-TEXT = THEME["text"]["color"]
-TITLE = THEME["text"]["titleColor"]
-DIM = THEME["text"]["disabledColor"]
-PANEL = THEME["panel"]["color"]
+OUT = TEMPLATES
 BACKDROP = "#07080BC8"
 SPRITES = "ui/puzzles/"
-BUTTON_STATES = {"highlightedSprite": "ui/button_highlighted.png", "pressedSprite": "ui/button_pressed.png",
-                 "selectedSprite": "ui/button_highlighted.png", "disabledSprite": "ui/button_disabled.png"}
 
 # wUI entries used as labels (tools/textlists/make_text_lists.py)
 UI_BACK = 6
 UI_CLUES, UI_UNLOCK_CLUE, UI_NOT_AVAILABLE = 43, 44, 45
-
-
-def rect(pos=(0, 0), size=(100, 100), anchor=(0.5, 0.5), anchor_max=None, pivot=None):
-    f = {"anchorMin": list(anchor), "anchorMax": list(anchor_max or anchor), "anchoredPosition": list(pos), "sizeDelta": list(size)}
-    if pivot:
-        f["pivot"] = list(pivot)
-    return {"type": "UIRect", "fields": f}
-
-
-def ui(name, r, comps=(), children=(), active=True, tag=None):
-    o = {"name": name, "layer": "UI"}
-    if tag:
-        o["tag"] = tag
-    if not active:
-        o["active"] = False
-    o["components"] = [r] + list(comps)
-    if children:
-        o["children"] = list(children)
-    return o
-
-
-def image(sprite=None, color=None, sliced=False, target=True, aspect=False):
-    f = {}
-    if sprite:
-        f["sprite"] = sprite
-    if sliced:
-        f["type"] = "Sliced"
-    if color:
-        f["color"] = color
-    if not target:
-        f["raycastTarget"] = False
-    if aspect:
-        f["preserveAspect"] = True
-    return {"type": "Image", "fields": f}
 
 
 def text(s, size=24, color=TEXT, align="MiddleCenter", label=None):
@@ -79,12 +39,6 @@ def text(s, size=24, color=TEXT, align="MiddleCenter", label=None):
     if label is not None:
         comps.append({"type": "TextProperties", "fields": {"editorType": 2, "managerID": label}})
     return comps
-
-
-def call(obj, script, method, **args):
-    c = {"obj": obj, "scriptRef": script, "methodInfoName": method}
-    c.update(args)
-    return c
 
 
 def button(on_click):

@@ -1,5 +1,6 @@
 """Icons, glyphs and item pictures of the in-game interface, drawn from signed distance shapes with the UI theme's
-colours (slate badges with a brass edge, parchment and brass marks). Used by make_ui_sprites.py."""
+colours (slate badges with a brass edge, parchment and brass marks). Used by make_ui_sprites.py
+(and its shapes and colours by make_puzzle_sprites.py)."""
 import math
 
 GOLD = (0.949, 0.757, 0.306, 1.0)

@@ -15,15 +15,11 @@ import struct
 import sys
 import zlib
 
-GOLD = (0.949, 0.757, 0.306, 1.0)
-BRASS = (0.76, 0.58, 0.27, 1.0)
-BRASS_DARK = (0.48, 0.37, 0.17, 1.0)
-STEEL = (0.62, 0.64, 0.68, 1.0)
+sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
+from icons import BRASS, BRASS_DARK, GOLD, INK, PARCH, RED, SLATE, STEEL  # noqa: E402
+from icons import box, circle, ring, segment, subtract, union  # noqa: E402
+
 GREY = (0.45, 0.46, 0.50, 1.0)
-PARCH = (0.91, 0.886, 0.816, 1.0)
-SLATE = (0.145, 0.165, 0.23, 0.92)
-INK = (0.09, 0.1, 0.13, 1.0)
-RED = (0.86, 0.38, 0.33, 1.0)
 
 
 def write_png(path, size, pixels):
@@ -43,30 +39,8 @@ def write_png(path, size, pixels):
         f.write(png)
 
 
-# ---- shapes: (x, y) in 0..1 (y down) -> signed distance in size units, negative inside ----
-
-def circle(cx, cy, r):
-    return lambda x, y: math.hypot(x - cx, y - cy) - r
-
-
-def ring(cx, cy, r, w):
-    return lambda x, y: abs(math.hypot(x - cx, y - cy) - r) - w / 2
-
-
-def box(cx, cy, hw, hh, rad=0.0):
-    def f(x, y):
-        qx, qy = abs(x - cx) - hw + rad, abs(y - cy) - hh + rad
-        return math.hypot(max(qx, 0), max(qy, 0)) + min(max(qx, qy), 0) - rad
-    return f
-
-
-def segment(ax, ay, bx, by, w):
-    def f(x, y):
-        px, py, dx, dy = x - ax, y - ay, bx - ax, by - ay
-        t = max(0.0, min(1.0, (px * dx + py * dy) / (dx * dx + dy * dy)))
-        return math.hypot(px - dx * t, py - dy * t) - w / 2
-    return f
-
+# ---- shapes (icons.py has the common ones): (x, y) in 0..1 (y down) -> signed distance in size units,
+# negative inside ----
 
 def arc(cx, cy, r, w, start, end):
     """A ring part from angle start to end (degrees, 0 to the right, counter-clockwise on screen)."""
@@ -87,14 +61,6 @@ def triangle(p0, p1, p2):
         return ((x - a[0]) * ey - (y - a[1]) * ex) / math.hypot(ex, ey)
     sign = 1 if edge(p0, p1, p2[0], p2[1]) < 0 else -1
     return lambda x, y: max(sign * edge(p0, p1, x, y), sign * edge(p1, p2, x, y), sign * edge(p2, p0, x, y))
-
-
-def union(*fs):
-    return lambda x, y: min(f(x, y) for f in fs)
-
-
-def minus(a, b):
-    return lambda x, y: max(a(x, y), -b(x, y))
 
 
 def gear(cx, cy, r_in, r_out, teeth, hole):

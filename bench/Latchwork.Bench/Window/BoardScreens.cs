@@ -23,7 +23,7 @@ public static class BoardScreens
         loop.App.IsEditor = false;
         var data = Path.Combine(Path.GetTempPath(), "latchwork-boards-" + Guid.NewGuid().ToString("N"));
         DataFolders.Use(loop, data);
-        var content = ContentFolder();
+        var content = GameContent.Folder();
         ContentProject.Open(content, loop);
         loop.Scenes.Load(3);
         loop.Input.DevicesEnabled = false;
@@ -186,12 +186,5 @@ public static class BoardScreens
             var s = Camera.main.WorldToScreenPoint(world);
             return new Vector2(s.X, s.Y);
         }
-    }
-
-    static string ContentFolder()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Latchwork.slnx"))) return Path.Combine(dir.FullName, "content");
-        throw new InvalidOperationException("no Latchwork.slnx above " + AppContext.BaseDirectory);
     }
 }

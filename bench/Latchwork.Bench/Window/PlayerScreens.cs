@@ -20,7 +20,7 @@ public static class PlayerScreens
         loop.App.IsEditor = false;
         var data = Path.Combine(Path.GetTempPath(), "latchwork-screens-" + Guid.NewGuid().ToString("N"));
         DataFolders.Use(loop, data);
-        var content = ContentFolder();
+        var content = GameContent.Folder();
         ContentProject.Open(content, loop);
         loop.Scenes.Load(1);
         // Frame 20: a gamepad button (gamepad mode); 40: a focus view opens; 60-85: the stick pushes right and up.
@@ -67,12 +67,5 @@ public static class PlayerScreens
         try { Directory.Delete(data, true); } catch (IOException) { }
         output.WriteLine($"player screens written to {outDir}");
         return rc;
-    }
-
-    static string ContentFolder()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Latchwork.slnx"))) return Path.Combine(dir.FullName, "content");
-        throw new InvalidOperationException("no Latchwork.slnx above " + AppContext.BaseDirectory);
     }
 }

@@ -51,7 +51,7 @@ public static class PuzzleScreens
         loop.App.IsEditor = false;
         var data = Path.Combine(Path.GetTempPath(), "latchwork-puzzle-screens-" + Guid.NewGuid().ToString("N"));
         DataFolders.Use(loop, data);
-        var content = ContentFolder();
+        var content = GameContent.Folder();
         ContentProject.Open(content, loop);
         loop.Scenes.Load(1);
         loop.Input.DevicesEnabled = false;
@@ -193,12 +193,5 @@ public static class PuzzleScreens
                 s.Do(d => d.TouchUp(1), 1);
                 break;
         }
-    }
-
-    static string ContentFolder()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Latchwork.slnx"))) return Path.Combine(dir.FullName, "content");
-        throw new InvalidOperationException("no Latchwork.slnx above " + AppContext.BaseDirectory);
     }
 }

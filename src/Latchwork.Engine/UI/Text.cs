@@ -41,7 +41,7 @@ public sealed class Text : Graphic
     public Vector2 preferredSize { get; private set; }
 
     // What the cached lines were made from.
-    string cacheText; Font cacheFont; float cacheScale; ScreenRect cacheRect; int cacheKey; ITextMeasurer cacheMeasurer;
+    string cacheText; Font cacheFont; float cacheScale; ScreenRect cacheRect; (int, TextAnchor, bool, bool, bool, int, int, float) cacheSettings; ITextMeasurer cacheMeasurer;
 
     // What the last layout of the canvas read (compared at each layout point).
     string keptText; Font keptFont;
@@ -58,15 +58,13 @@ public sealed class Text : Graphic
         keptText = text; keptFont = font; keptSettings = Settings;
     }
 
-    int SettingsKey() => HashCode.Combine(fontSize, alignment, wrap, truncate, bestFit, minSize, maxSize, lineSpacing);
-
     /// <summary>Lays the text out in the current screen rect (called by the layout; cached while nothing changed).</summary>
     internal void Layout(float scale, ITextMeasurer m)
     {
         var r = screenRect;
-        int key = SettingsKey();
-        if (cacheText == text && cacheFont == font && cacheScale == scale && cacheRect == r && cacheKey == key && cacheMeasurer == m) return;
-        cacheText = text; cacheFont = font; cacheScale = scale; cacheRect = r; cacheKey = key; cacheMeasurer = m;
+        var key = Settings;
+        if (cacheText == text && cacheFont == font && cacheScale == scale && cacheRect == r && cacheSettings.Equals(key) && cacheMeasurer == m) return;
+        cacheText = text; cacheFont = font; cacheScale = scale; cacheRect = r; cacheSettings = key; cacheMeasurer = m;
 
         float size = fontSize * scale;
         if (bestFit)

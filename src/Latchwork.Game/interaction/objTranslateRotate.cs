@@ -214,7 +214,7 @@ public class objTranslateRotate : Behaviour
             {
                 if (voiceOverManager != null && b_VoiceOverActivatedUnlocked && howManyTimeVoiceOverWasPlayed == 0)
                     PlayVoice(diaryIDListUnlock);
-                if (info != null && b_feedbackActivatedUnlock && !info.listRefGameObject.Contains(gameObject))
+                if (NoticeBoard() != null && b_feedbackActivatedUnlock && !info.listRefGameObject.Contains(gameObject))
                     Notice(feedbackIDListUnlock);
                 if (_audio != null && a_Unlocked != null)
                 {
@@ -227,7 +227,7 @@ public class objTranslateRotate : Behaviour
         }
         else
         {
-            if (info != null && b_feedbackActivated && !info.listRefGameObject.Contains(gameObject)) Notice(feedbackIDList);
+            if (NoticeBoard() != null && b_feedbackActivated && !info.listRefGameObject.Contains(gameObject)) Notice(feedbackIDList);
             if (voiceOverManager != null && b_VoiceOverActivated && howManyTimeVoiceOverWasPlayed == 0)
             {
                 if (b_playVoiceOverOnlyOneTime) howManyTimeVoiceOverWasPlayed = 1;
@@ -257,6 +257,14 @@ public class objTranslateRotate : Behaviour
         var list = gm.currentDiary;
         voiceOverManager.setupNewVoice(list, gm.currentLanguage, id, list.voiceOverDescription(gm.currentLanguage, id),
             list.r_audioPriority(gm.currentLanguage, id), true);
+    }
+
+    /// <summary>The notice board, looked up again when it was not there at Start (the canvases of a scene that
+    /// is still loading come up later).</summary>
+    infoUI NoticeBoard()
+    {
+        if (info == null) info = SceneObject.Find("UI_Infos")?.GetComponent<infoUI>();
+        return info;
     }
 
     void Notice(List<idList> ids)

@@ -8,6 +8,7 @@
 // by "_"; the load steps read it back in the same frame and send the loading-done signal.
 // A kind derives from it, declares its own fields and implements PuzzleBehaviour, F_ResetPuzzle and the
 // three body hooks (NewGameSetup, WriteBody, ReadBody).
+// Kinds whose pieces sit under numbered pivots take each frame's pick through TryPickNumberedPiece.
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
@@ -87,6 +88,38 @@ public abstract class PuzzleComponent : Behaviour
 
     /// <summary>Returns the puzzle to its start layout with the kind's reset sound.</summary>
     public abstract void F_ResetPuzzle();
+
+    /// <summary>The name of the piece that resets a puzzle when selected.</summary>
+    protected const string ResetPiece = "btnPuzzleReset";
+
+    /// <summary>
+    /// One frame's pick for a kind whose pieces sit under pivots named by their number: false while solved,
+    /// when nothing was selected, or when the reset piece was (the puzzle is reset); false with a warning when
+    /// the selected piece's pivot is not a number from 0 to <paramref name="count"/> - 1. Otherwise true with
+    /// the pivot's number in <paramref name="n"/>. <paramref name="kind"/> and <paramref name="what"/> name
+    /// the puzzle kind and its piece in the warning.
+    /// </summary>
+    protected bool TryPickNumberedPiece(string kind, string what, int count, out int n)
+    {
+        n = -1;
+        if (b_PuzzleSolved) return false;
+        var t = _detectClick?.F_detectPuzzleClick(myLayer, ingameGlobalManager.instance, validationButtonJoystick);
+        if (t == null) return false;
+        if (t.gameObject.name == ResetPiece)
+        {
+            F_ResetPuzzle();
+            return false;
+        }
+        var pivot = t.parent;
+        if (pivot == null || !int.TryParse(pivot.gameObject.name, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out n)
+            || n < 0 || n >= count)
+        {
+            Debug.LogWarning($"{kind} \"{name}\": piece \"{t.gameObject.name}\" is not under a {what} numbered 0 to {count - 1}; ignored");
+            n = -1;
+            return false;
+        }
+        return true;
+    }
 
     /// <summary>The focus pop-up: from nothing to <paramref name="value"/>, at most popupSpeed scale units a
     /// second; the first step is taken at once.</summary>

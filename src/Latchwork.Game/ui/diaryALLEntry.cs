@@ -91,29 +91,8 @@ public class diaryALLEntry : Behaviour
         var gm = Gm;
         if (gm == null) return;
         StartRoutine(I_Init());
-        if (gm.canvasMobileInputs != null && gm.canvasMobileInputs.activeSelf) gm.canvasMobileInputs.SetActive(false);
-        gm.onlyPauseGame();
-        var nav = gm.navigationList;
-        if (nav.Count > 0 && nav[^1] == "Inventory") nav.RemoveAt(nav.Count - 1);
-        if (gm.canvasMainMenu != null && canvasDiary != null) gm.canvasMainMenu.GoToOtherPage(canvasDiary);
-        nav.Add("Diary");
-        gm.StartRoutine(gm.changeLockStateConfined(true));
-        gm.b_AllowCharacterMovment = false;
-        if (gm.reticule != null && gm.reticule.activeSelf && gm.b_DesktopInputs) gm.reticule.SetActive(false);
-        if (gm._joystickReticule != null) gm._joystickReticule.newPosition(Screen.width / 2, Screen.height / 2);
-        if (gm.b_Joystick && gm.reticuleJoystickImage != null) gm.reticuleJoystickImage.gameObject.SetActive(true);
+        inventoryALLEntry.OpenMenuPage(gm, canvasDiary, "Diary", "Inventory", b_saveObjPuzzleNotAvailableState);
         var canvas = gm.canvasPlayerInfos;
-        if (b_saveObjPuzzleNotAvailableState)
-        {
-            if (canvas != null)
-            {
-                canvas.deactivateObjTitle();
-                canvas.deactivateObjPuzzleNotAvailable();
-                canvas.deactivateObjResetPuzzle();
-            }
-            if (gm.voiceOverManager != null) gm.voiceOverManager.deactivateObSubtitle();
-        }
-        if (canvas != null) canvas.deactivateIcons(false);
         inventoryALLEntry.MenuPrompts(gm)?.displayAvailableActionOnScreen(false, true);
         if (gm.audioMenuClips != null) gm.audioMenuClips.playASound(4);
         if (!gm.b_Joystick && canvas != null) canvas.gameObject.SetActive(false);
@@ -124,20 +103,9 @@ public class diaryALLEntry : Behaviour
     {
         var gm = Gm;
         if (gm == null) return;
-        gm.onlyUnPauseGame();
-        var canvas = gm.canvasPlayerInfos;
-        if (canvas != null) canvas.gameObject.SetActive(true);
-        if (gm.canvasMobileInputs != null && !gm.canvasMobileInputs.activeSelf && !gm.b_DesktopInputs) gm.canvasMobileInputs.SetActive(true);
-        if (gm.canvasMainMenu != null && canvasGame != null) gm.canvasMainMenu.GoToOtherPage(canvasGame);
-        var nav = gm.navigationList;
-        if (nav.Count > 0) nav.RemoveAt(nav.Count - 1);
-        inventoryALLEntry.ReturnToPlayOrFocus(gm, inventoryRoute: false);
-        if (canvas != null) canvas.activateIcons();
-        if (gm.audioMenuClips != null) gm.audioMenuClips.playASound(0);
-        inventoryALLEntry.MenuPrompts(gm)?.displayAvailableActionOnScreen(false, false);
+        inventoryALLEntry.CloseMenuPage(gm, canvasGame, inventoryRoute: false);
         SetActive(nextPageReader, false);
         SetActive(lastPageReader, false);
-        inventoryALLEntry.RestoreRemembered(gm);
     }
 
     /// <summary>Fills the rows of list page <paramref name="Page"/> with the titles of the collected documents.</summary>

@@ -77,19 +77,34 @@ public class inventoryALLEntry : Behaviour
         var gm = Gm;
         if (gm == null) return;
         StartRoutine(I_Init());
+        OpenMenuPage(gm, canvasInventory, "Inventory", "Diary", b_saveObjPuzzleNotAvailableState);
+        var prompts = MenuPrompts(gm);
+        prompts?.displayAvailableActionOnScreen(false, false);
+        if (gm.audioMenuClips != null) gm.audioMenuClips.playASound(5);
+        prompts?.displayAvailableActionOnScreen(false, true);
+    }
+
+    internal static iconsInfoInputs MenuPrompts(ingameGlobalManager gm) =>
+        gm.canvasMainMenu != null ? gm.canvasMainMenu.GetComponent<iconsInfoInputs>() : null;
+
+    /// <summary>What opening the inventory or the diary shares: the game paused, the page shown in place of
+    /// <paramref name="replaces"/> on the navigation list, the cursor confined, movement and reticules off,
+    /// and (with <paramref name="hideObjectInfo"/>) the object title, puzzle notes and subtitle hidden.</summary>
+    internal static void OpenMenuPage(ingameGlobalManager gm, PageGroup page, string name, string replaces, bool hideObjectInfo)
+    {
         if (gm.canvasMobileInputs != null && gm.canvasMobileInputs.activeSelf) gm.canvasMobileInputs.SetActive(false);
         gm.onlyPauseGame();
         var nav = gm.navigationList;
-        if (nav.Count > 0 && nav[^1] == "Diary") nav.RemoveAt(nav.Count - 1);
-        if (gm.canvasMainMenu != null && canvasInventory != null) gm.canvasMainMenu.GoToOtherPage(canvasInventory);
-        nav.Add("Inventory");
+        if (nav.Count > 0 && nav[^1] == replaces) nav.RemoveAt(nav.Count - 1);
+        if (gm.canvasMainMenu != null && page != null) gm.canvasMainMenu.GoToOtherPage(page);
+        nav.Add(name);
         gm.StartRoutine(gm.changeLockStateConfined(true));
         gm.b_AllowCharacterMovment = false;
         if (gm.reticule != null && gm.reticule.activeSelf && gm.b_DesktopInputs) gm.reticule.SetActive(false);
         if (gm._joystickReticule != null) gm._joystickReticule.newPosition(Screen.width / 2, Screen.height / 2);
         if (gm.b_Joystick && gm.reticuleJoystickImage != null) gm.reticuleJoystickImage.gameObject.SetActive(true);
         var canvas = gm.canvasPlayerInfos;
-        if (b_saveObjPuzzleNotAvailableState)
+        if (hideObjectInfo)
         {
             if (canvas != null)
             {
@@ -100,20 +115,12 @@ public class inventoryALLEntry : Behaviour
             if (gm.voiceOverManager != null) gm.voiceOverManager.deactivateObSubtitle();
         }
         if (canvas != null) canvas.deactivateIcons(false);
-        var prompts = MenuPrompts(gm);
-        prompts?.displayAvailableActionOnScreen(false, false);
-        if (gm.audioMenuClips != null) gm.audioMenuClips.playASound(5);
-        prompts?.displayAvailableActionOnScreen(false, true);
     }
 
-    internal static iconsInfoInputs MenuPrompts(ingameGlobalManager gm) =>
-        gm.canvasMainMenu != null ? gm.canvasMainMenu.GetComponent<iconsInfoInputs>() : null;
-
-    /// <summary>Closes the inventory (its own input; the back input has its own route).</summary>
-    public void HideInventory()
+    /// <summary>What closing the inventory or the diary by its own input shares: the game resumed, the game
+    /// page back, the page off the navigation list, play or focus restored and the hidden object info shown.</summary>
+    internal static void CloseMenuPage(ingameGlobalManager gm, PageGroup canvasGame, bool inventoryRoute)
     {
-        var gm = Gm;
-        if (gm == null) return;
         gm.onlyUnPauseGame();
         var canvas = gm.canvasPlayerInfos;
         if (canvas != null) canvas.gameObject.SetActive(true);
@@ -121,11 +128,19 @@ public class inventoryALLEntry : Behaviour
         if (gm.canvasMainMenu != null && canvasGame != null) gm.canvasMainMenu.GoToOtherPage(canvasGame);
         var nav = gm.navigationList;
         if (nav.Count > 0) nav.RemoveAt(nav.Count - 1);
-        ReturnToPlayOrFocus(gm, inventoryRoute: true);
+        ReturnToPlayOrFocus(gm, inventoryRoute);
         if (canvas != null) canvas.activateIcons();
         if (gm.audioMenuClips != null) gm.audioMenuClips.playASound(0);
         MenuPrompts(gm)?.displayAvailableActionOnScreen(false, false);
         RestoreRemembered(gm);
+    }
+
+    /// <summary>Closes the inventory (its own input; the back input has its own route).</summary>
+    public void HideInventory()
+    {
+        var gm = Gm;
+        if (gm == null) return;
+        CloseMenuPage(gm, canvasGame, inventoryRoute: true);
         foreach (var slot in listEntry) if (slot != null) slot.gameObject.SetActive(false);
         clearInventoryVisualization();
     }

@@ -80,6 +80,7 @@ public class DemoStudyMovablesTests
     {
         using var s = new Study();
         var lid = s.Mover("Study_TrapdoorLid");
+        SceneObject.Find("SlidingPicture").GetComponent<actionsWhenPuzzleIsSolved>().b_actionsWhenPuzzleIsSolved = true; // the picture frees its latch
         lid.MoveObject();
         s.Until(() => lid.b_objStateOpen, "the lid opened");
         Assert.InRange(lid.hinge.angle, 87.9f, 88.1f);

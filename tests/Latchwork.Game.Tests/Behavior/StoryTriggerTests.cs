@@ -165,6 +165,7 @@ public class StoryTriggerTests
         using var r = new DemoRoom();
         var shaft = SceneObject.Find("Study_Trapdoor").transform.position;
         var lid = SceneObject.Find("Study_TrapdoorLid").GetComponent<objTranslateRotate>();
+        SceneObject.Find("SlidingPicture").GetComponent<actionsWhenPuzzleIsSolved>().b_actionsWhenPuzzleIsSolved = true; // its latch is free
         lid.MoveObject();                             // the lid over the hatch swings up first
         Assert.True(r.Until(() => lid.b_objStateOpen, 300), "the trapdoor lid opened");
         r.Place(new Vector3(shaft.X, 0.3f, shaft.Z)); // over the open trapdoor: the player drops in

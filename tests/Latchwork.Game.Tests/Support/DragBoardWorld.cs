@@ -45,42 +45,17 @@ public sealed class DragBoardWorld : IDisposable
 
     public DragBoardWorld(Kind kind, IReadOnlyList<Slot> slots, IReadOnlyList<Piece> pieces, Action<SlotBoardPuzzle> configure = null)
     {
-        F.Loop.App.ScreenWidth = 1280;
-        F.Loop.App.ScreenHeight = 720;
-        Gm = F.Manager(m =>
+        Gm = PuzzleScene.Manager(F);
+        Cam = PuzzleScene.MainCamera(F);
+        Image pointer = null;
+        Canvas = PuzzleScene.PlayerCanvas(F, Gm, out ReticuleObject, (canvasObject, canvas) =>
         {
-            m.inputListOfStringGamepadButton = new List<KeyCode> { 0, 0, 0, KeyCode.JoystickButton1, KeyCode.JoystickButton0 };
-            m.b_DesktopInputs = true;
-            m.b_Joystick = false;
+            pointer = Child(canvasObject, "Image_ObjDetected").AddComponent<Image>();
+            canvas.Image_ObjDetected = pointer;
         });
-        Gm.gameObject.AddComponent<backInputs>();
-        Gm._backInputs = Gm.GetComponent<backInputs>();
+        Pointer = pointer;
 
-        var camObject = SceneObject.CreateDetached("MainCamera");
-        camObject.tag = "MainCamera";
-        Cam = camObject.AddComponent<Camera>();
-        F.Loop.AddToActiveScene(camObject);
-
-        var group = SceneObject.CreateDetached("Grp_Canvas");
-        var canvasObject = Child(group, "Canvas_PlayerInfos");
-        Canvas = canvasObject.AddComponent<UIVariousFunctions>();
-        Canvas.obj_ResetPuzzle = Child(canvasObject, "btn_ResetPuzzle", active: false);
-        Canvas.obj_PuzzleNotAvailable = Child(canvasObject, "obj_PuzzleNotAvailable", active: false);
-        ReticuleObject = Child(canvasObject, "ReticuleJoystick");
-        Canvas.ReticuleJoystick = ReticuleObject.transform;
-        Pointer = Child(canvasObject, "Image_ObjDetected").AddComponent<Image>();
-        Canvas.Image_ObjDetected = Pointer;
-        F.Loop.AddToActiveScene(group);
-        Gm.canvasPlayerInfos = Canvas;
-
-        Board = SceneObject.CreateDetached("Board");
-        Board.AddComponent<AudioSource>().playOnAwake = false;
-        Board.AddComponent<focusCamEffect>();
-        Access = Board.AddComponent<conditionsToAccessThePuzzle>();
-        Access.inventoryIDList = new List<idList>();
-        Solved = Board.AddComponent<actionsWhenPuzzleIsSolved>();
-        Solved.a_puzzleSolved = SolvedClip;
-        Solved.listOfEvent = new List<ListOfEvent>();
+        Board = PuzzleScene.PuzzleObject("Board", SolvedClip, out Access, out Solved);
         Drag = Board.AddComponent<DragAndDrop>();
         Drag.myLayer = 1 << PieceLayer;
         Drag.myLayer2 = 1 << MarkerLayer;
@@ -163,33 +138,17 @@ public sealed class DragBoardWorld : IDisposable
     public static Vector3 SlotPosition(int p) => new((p - 1) * SlotSpacing, 0.3f, BoardZ);
     public static Vector3 HomePosition(int i) => new((i - 1.5f) * 0.5f, -0.6f, BoardZ - 0.1f);
 
-    static SceneObject Child(SceneObject parent, string name, bool active = true)
-    {
-        var o = new SceneObject(name);
-        o.transform.SetParent(parent.transform, false);
-        if (!active) o.SetActive(false);
-        return o;
-    }
+    static SceneObject Child(SceneObject parent, string name, bool active = true) => PuzzleScene.Child(parent, name, active);
 
     public Transform PieceOf(int i) => Homes[i].transform.GetChild(0);
     public bool AtHome(int i) => PieceOf(i).localPosition.LengthSquared() < 1e-10f;
     public bool OnSlot(int i, int p) => Vector3.DistanceSquared(PieceOf(i).position, Pivots[p].transform.position) < 1e-10f;
     public bool Highlighted(int p) => Markers[p].GetComponent<SpriteRenderer>().color.a > 0f;
 
-    public void UseDevice(Device d)
-    {
-        Gm.b_DesktopInputs = d != Device.Touch;
-        Gm.b_Joystick = d == Device.Gamepad;
-    }
+    public void UseDevice(Device d) => PuzzleScene.UseDevice(Gm, d == Device.Gamepad, d == Device.Touch);
 
     /// <summary>The board enters focus the way a door or drawer brings it (no glide), with "Focus" pushed.</summary>
-    public void Focus()
-    {
-        Gm.b_focusModeIsActivated = true;
-        Gm.navigationList.Add("Focus");
-        Access.F_PuzzleInsideDoorOrDrawer(Board);
-        F.Frames(2);
-    }
+    public void Focus() => PuzzleScene.Focus(F, Gm, Access, Board);
 
     public void LeaveFocus()
     {

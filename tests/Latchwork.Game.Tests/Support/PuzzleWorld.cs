@@ -31,48 +31,23 @@ public sealed class PuzzleWorld : IDisposable
 
     public PuzzleWorld(string code = "1234", bool withSaveRegistry = false, Action<SceneObject> furnish = null)
     {
-        F.Loop.App.ScreenWidth = 1280;
-        F.Loop.App.ScreenHeight = 720;
-        Gm = F.Manager(m =>
+        Gm = PuzzleScene.Manager(F);
+        Cam = PuzzleScene.MainCamera(F, camObject =>
         {
-            m.inputListOfStringGamepadButton = new List<KeyCode> { 0, 0, 0, KeyCode.JoystickButton1, KeyCode.JoystickButton0 };
-            m.b_DesktopInputs = true;
-            m.b_Joystick = false;
+            new SceneObject("CameraChild").transform.SetParent(camObject.transform, false);
+            var listener = new SceneObject("Listener") { tag = "a_Listener" };
+            listener.transform.SetParent(camObject.transform, false);
         });
-        Gm.gameObject.AddComponent<backInputs>();
-        Gm._backInputs = Gm.GetComponent<backInputs>();
+        Canvas = PuzzleScene.PlayerCanvas(F, Gm, out ReticuleObject, (canvasObject, canvas) =>
+        {
+            canvas.obj_Btn_Mobile_ExitPuzzle = Child(canvasObject, "btn_Mobile_ExitPuzzle", active: false);
+            canvas.obj_Grp_InfoPuzzle = Child(canvasObject, "Grp_InfoPuzzle");
+            canvas.obj_PuzzleClue = Child(canvas.obj_Grp_InfoPuzzle, "btn_Clue", active: false);
+            canvas.obj_PuzzleClue.AddComponent<Tulm_ClueButton>();
+            canvas._infoUI = Child(canvasObject, "UI_Infos").AddComponent<infoUI>();
+        });
 
-        var camObject = SceneObject.CreateDetached("MainCamera");
-        camObject.tag = "MainCamera";
-        Cam = camObject.AddComponent<Camera>();
-        new SceneObject("CameraChild").transform.SetParent(camObject.transform, false);
-        var listener = new SceneObject("Listener") { tag = "a_Listener" };
-        listener.transform.SetParent(camObject.transform, false);
-        F.Loop.AddToActiveScene(camObject);
-
-        var group = SceneObject.CreateDetached("Grp_Canvas");
-        var canvasObject = Child(group, "Canvas_PlayerInfos");
-        Canvas = canvasObject.AddComponent<UIVariousFunctions>();
-        Canvas.obj_ResetPuzzle = Child(canvasObject, "btn_ResetPuzzle", active: false);
-        Canvas.obj_PuzzleNotAvailable = Child(canvasObject, "obj_PuzzleNotAvailable", active: false);
-        Canvas.obj_Btn_Mobile_ExitPuzzle = Child(canvasObject, "btn_Mobile_ExitPuzzle", active: false);
-        Canvas.obj_Grp_InfoPuzzle = Child(canvasObject, "Grp_InfoPuzzle");
-        Canvas.obj_PuzzleClue = Child(Canvas.obj_Grp_InfoPuzzle, "btn_Clue", active: false);
-        Canvas.obj_PuzzleClue.AddComponent<Tulm_ClueButton>();
-        ReticuleObject = Child(canvasObject, "ReticuleJoystick");
-        Canvas.ReticuleJoystick = ReticuleObject.transform;
-        Canvas._infoUI = Child(canvasObject, "UI_Infos").AddComponent<infoUI>();
-        F.Loop.AddToActiveScene(group);
-        Gm.canvasPlayerInfos = Canvas;
-
-        Keypad = SceneObject.CreateDetached("Keypad");
-        Keypad.AddComponent<AudioSource>().playOnAwake = false;
-        Keypad.AddComponent<focusCamEffect>();
-        Access = Keypad.AddComponent<conditionsToAccessThePuzzle>();
-        Access.inventoryIDList = new List<idList>();
-        Solved = Keypad.AddComponent<actionsWhenPuzzleIsSolved>();
-        Solved.a_puzzleSolved = SolvedSound;
-        Solved.listOfEvent = new List<ListOfEvent>();
+        Keypad = PuzzleScene.PuzzleObject("Keypad", SolvedSound, out Access, out Solved);
         Pad = Keypad.AddComponent<DigicodePuzzle>();
         Pad.myLayer = 1;
         Pad.resultCode = code;
@@ -119,28 +94,12 @@ public sealed class PuzzleWorld : IDisposable
         return o;
     }
 
-    static SceneObject Child(SceneObject parent, string name, bool active = true)
-    {
-        var o = new SceneObject(name);
-        o.transform.SetParent(parent.transform, false);
-        if (!active) o.SetActive(false);
-        return o;
-    }
+    static SceneObject Child(SceneObject parent, string name, bool active = true) => PuzzleScene.Child(parent, name, active);
 
-    public void UseDevice(Device d)
-    {
-        Gm.b_DesktopInputs = d != Device.Touch;
-        Gm.b_Joystick = d == Device.Gamepad;
-    }
+    public void UseDevice(Device d) => PuzzleScene.UseDevice(Gm, d == Device.Gamepad, d == Device.Touch);
 
     /// <summary>The puzzle enters focus the way a door or drawer brings it (no glide), with "Focus" pushed.</summary>
-    public void Focus()
-    {
-        Gm.b_focusModeIsActivated = true;
-        Gm.navigationList.Add("Focus");
-        Access.F_PuzzleInsideDoorOrDrawer(Keypad);
-        F.Frames(2);
-    }
+    public void Focus() => PuzzleScene.Focus(F, Gm, Access, Keypad);
 
     public Vector2 ScreenOf(string piece)
     {
@@ -152,28 +111,7 @@ public sealed class PuzzleWorld : IDisposable
     /// <summary>Presses a piece with the device in use, one frame down, one frame up.</summary>
     public void Press(string piece, Device d)
     {
-        var at = ScreenOf(piece);
-        switch (d)
-        {
-            case Device.Mouse:
-                Devices.SetMousePosition(at.X, at.Y);
-                Devices.SetKey(KeyCode.Mouse0, true);
-                F.Frames(1);
-                Devices.SetKey(KeyCode.Mouse0, false);
-                break;
-            case Device.Gamepad:
-                ReticuleObject.transform.position = new Vector3(at, 0f);
-                Devices.SetKey(KeyCode.JoystickButton0, true);
-                F.Frames(1);
-                Devices.SetKey(KeyCode.JoystickButton0, false);
-                break;
-            case Device.Touch:
-                Devices.TouchDown(1, at.X, at.Y);
-                F.Frames(1);
-                Devices.TouchUp(1);
-                break;
-        }
-        F.Frames(1);
+        PuzzleScene.Press(F, ReticuleObject, ScreenOf(piece), d == Device.Gamepad, d == Device.Touch);
     }
 
     public void Type(string keys, Device d = Device.Mouse)
