@@ -7,6 +7,7 @@ import os
 ROOT = os.path.abspath(os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", ".."))
 OUT = os.path.join(ROOT, "content", "resources", "Default", "TextList")
 LANGS = ["English", "French"]
+LANG_NAMES = ["English", "Français"]  # each language named in itself, as the options show it
 
 ITEMS = [  # title en, title fr, description en, description fr
     ("Brass key", "Clé en laiton", "A small brass key, worn smooth.", "Une petite clé en laiton, usée."),
@@ -97,7 +98,7 @@ def item(i, title, description):
 
 
 def write(name, per_language):
-    asset = {"type": "TextList", "fields": {"listOfLanguage": LANGS,
+    asset = {"type": "TextList", "fields": {"listOfLanguage": LANGS, "listOfLanguageNames": LANG_NAMES,
                                             "diaryList": [{"_languageSlot": slots} for slots in per_language]}}
     with open(os.path.join(OUT, name + ".json"), "w", encoding="utf-8") as f:
         json.dump(asset, f, ensure_ascii=False, indent=1)
@@ -106,6 +107,8 @@ def write(name, per_language):
 
 os.makedirs(OUT, exist_ok=True)
 write("wItem", [[item(k, i[0], i[2]) for k, i in enumerate(ITEMS)], [item(k, i[1], i[3]) for k, i in enumerate(ITEMS)]])
-UI_ALL = UI + INPUT_PAGE
+# 84: the pause menu's confirmation when nothing changed since the last save (MainMenu.questionUnchangedID)
+AFTER_SAVE = [("Nothing has changed since your last save. Continue?", "Rien n'a changé depuis votre dernière sauvegarde. Continuer ?")]
+UI_ALL = UI + INPUT_PAGE + AFTER_SAVE
 write("wUI", [[entry(u[0]) for u in UI_ALL], [entry(u[1]) for u in UI_ALL]])
 write("wFeedback", [[entry(f[0]) for f in FEEDBACK], [entry(f[1]) for f in FEEDBACK]])

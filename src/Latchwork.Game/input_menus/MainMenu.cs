@@ -20,7 +20,23 @@ public class MainMenu : Behaviour
 
     static ingameGlobalManager GM => ingameGlobalManager.instance;
 
-    public void F_currentButtonSelected(int value) => currentButtonSelected = value;
+    /// <summary>wUI entries of the confirmation page's question: progress would be lost / nothing changed since the last save.</summary>
+    public int questionChangedID = 26, questionUnchangedID = 84;
+
+    /// <summary>Remembers the action the confirmation page opens for, and words its question by whether
+    /// anything changed since the last save (so it never warns of a loss right after saving).</summary>
+    public void F_currentButtonSelected(int value)
+    {
+        currentButtonSelected = value;
+        var gm = GM;
+        var page = gm != null && gm.canvasMainMenu != null ? gm.canvasMainMenu.r_PageByName("AreYouSure") : null;
+        var question = page != null ? page.transform.Find("Txt_Question") : null;
+        var tp = question != null ? question.gameObject.GetComponent<TextProperties>() : null;
+        if (tp == null) return;
+        bool changed = gm.saveAndLoadManager == null || gm.saveAndLoadManager.b_ProgressSinceLastSave();
+        tp.managerID = changed ? questionChangedID : questionUnchangedID;
+        tp.updateInfoText();
+    }
 
     /// <summary>Runs the action the confirmation page was opened for: 0 save, 1 load, 2 the main menu.</summary>
     public void F_CallFunctionUsingCurrentButtonSelectedValue()
@@ -330,7 +346,7 @@ public class GameOptionsManager : Behaviour
         var gm = GM;
         if (txtCurrentLanguage == null || data == null || gm == null) return;
         if (gm.currentLanguage >= 0 && gm.currentLanguage < data.listOfLanguage.Count)
-            txtCurrentLanguage.text = data.listOfLanguage[gm.currentLanguage];
+            txtCurrentLanguage.text = data.r_LanguageName(gm.currentLanguage);
     }
 
     int LanguageCount => data != null ? data.listOfLanguage.Count : 0;

@@ -1,7 +1,8 @@
 // investigationCam: the 3D object viewer on "CamShowObject". It shows a copy of one object under a turntable on
 // the viewer's own layer (8) and turns the turntable about the world's up and right axes with the mouse (button
 // held), a gamepad stick (dead zone and response curve) or a finger (after it moved 50 pixels from where it
-// touched down). The copy's size and starting angle come from the caller; there is no zoom and no limit.
+// touched down). The copy's size and starting angle come from the caller; a copy too big for the view is scaled
+// down to fit and every copy is centred on the turntable. There is no zoom and no limit.
 using System.Numerics;
 using Latchwork.Engine;
 
@@ -27,6 +28,9 @@ public class investigationCam : Behaviour
     public int horizontalJoystick = 1;
     public int verticaJloystick = 0;
     public Transform lightProbeRef;
+    /// <summary>How far (metres, from the turntable) a copy may reach: at 0.7 m from the camera with a 30° view
+    /// this keeps it within the inventory's frame at any angle; 0 turns the fitting off.</summary>
+    public float fitRadius = 0.095f;
 
     /// <summary>
     /// The camera draws only while something is on show. Its scene object stays active between views so that
@@ -54,6 +58,7 @@ public class investigationCam : Behaviour
         copy.transform.localEulerAngles = newEulerAngle;
         copy.transform.localPosition = Vector3.Zero;
         ShowCopy(copy);
+        FitCopy(copy);
 
         var gm = ingameGlobalManager.instance;
         var canvas = gm != null ? gm.canvasPlayerInfos : null;
@@ -94,6 +99,42 @@ public class investigationCam : Behaviour
                 }
             }
         }
+    }
+
+    /// <summary>
+    /// Keeps the copy inside the view whichever way it is turned: its drawn box is centred on the turntable (so
+    /// it turns about its middle), and a copy whose box reaches further than <see cref="fitRadius"/> from that
+    /// centre is scaled down until it does not. A copy that fits keeps the size it was given.
+    /// </summary>
+    void FitCopy(SceneObject copy)
+    {
+        if (fitRadius <= 0f || !TryDrawnBox(copy, out var box)) return;
+        var t = copy.transform;
+        var pivot = t.position;
+        float k = 1f, radius = box.extents.Length();
+        if (radius > fitRadius)
+        {
+            k = fitRadius / radius;
+            t.localScale *= k;
+        }
+        var centre = pivot + (box.center - pivot) * k;
+        t.position = pivot + (turntable.position - centre);
+    }
+
+    static bool TryDrawnBox(SceneObject copy, out Bounds box)
+    {
+        box = default;
+        bool any = false;
+        Vector3 min = default, max = default;
+        foreach (var r in copy.GetComponentsInChildren<Renderer>(true))
+        {
+            if (r.localBounds == null) continue;
+            var b = r.bounds;
+            if (!any) { min = b.min; max = b.max; any = true; }
+            else { min = Vector3.Min(min, b.min); max = Vector3.Max(max, b.max); }
+        }
+        if (any) box = Bounds.FromMinMax(min, max);
+        return any;
     }
 
     /// <summary>Removes the copy on show and resets the turntable.</summary>

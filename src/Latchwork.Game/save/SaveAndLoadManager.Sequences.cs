@@ -153,6 +153,7 @@ public partial class SaveAndLoadManager
             if (pendingRecords == records) pendingRecords = null;
         }
         CommitRecords(store, records);
+        savedProgress = b_Chara && b_lastSaveSucceeded ? ProgressRecord() : null;
         b_saveProcessFinished = true;
         yield return null;
         if (showDebugLog) Debug.Log(b_lastSaveSucceeded ? "Save Done" : "Save Failed");

@@ -197,6 +197,24 @@ public partial class SaveAndLoadManager : Behaviour
         return sb.ToString();
     }
 
+    // What the last full save stored of the game's progress (null: nothing saved in this scene yet).
+    string savedProgress;
+
+    /// <summary>The progress a save keeps, in one string: the scene, the slot, the objects, the inventory, the diary
+    /// and the character (the manager's pause and cursor flags change with the menus and are left out).</summary>
+    internal string ProgressRecord()
+    {
+        var gm = GM;
+        if (gm == null) return "";
+        var player = gm.currentPlayer != null ? gm.currentPlayer.GetComponent<savePlayerInformations>() : null;
+        return string.Join("|", ActiveSceneName, gm.currentSaveSlot, ObjsRecord(),
+            SaveRecords.Inventory(gm.currentPlayerInventoryList, gm.currentPlayerInventoryObjectVisibleList),
+            SaveRecords.Diary(gm.currentPlayerDiaryList), player != null ? player.saveChararcterParams() : "");
+    }
+
+    /// <summary>True unless the game is exactly as the last full save in this scene left it.</summary>
+    public bool b_ProgressSinceLastSave() => savedProgress == null || savedProgress != ProgressRecord();
+
     public bool F_Save_Inventory(string savePartName)
     {
         var gm = GM;

@@ -52,6 +52,16 @@ public class TextList : DataAsset
     public bool showMoreOptions = true, showMoveUpDown = true;
     public bool showNameOptions = false;
     public List<string> listOfLanguage = new();
+    /// <summary>Each language's name in that language ("Français"), as the options show it; the entries of
+    /// <see cref="listOfLanguage"/> stay the keys. A missing or empty entry shows the key.</summary>
+    public List<string> listOfLanguageNames = new();
+
+    /// <summary>The name the player sees for language <paramref name="i"/>: its own name, else its key.</summary>
+    public string r_LanguageName(int i)
+    {
+        if (i < 0 || i >= listOfLanguage.Count) return "";
+        return i < listOfLanguageNames.Count && !string.IsNullOrEmpty(listOfLanguageNames[i]) ? listOfLanguageNames[i] : listOfLanguage[i];
+    }
     public int currentLanguage = 0;
     public int fisrtTextDisplayedInEditor = 0, howManyEntryDisplayed = 20, selectedID = 0;
     public bool b_EditSubtitle = false;

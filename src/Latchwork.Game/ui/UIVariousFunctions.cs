@@ -192,6 +192,7 @@ public class UIVariousFunctions : Behaviour
                 inFront = p.Z > 0f;
                 var rect = icon.GetComponent<UIRect>();
                 if (rect != null) rect.position = new Vector2(p.X, p.Y);
+                Pin(i, new Vector2(p.X, p.Y));
             }
             var scale = icon.transform.localScale;
             if (scale.X < 1f)
@@ -213,6 +214,124 @@ public class UIVariousFunctions : Behaviour
             }
             else if (!icon.activeSelf) icon.SetActive(true);
         }
+        if (cam != null) SpreadTitles();
+    }
+
+    // Title layout scratch, one slot per icon, grown when the icon count passes it (never per frame).
+    Vector2[] pinAt = new Vector2[16];
+    byte[] titleState = new byte[16]; // 0 no title shown, 1 not placed yet, 2 below, 3 above, 4 hidden
+    /// <summary>Canvas units between an icon's centre and its title pill's centre (below by default, above when pushed).</summary>
+    public float titleOffset = 48f;
+
+    void Pin(int i, Vector2 at)
+    {
+        if (i >= pinAt.Length)
+        {
+            Array.Resize(ref pinAt, Math.Max(i + 1, pinAt.Length * 2));
+            Array.Resize(ref titleState, pinAt.Length);
+        }
+        pinAt[i] = at;
+    }
+
+    /// <summary>
+    /// Keeps icon titles readable where objects stand close on screen: the icon nearest the reticule keeps its
+    /// pill below it; every other pill goes below, or above when below would cover another icon or a pill
+    /// already placed, and is hidden while both places are taken (aiming at that icon brings it back).
+    /// </summary>
+    void SpreadTitles()
+    {
+        int n = Math.Min(objrefList.Count, pinAt.Length);
+        var aim = Aim();
+        float unit = 1f;
+        for (int i = 0; i < n; i++)
+        {
+            var icon = objrefList[i];
+            titleState[i] = 0;
+            if (icon == null || !icon.activeSelf || icon.transform.localScale.X <= 0f) continue;
+            if (TitleParts(icon, out var back, out var label) && back.gameObject.activeSelf
+                && (label == null || !string.IsNullOrEmpty(label.gameObject.GetComponent<Text>()?.text))) titleState[i] = 1;
+            var r = icon.GetComponent<UIRect>();
+            if (unit == 1f && r != null && r.sizeDelta.X > 0f && r.screenRect.width > 0f)
+                unit = r.screenRect.width / (r.sizeDelta.X * icon.transform.localScale.X);
+        }
+        while (true)
+        {
+            int next = -1;
+            float best = float.MaxValue;
+            for (int i = 0; i < n; i++)
+            {
+                if (titleState[i] != 1) continue;
+                float d = Vector2.DistanceSquared(pinAt[i], aim);
+                if (d < best) { best = d; next = i; }
+            }
+            if (next < 0) break;
+            var icon = objrefList[next];
+            TitleParts(icon, out var back, out var text);
+            var pill = back.GetComponent<UIRect>();
+            var size = (pill != null ? pill.sizeDelta : new Vector2(224f, 30f)) * unit;
+            bool first = true;
+            for (int i = 0; i < n; i++) if (titleState[i] >= 2) { first = false; break; }
+            byte state = 4;
+            if (first || TitleFree(next, pinAt[next] - new Vector2(0f, titleOffset * unit), size, unit)) state = 2;
+            else if (TitleFree(next, pinAt[next] + new Vector2(0f, titleOffset * unit), size, unit)) state = 3;
+            titleState[next] = state;
+            float y = state == 3 ? titleOffset : -titleOffset;
+            float shown = state == 4 ? 0f : 1f;
+            SetTitle(back, y, shown);
+            if (text != null) SetTitle(text, y, shown);
+        }
+    }
+
+    static void SetTitle(Transform part, float y, float shown)
+    {
+        var r = part.gameObject.GetComponent<UIRect>();
+        if (r != null && r.anchoredPosition.Y != y) r.anchoredPosition = new Vector2(r.anchoredPosition.X, y);
+        if (part.localScale.X != shown) part.localScale = new Vector3(shown, shown, 1f);
+    }
+
+    /// <summary>True when a pill of <paramref name="size"/> centred at <paramref name="at"/> covers no other shown icon and no placed pill.</summary>
+    bool TitleFree(int self, Vector2 at, Vector2 size, float unit)
+    {
+        for (int j = 0; j < objrefList.Count && j < pinAt.Length; j++)
+        {
+            if (j == self) continue;
+            var icon = objrefList[j];
+            if (icon == null || !icon.activeSelf || icon.transform.localScale.X <= 0f) continue;
+            var r = icon.GetComponent<UIRect>();
+            var disc = (r != null ? r.sizeDelta : new Vector2(64f, 64f)) * unit * 0.9f;
+            if (Overlap(at, size, pinAt[j], disc)) return false;
+            byte s = titleState[j];
+            if (s == 2 || s == 3)
+            {
+                var other = pinAt[j] + new Vector2(0f, (s == 3 ? titleOffset : -titleOffset) * unit);
+                if (Overlap(at, size, other, size)) return false;
+            }
+        }
+        return true;
+    }
+
+    static bool Overlap(Vector2 a, Vector2 aSize, Vector2 b, Vector2 bSize) =>
+        MathF.Abs(a.X - b.X) * 2f < aSize.X + bSize.X && MathF.Abs(a.Y - b.Y) * 2f < aSize.Y + bSize.Y;
+
+    reticuleGraphicRaycaster aimSource;
+    Vector2 Aim()
+    {
+        aimSource ??= GetComponent<reticuleGraphicRaycaster>();
+        return aimSource != null ? aimSource.AimPoint() : new Vector2(Screen.width * 0.5f, Screen.height * 0.5f);
+    }
+
+    static bool TitleParts(SceneObject icon, out Transform back, out Transform text)
+    {
+        back = null; text = null;
+        var t = icon.transform;
+        for (int c = 0; c < t.childCount; c++)
+        {
+            var child = t.GetChild(c);
+            var name = child.gameObject.name;
+            if (name == "Title_Back") back = child;
+            else if (name == "Title") text = child;
+        }
+        return back != null;
     }
 
     static float MoveTowards(float current, float target, float maxDelta) =>

@@ -89,7 +89,7 @@ public class DemoMenuTests
         Assert.Equal("English", Demo.Label("Txt_Language"));
 
         d.Press(KeyCode.Return);
-        Assert.Equal("French", Demo.Label("Txt_Language"));
+        Assert.Equal("Français", Demo.Label("Txt_Language")); // each language named in itself
         Assert.Equal(1, Preferences.GetInt("currentLanguage", 0));
         Assert.Equal("Langue", Demo.Label("Txt_LanguageLabel"));
         Assert.Equal("Réinitialiser les préférences", Demo.Label("Txt_Reset"));
@@ -271,6 +271,33 @@ public class DemoMenuTests
         Assert.Null(SceneObject.FindWithTag("Player"));
         Assert.Equal("Btn_NewGame", Demo.Selected);
         Assert.True(Demo.Shown("MainMenu"));
+    }
+
+    [Fact]
+    public void The_main_menu_confirmation_warns_of_a_loss_only_when_something_changed_since_the_save()
+    {
+        const string loss = "Progress since your last save will be lost. Continue?";
+        using var d = new Demo(1);
+        var gm = d.Gm;
+        d.Press(KeyCode.Escape);
+        d.Click("Btn_MainMenu");
+        Assert.Equal(loss, Demo.Label("Txt_Question")); // never saved
+        d.Press(KeyCode.Backspace);
+
+        d.Click("Btn_Save");
+        for (int i = 0; i < 120 && !gm.saveAndLoadManager.b_saveProcessFinished; i++) d.F.Frames(1);
+        d.F.Frames(2);
+        d.Click("Btn_MainMenu");
+        Assert.Equal("Nothing has changed since your last save. Continue?", Demo.Label("Txt_Question"));
+        d.Press(KeyCode.Backspace);
+        d.Click("Btn_Load");
+        Assert.Equal("Nothing has changed since your last save. Continue?", Demo.Label("Txt_Question"));
+        d.Press(KeyCode.Backspace);
+
+        // Something that a load would undo: a diary page is now owned.
+        gm.currentPlayerDiaryList.Add(0);
+        d.Click("Btn_MainMenu");
+        Assert.Equal(loss, Demo.Label("Txt_Question"));
     }
 
     [Fact]

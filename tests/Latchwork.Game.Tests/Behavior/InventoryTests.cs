@@ -61,6 +61,7 @@ public class InventoryTests
         Assert.True(inv.borderObjectSelected.gameObject.activeSelf);
         Assert.Equal("Inventory", Assert.Single(s.Gm.navigationList)); // a first selection only selects
 
+        s.Viewer.fitRadius = 0f; // the entry's own size, unfitted (fitting: NoticeAndViewerTests)
         inv.showinventoryEntry(0); // the same slot again: examine it
         Assert.Equal(new[] { "Inventory", "InventoryViewer3D" }, s.Gm.navigationList);
         Assert.True(s.Viewer.turnTableIsActivated);

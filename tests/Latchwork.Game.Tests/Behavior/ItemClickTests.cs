@@ -57,6 +57,7 @@ public class ItemClickTests
         var model = s.Gm.currentInventory.r_Entry(0, 0).refGameObject;
         Assert.NotNull(model);
         var check = Icon(s, key, 0);
+        s.Viewer.fitRadius = 0f; // the entry's own size, unfitted (fitting: NoticeAndViewerTests)
         check.VisualizeGameobject();
         Assert.Same(model, check.objRef);
         Assert.StartsWith("Model_BrassKey", s.Viewer.currentGameObject.name);

@@ -70,6 +70,42 @@ public class NoticeAndViewerTests
     static float Yaw(investigationCam v) => Vector3.Transform(Vector3.UnitZ, v.turntable.rotation) is var f ? MathF.Atan2(f.X, f.Z) * 180f / MathF.PI : 0f;
 
     [Fact]
+    public void Every_inventory_item_stays_inside_the_inventory_frame_at_any_angle()
+    {
+        using var s = new Study(5);
+        var v = s.Viewer;
+        v.gameObject.SetActive(true);
+        var cam = v.GetComponent<Camera>();
+        var items = s.Gm.currentInventory.diaryList[0]._languageSlot;
+        Assert.NotEmpty(items);
+        // The gold frame: 448 canvas units square, 30 above the middle, on a canvas 720 units high.
+        float unit = Screen.height / 720f;
+        var centre = new Vector2(Screen.width / 2f, Screen.height / 2f + 30f * unit);
+        float half = 224f * unit;
+        var turns = new[] { Vector3.Zero, new Vector3(0, 90, 0), new Vector3(90, 0, 0), new Vector3(0, 45, 0), new Vector3(45, 135, 30) };
+        foreach (var item in items)
+        {
+            v.newObjectToInvestigate(item.refGameObject, item.prefabSizeInViewer, item.prefabRotationInViewer, false, false);
+            foreach (var turn in turns)
+            {
+                v.turntable.localEulerAngles = turn;
+                foreach (var r in v.currentGameObject.GetComponentsInChildren<Renderer>(true))
+                {
+                    var b = r.bounds;
+                    for (int c = 0; c < 8; c++)
+                    {
+                        var corner = new Vector3((c & 1) == 0 ? b.min.X : b.max.X, (c & 2) == 0 ? b.min.Y : b.max.Y, (c & 4) == 0 ? b.min.Z : b.max.Z);
+                        var p = cam.WorldToScreenPoint(corner);
+                        Assert.True(MathF.Abs(p.X - centre.X) <= half && MathF.Abs(p.Y - centre.Y) <= half,
+                            $"{item.refGameObject.name} turned {turn} reaches {p.X:0},{p.Y:0}, outside the frame");
+                    }
+                }
+            }
+            v.clearInvestigateView();
+        }
+    }
+
+    [Fact]
     public void The_mouse_turns_the_copy_only_while_its_button_is_held()
     {
         using var s = new Study(5);

@@ -125,6 +125,47 @@ public class ObjectIconTests
     }
 
     [Fact]
+    public void Title_pills_of_objects_close_on_screen_neither_cover_each_other_nor_another_icon()
+    {
+        using var s = new Study();
+        var key = s.Item("Key");
+        var page = s.Item("DiaryPage");
+        var letter = s.Item("Letter");
+        // Three titled objects a hand apart on the chest, seen from across the room.
+        page.transform.position = key.transform.position + new Vector3(0f, 0.04f, 0.08f);
+        letter.transform.position = key.transform.position + new Vector3(0f, -0.04f, 0.16f);
+        s.LookAt(new Vector3(-0.5f, 0f, 0.69f), key.transform.position + new Vector3(0f, 0f, 0.08f));
+        s.F.Frames(40); // popped in, laid out
+
+        var shown = new List<(SceneObject icon, ScreenRect disc, ScreenRect pill, bool titled)>();
+        foreach (var icon in s.Canvas.objrefList)
+        {
+            if (icon == null || !icon.activeSelf) continue;
+            var back = icon.transform.Children.First(c => c.gameObject.name == "Title_Back");
+            var text = icon.transform.Children.First(c => c.gameObject.name == "Title").gameObject.GetComponent<Text>();
+            bool titled = back.gameObject.activeSelf && back.localScale.X > 0f && !string.IsNullOrEmpty(text.text);
+            shown.Add((icon, icon.GetComponent<UIRect>().screenRect, back.gameObject.GetComponent<UIRect>().screenRect, titled));
+        }
+        Assert.True(shown.Count(x => x.titled) >= 2, "at least two titles on screen");
+        for (int a = 0; a < shown.Count; a++)
+            for (int b = 0; b < shown.Count; b++)
+            {
+                if (a == b || !shown[a].titled) continue;
+                Assert.False(Overlaps(shown[a].pill, Shrunk(shown[b].disc)), $"a title covers the icon of {s.Canvas.gameobjectList[s.Canvas.objrefList.IndexOf(shown[b].icon)].name}");
+                if (shown[b].titled) Assert.False(Overlaps(shown[a].pill, shown[b].pill), "two titles overlap");
+            }
+        // Walking on and back leaves each title where it belongs (nothing drifts frame to frame).
+        var before = shown.Select(x => x.pill).ToArray();
+        s.F.Frames(5);
+        Assert.Equal(before, s.Canvas.objrefList.Where(i => i != null && i.activeSelf)
+            .Select(i => i.transform.Children.First(c => c.gameObject.name == "Title_Back").gameObject.GetComponent<UIRect>().screenRect).ToArray());
+    }
+
+    static ScreenRect Shrunk(ScreenRect r) => new(r.x + r.width * 0.05f, r.y + r.height * 0.05f, r.width * 0.9f, r.height * 0.9f);
+    static bool Overlaps(ScreenRect a, ScreenRect b) =>
+        a.xMin < b.xMax && b.xMin < a.xMax && a.yMin < b.yMax && b.yMin < a.yMax;
+
+    [Fact]
     public void Without_a_pointer_the_reticule_aims_at_the_integer_centre_of_the_screen()
     {
         using var s = new Study(5);
