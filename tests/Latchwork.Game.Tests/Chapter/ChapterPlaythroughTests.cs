@@ -1,0 +1,165 @@
+// The chapter played from the main menu by a player at the keyboard and mouse who only acts through the input
+// devices: buttons are aimed at the spot the UI layout puts them (their screen rect, so a moved button moves
+// the click with it), and each stretch waits for what the game shows before going on. The game is recorded as
+// an input script; the checks at the key points (owned lists, scene, stored records through `saves show`) run
+// while it plays, and the script replayed headless comes to the very same records. Stretches are listed in
+// play order in `Stretches`; later puzzles add their own stretch there.
+using Latchwork.Engine;
+using Latchwork.Game.Tests.Behavior;
+
+namespace Latchwork.Game.Tests.Chapter;
+
+public class ChapterPlaythroughTests
+{
+    /// <summary>One step of play: called before each frame's input until it answers true.</summary>
+    delegate bool Step(InputDevices d, int frame);
+
+    /// <summary>A player going through steps in order, then quitting.</summary>
+    sealed class Player(AppServices app, IReadOnlyList<(string stretch, Step step)> steps) : IInputSource
+    {
+        int index, started = -1;
+        public string Where => index < steps.Count ? steps[index].stretch + " step " + index : "done";
+        public bool Done => index >= steps.Count;
+
+        public void Sample(InputDevices d, int frame)
+        {
+            if (Done) { app.Quit(); return; }
+            if (started < 0) started = frame;
+            if (steps[index].step(d, frame - started)) { index++; started = -1; }
+        }
+    }
+
+    static ingameGlobalManager Gm => ingameGlobalManager.instance;
+    static SaveAndLoadManager Saves => Gm.saveAndLoadManager;
+    static bool Shown(string name) { var o = SceneObject.Find(name); return o != null && o.activeInHierarchy; }
+
+    /// <summary>Moves the mouse onto the button, presses and lets go, once it is shown and can be pressed.</summary>
+    static Step Click(string button) => (d, f) =>
+    {
+        var o = SceneObject.Find(button);
+        var s = o?.GetComponent<Selectable>();
+        if (f >= 4) // pressed: the button may be gone with its page
+        {
+            d.SetKey(KeyCode.Mouse0, f == 4);
+            return f >= 8;
+        }
+        if (o == null || !o.activeInHierarchy || s == null || !s.interactable) return false;
+        if (f < 2) { var c = s.screenRect.center; d.SetMousePosition(c.X, c.Y); return false; }
+        return false;
+    };
+
+    static Step Press(KeyCode key) => (d, f) =>
+    {
+        d.SetKey(key, f == 0);
+        return f >= 3;
+    };
+
+    static Step Until(string what, Func<bool> condition) => (d, f) =>
+    {
+        Assert.True(f < 900, $"{what}: not seen in 900 frames (navigation [{string.Join(",", Gm?.navigationList ?? new())}], paused {Gm?.b_Ingame_Pause})");
+        return condition();
+    };
+
+    static Step Wait(int frames) => (d, f) => f >= frames;
+
+    static Step Check(Action check) => (d, f) => { check(); return true; };
+
+    static string Records(EngineLoop loop)
+    {
+        var w = new StringWriter();
+        Assert.Equal(0, SavesShow.Show(loop, w, TextWriter.Null));
+        return w.ToString();
+    }
+
+    /// <summary>The stretches of the chapter in play order.</summary>
+    static IEnumerable<(string, Step)> Stretches(EngineLoop loop)
+    {
+        string saved = null;
+        // New game on slot 0: the opening plays, then the study.
+        foreach (var s in new[]
+                 {
+                     Click("Btn_NewGame"), Click("Btn_NewSlot0"),
+                     // The opening starts a few frames after the study is active (input is still on then).
+                     Until("the opening", () => loop.ActiveScene.name == "Level1" && Shown("Canvas_TheBeginning") && !Gm.b_InputIsActivated),
+                     Until("the study after the opening", () => Gm.b_InputIsActivated),
+                     Check(() => Assert.Empty(Gm.currentPlayerInventoryList)),
+                 })
+            yield return ("new game", s);
+        // Save from the pause menu, back to the main menu, continue the slot.
+        foreach (var s in new[]
+                 {
+                     Wait(30), Press(KeyCode.Escape), Until("the pause menu", () => Shown("MainMenu") && Gm.b_Ingame_Pause),
+                     Click("Btn_Save"), Until("the save", () => Saves.b_saveProcessFinished && Saves.runningSequence == null),
+                     Check(() =>
+                     {
+                         saved = Records(loop);
+                         Assert.Contains("0_InGameManager", saved);
+                         Assert.Equal("Game saved.", SceneObject.Find("Txt_Validation").GetComponent<Text>().text);
+                     }),
+                     Click("Btn_MainMenu"), Click("Btn_Yes"),
+                     Until("the main menu", () => loop.ActiveScene.name == "MainMenu" && Shown("Btn_LoadGame")),
+                     Click("Btn_LoadGame"), Click("Btn_LoadSlot0"),
+                     Until("the continued study", () => loop.ActiveScene.name == "Level1" && Gm.b_InputIsActivated && Saves.runningSequence == null),
+                     Check(() =>
+                     {
+                         Assert.False(Shown("Canvas_TheBeginning"), "no opening on a continued slot");
+                         Assert.Equal(saved, Records(loop));
+                     }),
+                 })
+            yield return ("save, quit, continue", s);
+    }
+
+    sealed class Run : IDisposable
+    {
+        public readonly GameFixture F = new();
+        public readonly string Data = Path.Combine(Path.GetTempPath(), "latchwork-chapter-" + Guid.NewGuid().ToString("N"));
+
+        public Run()
+        {
+            F.Loop.App.UtcNow = () => new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc);
+            F.Loop.App.Random = new Random(5);
+            DataFolders.Use(F.Loop, Data);
+            ContentProject.Open(DemoContentTests.ContentDir(), F.Loop);
+            F.Loop.Scenes.Load(0);
+        }
+
+        public void Dispose()
+        {
+            F.Dispose();
+            try { Directory.Delete(Data, true); } catch (IOException) { }
+        }
+    }
+
+    [Fact]
+    public void The_chapter_played_from_the_main_menu_is_recorded_and_replays_to_the_same_records()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "latchwork-chapter-script-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        var file = Path.Combine(dir, "chapter.txt");
+        try
+        {
+            string played;
+            using (var a = new Run())
+            {
+                var player = new Player(a.F.Loop.App, Stretches(a.F.Loop).ToList());
+                a.F.Loop.Input.AddSource(player);
+                var recorder = new InputRecorder(file, 1f / 60f);
+                a.F.Loop.Input.Recorder = recorder;
+                new HeadlessHost().Run(a.F.Loop, new HostOptions { Frames = 6000 });
+                recorder.Finish();
+                Assert.True(player.Done, $"the player got through, stopped at {player.Where} (frame {a.F.Loop.Clock.frameCount}, scene {a.F.Loop.ActiveScene.name})");
+                played = Records(a.F.Loop);
+            }
+            Assert.Contains("0_InGameManager", played);
+            using (var b = new Run())
+            {
+                var script = ScriptInputSource.Load(file, b.F.Loop.App);
+                b.F.Loop.Input.AddSource(script);
+                new HeadlessHost().Run(b.F.Loop, new HostOptions { FrameTimes = script, Frames = 6010 });
+                Assert.True(b.F.Loop.App.QuitRequested, "the script's quit line ends the replay");
+                Assert.Equal(played, Records(b.F.Loop));
+            }
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+}
