@@ -3,12 +3,13 @@
 
   content/templates/items/Model_*.json   the models the 3D viewer shows (the item text list names them)
   content/templates/StudyItems.json      the brass key, the clock crank and the magnifying glass (items) and
-                                         the clockmaker's letter and the diary page (documents), each with
+                                         the clockmaker's letter (a document), each with
                                          its text entry, its save hook and its collider, placed in the study
 
 An item's root carries its largest part's renderer (a taken item is one whose renderer is off) and a collider
 on layer "Interact" that the player's detector and line-of-sight tests find. Uses the shape helpers of
-make_scenery.py. Run from the repository root:  python3 tools/scenery/make_study_items.py
+make_scenery.py. The diary page (diary_page) lies in the desk drawer that make_study_movables.py writes. Run
+from the repository root:  python3 tools/scenery/make_study_items.py
 """
 import json
 import os
@@ -80,17 +81,22 @@ def model(name, parts, manager_id):
                 children=children)
 
 
-def world_item(name, parts, pos, yaw, editor_type, manager_id, extra=None):
-    """A takeable object: shape, collider, text entry (shown as the icon's title) and save hook."""
+def world_item(name, parts, pos, yaw, editor_type, manager_id, extra=None, path=None, trigger=False):
+    """A takeable object: shape, collider, text entry (shown as the icon's title) and save hook (path: the
+    object's path inside its template, "/" + name when it sits at the template's top). An object that rides
+    in a moving part has a trigger collider, so that it never pushes against the furniture around it."""
     root_shape, children = parts
     sx, sy, sz = root_shape["size"]
+    box = collider((max(sx, 0.06) + 0.04, max(sy, 0.02) + 0.02, max(sz, 0.06) + 0.04))
+    if trigger:
+        box["fields"]["isTrigger"] = True
     comps = [
         mesh(root_shape["shape"], root_shape["size"], root_shape["color"], static=False),
-        collider((max(sx, 0.06) + 0.04, max(sy, 0.02) + 0.02, max(sz, 0.06) + 0.04)),
+        box,
         {"type": "TextProperties", "fields": {"editorType": editor_type, "managerID": manager_id, "b_UIButtonShowTitle": True}},
         {"type": "isObjectActivated", "fields": {"firstTimeEnabledObject": True}},
         {"type": "SaveData", "fields": {"methodsList": [
-            {"obj": "/" + name, "scriptRef": "isObjectActivated", "methodInfoName": "ReturnSaveData"}]}},
+            {"obj": path or "/" + name, "scriptRef": "isObjectActivated", "methodInfoName": "ReturnSaveData"}]}},
     ] + (extra or [])
     return node(name, pos, (0, yaw, 0), children=children, components=comps, tag="Item", layer="Interact")
 
@@ -98,6 +104,12 @@ def world_item(name, parts, pos, yaw, editor_type, manager_id, extra=None):
 # Where things lie in the study (see content/templates/Level1_Room.json): the chest of drawers by the west
 # wall has its top at y 0.92, the table (the clockmaker's desk) its cloth at y 0.764.
 CHEST_TOP, DESK_TOP = 0.92, 0.765
+
+
+def diary_page(pos, path):
+    """The diary page (diary list entry 5), placed by its container's generator at pos in the container's
+    moving part; path is its place inside that template, for its save hook."""
+    return world_item("DiaryPage", page_parts(), pos, 16, 0, 5, path=path, trigger=True)
 
 
 def main():
@@ -117,9 +129,9 @@ def main():
         world_item("Key", key_parts(), (-2.66, CHEST_TOP + 0.004, 0.62), 70, 1, 0),
         world_item("ClockCrank", crank_parts(), (-2.68, CHEST_TOP + 0.007, 1.27), -110, 1, 1),
         world_item("MagnifyingGlass", loupe_parts(), (1.42, DESK_TOP + 0.005, 1.0), 20, 1, 2),
-        # documents (diary list entries 4 and 5): the letter on the desk, the diary page beside it
+        # documents (diary list entries 4 and 5): the letter on the desk; the diary page lies in the locked
+        # desk drawer (diary_page() below, placed by make_study_movables.py)
         world_item("Letter", letter_parts(), (1.02, DESK_TOP + 0.002, 0.5), -12, 0, 4, [voice]),
-        world_item("DiaryPage", page_parts(), (1.78, DESK_TOP + 0.002, 0.48), 16, 0, 5),
     ])
     with open(os.path.join(out, "StudyItems.json"), "w", encoding="utf-8") as f:
         f.write(dump(items) + "\n")

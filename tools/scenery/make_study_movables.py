@@ -1,7 +1,8 @@
 #!/usr/bin/env python3
 """Writes the study's doors, drawers and lids as content templates (content/templates/Study_*.json):
 - Study_DeskDrawer: the writing table's drawer, sliding out on one axis, locked until the brass key is owned
-  (the key is used up);
+  (the key is used up); the diary page lies in its tray and travels with it (shut inside the table, whose
+  collider keeps it out of the player's sight);
 - Study_WritingBox: a small writing box on the table whose lid turns on a hinge inside a focus view of the desk;
 - Study_HallDoor: the door to the hall, bolted from the other side (it stays shut with a feedback line);
 - Study_TrapdoorLid: the lid over the cellar hatch, on a hinge along the wall.
@@ -11,6 +12,10 @@ content/sounds/movables (tools/sounds/make_movable_sounds.sh); the movement rout
 object opens and a_Open when it closes, so the clips are assigned that way round."""
 import json
 import os
+import sys
+
+sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
+from make_study_items import diary_page  # noqa: E402
 
 ROOT = os.path.abspath(os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", ".."))
 OUT = os.path.join(ROOT, "content", "templates")
@@ -73,7 +78,8 @@ def desk_drawer():
                            box("Tray_Left", (-0.22, 0, 0), (0.012, 0.06, 0.48), DARK_WOOD),
                            box("Tray_Right", (0.22, 0, 0), (0.012, 0.06, 0.48), DARK_WOOD),
                            box("Tray_Back", (0, 0, 0.235), (0.44, 0.06, 0.012), DARK_WOOD),
-                           icon((0, 0, -0.3), (0.12, 0.06, 0.04), TITLE_DRAWER)]}
+                           icon((0, 0, -0.3), (0.12, 0.06, 0.04), TITLE_DRAWER),
+                           diary_page((0.02, -0.023, -0.1), "/Drawer/DiaryPage")]}
     return {"name": "Study_DeskDrawer", "transform": {"position": [1.65, 0.0, 0.7]},
             "components": [audio(), {"type": "objTranslateRotate", "fields": {
                 "movementType": 1, "constraintsAxisPosition": [True, True, False],

@@ -60,7 +60,7 @@ public class DemoSafePlayTests
         var door = SceneObject.Find(Safe + "/Safe_Door").GetComponent<objTranslateRotate>();
         var gear = SceneObject.Find(Safe + "/SmallGear");
         var diary = s.Gm.currentDiary;
-        int page = SceneObject.Find("/StudyItems/DiaryPage").GetComponent<TextProperties>().managerID;
+        int page = s.DiaryPage.GetComponent<TextProperties>().managerID;
         Assert.Contains(Pad.resultCode, string.Join(" ", Enumerable.Range(0, 4).Select(n => diary.r_Page(0, page, n) ?? "")));   // the code is on the diary page
 
         s.LookAt(new Vector3(-0.9f, 0f, -1.6f), gear.transform.position, 30);

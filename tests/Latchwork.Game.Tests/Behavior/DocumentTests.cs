@@ -55,7 +55,7 @@ public class DocumentTests
     {
         using var s = new Study();
         s.Gm.currentFeedback = GameFixture.List(2, 2, (slot, l, i) => slot.diaryText = new() { $"F{l}.{i} page 0", $"F{l}.{i} page 1" });
-        var note = s.Item("DiaryPage");
+        var note = s.DiaryPage;
         var tp = note.GetComponent<TextProperties>();
         tp.editorType = 3; // a feedback text
         tp.managerID = 1;

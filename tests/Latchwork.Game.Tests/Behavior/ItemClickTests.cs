@@ -1,6 +1,7 @@
 // What a click on an item's icon does beyond taking it: an item of another type only speaks, an item already
 // owned opens the viewer again without a second notice or entry, an entry with a model shows the model and the
 // icon then stands for it, and a document that is not listed opens in the reader without joining the diary.
+// The diary page in the locked desk drawer has no icon while the drawer is shut, and is taken once it is open.
 using System.Numerics;
 using Latchwork.Engine;
 
@@ -70,7 +71,7 @@ public class ItemClickTests
     {
         using var s = new Study(5);
         s.Gm.currentDiary.r_Entry(0, 5).showInInventory = false;
-        Icon(s, s.Item("DiaryPage"), 5).VisualizeGameobject();
+        Icon(s, s.DiaryPage, 5).VisualizeGameobject();
         Assert.Empty(s.Gm.currentPlayerDiaryList);
         Assert.Equal("MultiPages", Assert.Single(s.Gm.navigationList));
         Assert.StartsWith("Third of March.", s.Gm.Game_ObjectReader.diaryReaderTxt.text);
@@ -89,5 +90,29 @@ public class ItemClickTests
         var icon = s.Canvas.objrefList[0].GetComponent<btn_Puzzle>();
         Assert.Same(root, icon.currentPuzzle);
         Assert.Null(s.Canvas.objrefList[0].GetComponent<btn_Check>());
+    }
+
+    [Fact]
+    public void The_diary_page_in_the_desk_drawer_shows_its_icon_and_is_taken_only_once_the_drawer_is_open()
+    {
+        using var s = new Study();
+        var page = s.DiaryPage;
+        var drawer = SceneObject.Find("/Study_DeskDrawer").GetComponent<objTranslateRotate>();
+        var feet = new Vector3(1.65f, 0f, -0.45f);
+        s.LookAt(feet, page.transform.position, 30);
+        int seen = s.IconIndex(page);
+        Assert.True(seen >= 0, "the page is within the detector's reach");
+        Assert.False(s.Canvas.objVisible[seen], "the page's icon shows through the shut drawer");
+
+        s.Gm.currentPlayerInventoryList.Add(0); // the brass key
+        s.Gm.currentPlayerInventoryObjectVisibleList.Add(true);
+        drawer.MoveObject();
+        s.Until(() => drawer.b_objStateOpen && drawer.rb.isKinematic, 600, "the drawer slid out");
+        s.LookAt(feet, page.transform.position, 30);
+        seen = s.IconIndex(page);
+        Assert.True(seen >= 0 && s.Canvas.objVisible[seen], "the page's icon shows in the open drawer");
+        s.Press(KeyCode.Mouse0);
+        Assert.Contains(5, s.Gm.currentPlayerDiaryList);
+        Assert.False(page.GetComponent<Renderer>().enabled);
     }
 }

@@ -81,7 +81,7 @@ public class ObjectIconTests
         var canvas = s.Canvas;
         var template = s.Gm.objRef[0];
         var a = s.Item("Letter");
-        var b = s.Item("DiaryPage");
+        var b = s.DiaryPage;
         canvas.deleteAllButtons(); // the letter may already be in reach of the spawn point
         canvas.AutoInstantiateButton(a, template, 4, false);
         canvas.AutoInstantiateButton(b, template, 5, true);
@@ -129,7 +129,7 @@ public class ObjectIconTests
     {
         using var s = new Study();
         var key = s.Item("Key");
-        var page = s.Item("DiaryPage");
+        var page = s.DiaryPage;
         var letter = s.Item("Letter");
         // Three titled objects a hand apart on the chest, seen from across the room.
         page.transform.position = key.transform.position + new Vector3(0f, 0.04f, 0.08f);
@@ -184,7 +184,7 @@ public class ObjectIconTests
         canvas.deleteAllButtons();
         var gm = s.Gm;
         var puzzle = s.Item("Letter");
-        var door = s.Item("DiaryPage");
+        var door = s.DiaryPage;
         var item = s.Item("MagnifyingGlass");
         canvas.AutoInstantiateButton(puzzle, gm.objRef[3], 0, false);
         canvas.AutoInstantiateButton(door, gm.objRef[4], -1, false);

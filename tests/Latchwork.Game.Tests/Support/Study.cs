@@ -24,6 +24,8 @@ public sealed class Study : IDisposable
     public investigationCam Viewer => Gm.cameraViewer3D;
     public SceneObject Player => SceneObject.Find("/Character");
     public SceneObject Item(string name) => SceneObject.Find("/StudyItems/" + name);
+    /// <summary>The diary page, which lies in the locked desk drawer.</summary>
+    public SceneObject DiaryPage => SceneObject.Find("/Study_DeskDrawer/Drawer/DiaryPage");
     public static bool Shown(string path) { var o = SceneObject.Find(path); return o != null && o.activeInHierarchy; }
 
     /// <summary>Stands the player at <paramref name="feet"/> with the head turned towards <paramref name="target"/>.</summary>
