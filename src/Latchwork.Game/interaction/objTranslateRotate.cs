@@ -459,7 +459,10 @@ public class objTranslateRotate : Behaviour
             }
             if (opening && puzzleOnce && PuzzleInside()) { puzzleOnce = false; puzzle.F_PuzzleInsideDoorOrDrawer(puzzle.gameObject); }
             var gm = GM;
-            if (!iconShown && gm != null && gm.navigationList.Count > 0 && gm.navigationList[^1] == "Focus") IconsBack();
+            // The icons the slide hid come back at its end too: a body that ends its slide off its marker (knocked
+            // aside, or faster than the 5 cm window) would otherwise leave every icon hidden.
+            if (!iconShown && ((gm != null && gm.navigationList.Count > 0 && gm.navigationList[^1] == "Focus")
+                               || (!checkFocusMode() && allowDeactivateUIButtonWhenObjTranslateOrRotate))) IconsBack();
             SetKinematic(rb, true);
             body.localPosition = targetPos.localPosition;
         }

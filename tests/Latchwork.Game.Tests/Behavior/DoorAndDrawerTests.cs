@@ -179,6 +179,25 @@ public class DoorAndDrawerTests
     static bool Near(float a, float b) => MathF.Abs(a - b) < 0.05f;
 
     [Fact]
+    public void A_drawer_that_ends_its_slide_off_its_marker_still_brings_the_icons_back()
+    {
+        using var f = new GameFixture();
+        var gm = Manager(f);
+        var canvas = f.Make("Canvas_PlayerInfos", typeof(UIVariousFunctions)).GetComponent<UIVariousFunctions>();
+        gm.canvasPlayerInfos = canvas;
+        var drawer = Drawer(f, "Drawer");
+        drawer.inventoryIDList = new();
+        drawer.targetEndPosition.localPosition = new Vector3(0.2f, 0, -0.35f); // off the slide's line: never within 5 cm
+        f.Frames(2);
+
+        drawer.MoveObject();
+        f.Frames(1);
+        Assert.False(canvas.iconAvailable);                                    // hidden while it moves
+        FramesUntil(f, () => drawer.b_objStateOpen && !drawer.b_mo && drawer.rb.isKinematic, "the drawer opened");
+        FramesUntil(f, () => canvas.iconAvailable, "the icons came back");
+    }
+
+    [Fact]
     public void A_hinge_door_swings_to_its_limit_and_closes_again_outside_focus_mode()
     {
         using var f = new GameFixture();
