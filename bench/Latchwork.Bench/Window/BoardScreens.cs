@@ -17,14 +17,8 @@ public static class BoardScreens
     public static int Run(string outDir, TextWriter output)
     {
         Directory.CreateDirectory(outDir);
-        ContentProject.RegisterComponentAssembly(typeof(GameAssembly).Assembly);
-        MethodRegistry.RegisterAssembly(typeof(GameAssembly).Assembly);
-        using var loop = new EngineLoop();
-        loop.App.IsEditor = false;
-        var data = Path.Combine(Path.GetTempPath(), "latchwork-boards-" + Guid.NewGuid().ToString("N"));
-        DataFolders.Use(loop, data);
+        using var loop = GameContent.Open("boards", out var data);
         var content = GameContent.Folder();
-        ContentProject.Open(content, loop);
         loop.Scenes.Load(3);
         loop.Input.DevicesEnabled = false;
         var o = new WindowRunOptions { Frames = 820, VSync = false, ContentDir = content, Out = output };

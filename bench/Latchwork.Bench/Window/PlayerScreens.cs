@@ -14,14 +14,8 @@ public static class PlayerScreens
     public static int Run(string outDir, TextWriter output)
     {
         Directory.CreateDirectory(outDir);
-        ContentProject.RegisterComponentAssembly(typeof(GameAssembly).Assembly);
-        MethodRegistry.RegisterAssembly(typeof(GameAssembly).Assembly);
-        using var loop = new EngineLoop();
-        loop.App.IsEditor = false;
-        var data = Path.Combine(Path.GetTempPath(), "latchwork-screens-" + Guid.NewGuid().ToString("N"));
-        DataFolders.Use(loop, data);
+        using var loop = GameContent.Open("screens", out var data);
         var content = GameContent.Folder();
-        ContentProject.Open(content, loop);
         loop.Scenes.Load(1);
         // Frame 20: a gamepad button (gamepad mode); 40: a focus view opens; 60-85: the stick pushes right and up.
         var script = ScriptInputSource.Parse(

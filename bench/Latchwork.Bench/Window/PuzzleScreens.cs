@@ -45,14 +45,8 @@ public static class PuzzleScreens
 
     static int RunOne(Device device, string outDir, TextWriter output)
     {
-        ContentProject.RegisterComponentAssembly(typeof(GameAssembly).Assembly);
-        MethodRegistry.RegisterAssembly(typeof(GameAssembly).Assembly);
-        using var loop = new EngineLoop();
-        loop.App.IsEditor = false;
-        var data = Path.Combine(Path.GetTempPath(), "latchwork-puzzle-screens-" + Guid.NewGuid().ToString("N"));
-        DataFolders.Use(loop, data);
+        using var loop = GameContent.Open("puzzle-screens", out var data);
         var content = GameContent.Folder();
-        ContentProject.Open(content, loop);
         loop.Scenes.Load(1);
         loop.Input.DevicesEnabled = false;
         var s = new Schedule();
