@@ -9,7 +9,7 @@ using Latchwork.Game.Tests.Behavior;
 
 namespace Latchwork.Game.Tests.Chapter;
 
-public class ChapterPlaythroughTests
+public partial class ChapterPlaythroughTests
 {
     /// <summary>One step of play: called before each frame's input until it answers true.</summary>
     delegate bool Step(InputDevices d, int frame);
@@ -64,6 +64,17 @@ public class ChapterPlaythroughTests
 
     static Step Check(Action check) => (d, f) => { check(); return true; };
 
+    /// <summary>The screenshots the window run of the chapter takes: a name and the frame after which the screen
+    /// shows it (the frame the step runs before, so the screen drawn after it).</summary>
+    [ThreadStatic] static List<(string name, int frame)> shots;
+
+    /// <summary>Marks the screen as worth a screenshot in the window run (it shows <paramref name="name"/> now).</summary>
+    static Step Shot(string name) => (d, f) =>
+    {
+        (shots ??= new()).Add((name, EngineLoop.Current.Clock.frameCount + 1));
+        return true;
+    };
+
     static string Records(EngineLoop loop)
     {
         var w = new StringWriter();
@@ -107,7 +118,16 @@ public class ChapterPlaythroughTests
                      }),
                  })
             yield return ("save, quit, continue", s);
+        // The study, then the cellar to the ending (each in its own file).
+        foreach (var s in StudyStretches(loop)) yield return s;
+        foreach (var s in CellarStretches(loop)) yield return s;
     }
+
+    /// <summary>The study from the continued slot to the way down into the cellar.</summary>
+    private static partial IEnumerable<(string, Step)> StudyStretches(EngineLoop loop);
+
+    /// <summary>The cellar from the foot of the ladder to the ending and back to the main menu.</summary>
+    private static partial IEnumerable<(string, Step)> CellarStretches(EngineLoop loop);
 
     sealed class Run : IDisposable
     {
@@ -139,6 +159,7 @@ public class ChapterPlaythroughTests
         try
         {
             string played;
+            shots = new();
             using (var a = new Run())
             {
                 var player = new Player(a.F.Loop.App, Stretches(a.F.Loop).ToList());
