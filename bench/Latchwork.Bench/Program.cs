@@ -13,7 +13,7 @@
 using BenchmarkDotNet.Running;
 
 // The bare window comes first: its launch must do no more than a bare raylib program does.
-if (args.Length > 0 && args[0] == "bare-window") return Latchwork.Bench.StartupBench.BareWindow();
+if (args.Length > 0 && args[0] == "bare-window") return Latchwork.Bench.StartupBench.BareWindow(args.Length > 1 && int.TryParse(args[1], out var bareFrames) ? bareFrames : 1);
 if (args.Length > 0 && args[0] == "startup")
     return Latchwork.Bench.StartupBench.Startup(args.Length > 1 && int.TryParse(args[1], out var startupRuns) ? startupRuns : 5,
         args.Length > 2 ? args[2] : null, Console.Out);

@@ -1,7 +1,7 @@
 // StartupBench: how long a launch takes to put its first frame on the screen.
 // `-- startup [RUNS] [GAME]` starts, in turns, the game (GAME: the executable or its .dll, by default the
 // Release build; bench/startup passes a published one) with `--frames 3 --stats` (the main menu) and a bare
-// raylib window (`-- bare-window`: open, clear, one line of text, present), RUNS times each; each prints the
+// raylib window (`-- bare-window [FRAMES]`: open, clear, one line of text, present), RUNS times each; each prints the
 // milliseconds from its process start to the end of its first presented frame. Prints both medians and the
 // median of the pair-by-pair ratios; the goal is at most 2. Needs a display (Xvfb is fine) and the Release
 // builds of both programs.
@@ -21,8 +21,9 @@ public static class StartupBench
 {
     const string Marker = "first frame drawn ";
 
-    /// <summary>The bare window: the least a raylib program does to show a first frame.</summary>
-    public static int BareWindow()
+    /// <summary>The bare window: the least a raylib program does to show a first frame (and, with
+    /// <paramref name="frames"/> above 1, to go on showing it: the baseline of the memory figures).</summary>
+    public static int BareWindow(int frames = 1)
     {
         R.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
         R.InitWindow(1280, 720, "bare raylib window");
@@ -32,6 +33,13 @@ public static class StartupBench
         R.DrawText("bare raylib window", 40, 40, 32, Raylib_cs.Color.RayWhite);
         R.EndDrawing();
         double ms = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        for (int i = 1; i < frames; i++)
+        {
+            R.BeginDrawing();
+            R.ClearBackground(new Raylib_cs.Color(30, 36, 48, 255));
+            R.DrawText("bare raylib window", 40, 40, 32, Raylib_cs.Color.RayWhite);
+            R.EndDrawing();
+        }
         R.CloseWindow();
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture, Marker + "{0:F0} ms after launch", ms));
         return 0;

@@ -2,13 +2,17 @@
 // through raylib, with device input, sound and screenshots (see WindowRunner). Without a display it says
 // so in one line and fails instead of crashing. When a script drives the game the executable has already
 // muted the devices; the window still draws and honours --frames, --screenshot and --stats.
+// The executable may open the window (Open) before its engine has loaded, and have the loaded scene's fonts
+// and batches started (Prepare) from the thread that loaded it; Run then only draws.
 namespace Latchwork.Engine.Raylib;
 
 public sealed class WindowHost : IHost
 {
     public int Width = 1280, Height = 720;
 
-    public int Run(EngineLoop loop, HostOptions options)
+    readonly WindowRunner runner = new();
+
+    WindowRunOptions Options(EngineLoop loop, HostOptions options)
     {
         options ??= new HostOptions();
         var o = new WindowRunOptions
@@ -21,10 +25,22 @@ public sealed class WindowHost : IHost
             Height = Height,
             // Automated runs (a frame budget or screenshots) go as fast as they can.
             VSync = options.Frames == null && options.Screenshots.Count == 0,
-            ContentDir = ContentProject.Of(loop)?.Root ?? Path.GetFullPath("content"),
+            ContentDir = (loop != null ? ContentProject.Of(loop)?.Root : null) ?? Path.GetFullPath("content"),
             FrameTimes = options.FrameTimes,
         };
         foreach (var s in options.Screenshots) o.Screenshots.Add((s.Frame, s.Path));
-        return new WindowRunner().Run(loop, o);
+        return o;
     }
+
+    /// <summary>Opens the window before the engine is ready (on the thread that will call Run); false when it
+    /// cannot, and Run then says why.</summary>
+    public bool Open(HostOptions options) => runner.Open(Options(null, options));
+
+    /// <summary>Starts the loaded scene's CPU-only preparation; any thread, before Run.</summary>
+    public void Prepare(EngineLoop loop, HostOptions options) => runner.Prepare(loop, Options(loop, options));
+
+    /// <summary>Closes what Open and Prepare started when Run will not be called.</summary>
+    public void Close() => runner.Close();
+
+    public int Run(EngineLoop loop, HostOptions options) => runner.Run(loop, Options(loop, options));
 }

@@ -1,7 +1,9 @@
 // WindowRunner: the window run itself — checks for a display, opens the raylib window and the sound
 // device, then runs the engine's frames: devices are read in step 1 (through DeviceInput), the scene and
 // the UI are drawn in step 6, requested screenshots are written from the finished picture, and the
-// frame statistics are kept. WindowHost (the executable's IHost) and the window benchmark call it.
+// frame statistics are kept. WindowHost (the executable's IHost) and the window benchmark call it. The window
+// may be opened (Open) and the loaded scene's fonts and batches started (Prepare) before Run, so that the
+// executable loads its first scene on another thread while the window comes up.
 using System.Diagnostics;
 using Raylib_cs;
 using R = Raylib_cs.Raylib;
@@ -58,23 +60,74 @@ public sealed class WindowRunner
     public double LastFps => LastStats?.Fps ?? 0;
     public string LastReport => LastStats?.Report() ?? "";
 
-    public int Run(EngineLoop loop, WindowRunOptions o)
+    // Set by Open and Prepare, which may come before Run (the executable opens the window while it loads).
+    bool opened, openFailed;
+    FontAtlas preparedFonts;
+    StaticBatcher preparedStatics;
+    EngineLoop preparedFor;
+
+    /// <summary>
+    /// Opens the window ahead of Run, so the engine can load its first scene on another thread meanwhile (the
+    /// window's start is mostly waiting on the display and software GL's set-up). Call it on the thread that
+    /// will call Run. False when there is no display or the window did not open; Run then reports it.
+    /// </summary>
+    public bool Open(WindowRunOptions o)
     {
         o ??= new WindowRunOptions();
-        if (!HasDisplay()) { o.Err.WriteLine("Latchwork: " + NoDisplayMessage); return 1; }
-
+        if (opened || openFailed) return opened;
+        if (!HasDisplay()) { openFailed = true; return false; }
         R.SetTraceLogLevel(RaylibLogLevel);
-        // The fonts of the scene's texts are rasterised, and its static batches built, on worker threads
-        // while the window opens; nothing touches the scene until they are done.
-        var fonts = new FontAtlas(o.ContentDir, loop.Log, loop.UI);
-        fonts.PrepareTexts();
-        var statics = new StaticBatcher();
-        statics.Prepare(loop.Rendering);
         var flags = ConfigFlags.ResizableWindow;
         if (o.VSync) flags |= ConfigFlags.VSyncHint;
         R.SetConfigFlags(flags);
         R.InitWindow(o.Width, o.Height, o.Title);
-        if (!R.IsWindowReady()) { statics.FinishPrepare(); fonts.Dispose(); o.Err.WriteLine("Latchwork: could not open a window (no OpenGL 3.3?): use --headless"); return 1; }
+        if (!R.IsWindowReady()) { openFailed = true; return false; }
+        opened = true;
+        return true;
+    }
+
+    /// <summary>Closes a window that Open opened when Run will not be called (the engine failed to load).</summary>
+    public void Close()
+    {
+        DropPrepared();
+        if (opened) R.CloseWindow();
+        opened = false;
+    }
+
+    void DropPrepared()
+    {
+        if (preparedFor == null) return;
+        preparedStatics.FinishPrepare();
+        preparedFonts.Dispose();
+        preparedFor = null;
+    }
+
+    /// <summary>
+    /// Starts the plain CPU work the loaded scene needs before its first frame (its texts' fonts rasterised, its
+    /// static batches built) on worker threads. Needs no window, and may be called from the thread that loaded
+    /// the scene, before Run; nothing touches the scene until the batches are done.
+    /// </summary>
+    public void Prepare(EngineLoop loop, WindowRunOptions o)
+    {
+        o ??= new WindowRunOptions();
+        DropPrepared();
+        preparedFonts = new FontAtlas(o.ContentDir, loop.Log, loop.UI);
+        preparedFonts.PrepareTexts();
+        preparedStatics = new StaticBatcher();
+        preparedStatics.Prepare(loop.Rendering);
+        preparedFor = loop;
+    }
+
+    public int Run(EngineLoop loop, WindowRunOptions o)
+    {
+        o ??= new WindowRunOptions();
+        if (!opened && !HasDisplay()) { Close(); o.Err.WriteLine("Latchwork: " + NoDisplayMessage); return 1; }
+        // Without an earlier Prepare, the fonts and the static batches are prepared while the window opens.
+        if (preparedFor != loop) Prepare(loop, o);
+        var fonts = preparedFonts;
+        var statics = preparedStatics;
+        preparedFor = null;
+        if (!Open(o)) { statics.FinishPrepare(); fonts.Dispose(); o.Err.WriteLine("Latchwork: could not open a window (no OpenGL 3.3?): use --headless"); return 1; }
         R.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (back / pause)
         if (!o.VSync) R.SetTargetFPS(0);
 
@@ -161,6 +214,7 @@ public sealed class WindowRunner
             overlay.Dispose();
             drawer.Dispose();
             R.CloseWindow();
+            opened = false;
         }
         foreach (var s in pending) { o.Err.WriteLine($"Latchwork: screenshot of frame {s.frame} not written: the run ended at frame {frames}"); exit = 1; }
         if (o.Stats) o.Out.WriteLine(stats.Report());

@@ -1,9 +1,11 @@
 // Latchwork: the executable. Reads the command line, boots the engine (log, data folder and preferences,
 // the game's component classes, the content, the first scene) and hands it to the headless or window host.
+// With a window, the engine is loaded on a second thread while the window opens on the main one.
 // Exit codes: 0 clean run, 1 broken content or script (or a host failure), 2 bad command line. Every message
 // starts with "Latchwork:"; values from outside are quoted short, with control characters escaped.
 using Latchwork.Engine;
 using Latchwork.Engine.Raylib;
+using System.Runtime.ExceptionServices;
 using Latchwork.Game;
 
 namespace Latchwork;
@@ -111,8 +113,72 @@ public static class Program
 
         using var loop = new EngineLoop();
         if (s.LogPath != null) loop.Log.OpenFile(s.LogPath);
-        // A bad script is found before anything else is loaded.
+        if (s.Command == Command.SavesShow) return ShowSaves(s, content, loop, stdout, stderr);
+        if (s.WindowSize is var (w, h))
+        {
+            loop.App.ScreenWidth = w;
+            loop.App.ScreenHeight = h;
+        }
+        var options = new HostOptions { Frames = s.Frames, Stats = s.Stats, Out = stdout, Err = stderr };
+        options.Screenshots.AddRange(s.Screenshots);
         ScriptInputSource script = null;
+        IHost host;
+        if (s.Headless)
+        {
+            int code = LoadEngine(s, content, loop, stderr, out script);
+            if (code != Ok) return code;
+            host = new HeadlessHost();
+        }
+        else
+        {
+            var window = new WindowHost();
+            if (s.WindowSize is var (ww, wh)) { window.Width = ww; window.Height = wh; }
+            // The window opens on this thread while the engine loads its content and first scene on another:
+            // both take about as long, and neither needs the other until the first frame.
+            int code = Failed;
+            ExceptionDispatchInfo fault = null;
+            var boot = new Thread(() =>
+            {
+                try
+                {
+                    loop.MakeCurrent();
+                    code = LoadEngine(s, content, loop, stderr, out var loaded);
+                    script = loaded;
+                    if (code == Ok) window.Prepare(loop, options);
+                }
+                catch (Exception e) { fault = ExceptionDispatchInfo.Capture(e); }
+            }, BootStackBytes) { Name = "Latchwork start" };
+            boot.Start();
+            try { window.Open(options); }
+            finally { boot.Join(); }
+            loop.MakeCurrent();
+            if (fault != null || code != Ok)
+            {
+                window.Close();
+                fault?.Throw();
+                return code;
+            }
+            host = window;
+        }
+        if (script != null)
+        {
+            loop.Input.AddSource(script);
+            loop.Input.DevicesEnabled = false; // the script drives the game
+        }
+        options.FrameTimes = script;
+        if (s.RecordPath == null) return host.Run(loop, options);
+        return RunRecorded(host, loop, options, s.RecordPath, stderr);
+    }
+
+    /// <summary>The loading thread's stack: the size of the main thread's, as deep content nesting was always read there.</summary>
+    const int BootStackBytes = 8 << 20;
+
+    /// <summary>Reads the script, sets up the data folder, opens the content and loads the first scene;
+    /// answers Ok or the exit code to stop with (the message is written).</summary>
+    static int LoadEngine(Settings s, string content, EngineLoop loop, TextWriter stderr, out ScriptInputSource script)
+    {
+        script = null;
+        // A bad script is found before anything else is loaded.
         if (s.ScriptPath != null && s.Command == Command.Play)
         {
             if (!File.Exists(s.ScriptPath) && !Directory.Exists(s.ScriptPath))
@@ -122,7 +188,6 @@ public static class Program
             }
             script = ScriptInputSource.Load(s.ScriptPath, loop.App);
         }
-        if (s.Command == Command.SavesShow) return ShowSaves(s, content, loop, stdout, stderr);
         try { DataFolders.Use(loop, s.DataDir); }
         catch (Exception e) when (s.DataDir != null && e is IOException or UnauthorizedAccessException)
         {
@@ -130,26 +195,9 @@ public static class Program
             return BadUsage;
         }
         RegisterGame();
-
         ContentProject.Open(content, loop);
         if (!LoadFirstScene(loop, s.SceneName, stderr)) return Failed;
-
-        if (script != null)
-        {
-            loop.Input.AddSource(script);
-            loop.Input.DevicesEnabled = false; // the script drives the game
-        }
-        var options = new HostOptions { Frames = s.Frames, Stats = s.Stats, Out = stdout, Err = stderr, FrameTimes = script };
-        options.Screenshots.AddRange(s.Screenshots);
-        IHost host = s.Headless ? new HeadlessHost() : new WindowHost();
-        if (s.WindowSize is var (w, h))
-        {
-            if (host is WindowHost window) { window.Width = w; window.Height = h; }
-            loop.App.ScreenWidth = w;
-            loop.App.ScreenHeight = h;
-        }
-        if (s.RecordPath == null) return host.Run(loop, options);
-        return RunRecorded(host, loop, options, s.RecordPath, stderr);
+        return Ok;
     }
 
     /// <summary>
