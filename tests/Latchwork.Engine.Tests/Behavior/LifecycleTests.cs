@@ -105,6 +105,33 @@ public class LifecycleTests
         Assert.Equal("Level", loop.ActiveScene.name);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(12)]
+    public void An_async_load_finishes_on_the_same_frame_however_long_its_preparation_steps_take(int stepMs)
+    {
+        // A recorded run replays on another machine (or headless): the scene must start on the frame it did.
+        using var loop = new EngineLoop();
+        IEnumerable<string> Steps()
+        {
+            for (int i = 0; i < 4; i++)
+            {
+                if (stepMs > 0) Thread.Sleep(stepMs);
+                yield return "step " + i;
+            }
+        }
+        loop.Scenes.Add("Menu", () => Array.Empty<SceneObject>());
+        loop.Scenes.Add("Level", () => new[] { SceneObject.CreateDetached("LevelThing") }, Steps);
+        loop.Scenes.Load(0);
+        loop.Tick(1 / 60f);
+        var load = loop.Scenes.LoadAsync(1);
+        int frames = 0;
+        while (loop.ActiveScene.name != "Level" && frames < 30) { loop.Tick(1 / 60f); frames++; }
+        Assert.True(load.isDone);
+        // One step a frame, then the build, then the frame the scene replaces the menu at its end.
+        Assert.Equal(4 + 2, frames);
+    }
+
     [Fact]
     public void A_template_copy_is_independent_and_its_inner_references_point_into_the_copy()
     {
