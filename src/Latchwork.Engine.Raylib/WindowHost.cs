@@ -9,6 +9,8 @@ namespace Latchwork.Engine.Raylib;
 public sealed class WindowHost : IHost
 {
     public int Width = 1280, Height = 720;
+    /// <summary>The content folder (textures, fonts, sounds); by default the engine's open content.</summary>
+    public string ContentDir;
 
     readonly WindowRunner runner = new();
 
@@ -25,16 +27,20 @@ public sealed class WindowHost : IHost
             Height = Height,
             // Automated runs (a frame budget or screenshots) go as fast as they can.
             VSync = options.Frames == null && options.Screenshots.Count == 0,
-            ContentDir = (loop != null ? ContentProject.Of(loop)?.Root : null) ?? Path.GetFullPath("content"),
+            ContentDir = ContentDir ?? ContentProject.Of(loop)?.Root ?? Path.GetFullPath("content"),
             FrameTimes = options.FrameTimes,
         };
         foreach (var s in options.Screenshots) o.Screenshots.Add((s.Frame, s.Path));
         return o;
     }
 
-    /// <summary>Opens the window before the engine is ready (on the thread that will call Run); false when it
-    /// cannot, and Run then says why.</summary>
+    /// <summary>Opens the window before the engine has loaded (on the thread that will call Run); false when
+    /// it cannot, and Run then says why.</summary>
     public bool Open(HostOptions options) => runner.Open(Options(null, options));
+
+    /// <summary>After Open: the drawer and the sound device for <paramref name="loop"/>, which may still be
+    /// loading on another thread (set ContentDir first).</summary>
+    public void OpenDrawing(EngineLoop loop, HostOptions options) => runner.OpenDrawing(loop, Options(loop, options));
 
     /// <summary>Starts the loaded scene's CPU-only preparation; any thread, before Run.</summary>
     public void Prepare(EngineLoop loop, HostOptions options) => runner.Prepare(loop, Options(loop, options));

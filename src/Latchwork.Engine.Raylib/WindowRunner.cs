@@ -63,8 +63,13 @@ public sealed class WindowRunner
     // Set by Open and Prepare, which may come before Run (the executable opens the window while it loads).
     bool opened, openFailed;
     FontAtlas preparedFonts;
-    StaticBatcher preparedStatics;
     EngineLoop preparedFor;
+    // The next run's static batches: Prepare starts them, and a drawer made early already holds them.
+    StaticBatcher statics = new();
+    // Made by Open while the engine was still loading (they need the window, not the scene).
+    SceneDrawer earlyDrawer;
+    AudioOutput earlyAudio;
+    EngineLoop earlyFor;
 
     /// <summary>
     /// Opens the window ahead of Run, so the engine can load its first scene on another thread meanwhile (the
@@ -86,10 +91,61 @@ public sealed class WindowRunner
         return true;
     }
 
+    /// <summary>
+    /// After Open, sets up the scene drawer (its shaders) and the sound device for <paramref name="loop"/>
+    /// while another thread may still be loading it: they touch nothing of the scene until Run.
+    /// </summary>
+    public void OpenDrawing(EngineLoop loop, WindowRunOptions o)
+    {
+        if (!opened || earlyFor != null) return;
+        o ??= new WindowRunOptions();
+        earlyDrawer = new SceneDrawer(loop.Rendering, o.ContentDir, loop.Log, statics);
+        earlyAudio = new AudioOutput(loop, o.ContentDir);
+        earlyFor = loop;
+        earlyDrawer.WarmUp(o.Width, o.Height);
+        WarmUpInterface();
+    }
+
+    /// <summary>
+    /// Draws, unseen, what the interface's first frame draws (a mipmapped sprite, a font atlas, a plain
+    /// rectangle) so software GL compiles their pipelines now; the next frame clears the picture.
+    /// </summary>
+    static unsafe void WarmUpInterface()
+    {
+        var sprite = R.GenImageColor(4, 4, Raylib_cs.Color.White);
+        R.ImageMipmaps(ref sprite);
+        var spriteTex = R.LoadTextureFromImage(sprite);
+        R.UnloadImage(sprite);
+        R.SetTextureFilter(spriteTex, TextureFilter.Trilinear);
+        R.SetTextureWrap(spriteTex, TextureWrap.Clamp);
+        var glyphs = R.GenImageColor(4, 4, Raylib_cs.Color.White);
+        R.ImageFormat(ref glyphs, PixelFormat.UncompressedGrayAlpha);
+        var glyphTex = R.LoadTextureFromImage(glyphs);
+        R.UnloadImage(glyphs);
+        R.SetTextureFilter(glyphTex, TextureFilter.Bilinear);
+        var clear = new Raylib_cs.Color(0, 0, 0, 0);
+        R.DrawTexturePro(spriteTex, new Rectangle(0, 0, 4, 4), new Rectangle(0, 0, 4, 4), System.Numerics.Vector2.Zero, 0f, clear);
+        R.DrawTexturePro(glyphTex, new Rectangle(0, 0, 4, 4), new Rectangle(0, 0, 4, 4), System.Numerics.Vector2.Zero, 0f, clear);
+        R.DrawRectangle(0, 0, 4, 4, clear);
+        Rlgl.DrawRenderBatchActive();
+        R.UnloadTexture(spriteTex);
+        R.UnloadTexture(glyphTex);
+    }
+
+    void DropEarly()
+    {
+        if (earlyFor == null) return;
+        earlyAudio.Dispose();
+        earlyDrawer.Dispose(); // and the batches it holds
+        statics = new StaticBatcher();
+        earlyDrawer = null; earlyAudio = null; earlyFor = null;
+    }
+
     /// <summary>Closes a window that Open opened when Run will not be called (the engine failed to load).</summary>
     public void Close()
     {
         DropPrepared();
+        DropEarly();
         if (opened) R.CloseWindow();
         opened = false;
     }
@@ -97,7 +153,7 @@ public sealed class WindowRunner
     void DropPrepared()
     {
         if (preparedFor == null) return;
-        preparedStatics.FinishPrepare();
+        statics.FinishPrepare();
         preparedFonts.Dispose();
         preparedFor = null;
     }
@@ -113,8 +169,7 @@ public sealed class WindowRunner
         DropPrepared();
         preparedFonts = new FontAtlas(o.ContentDir, loop.Log, loop.UI);
         preparedFonts.PrepareTexts();
-        preparedStatics = new StaticBatcher();
-        preparedStatics.Prepare(loop.Rendering);
+        statics.Prepare(loop.Rendering);
         preparedFor = loop;
     }
 
@@ -123,9 +178,10 @@ public sealed class WindowRunner
         o ??= new WindowRunOptions();
         if (!opened && !HasDisplay()) { Close(); o.Err.WriteLine("Latchwork: " + NoDisplayMessage); return 1; }
         // Without an earlier Prepare, the fonts and the static batches are prepared while the window opens.
+        if (earlyFor != null && earlyFor != loop) { DropPrepared(); DropEarly(); }
         if (preparedFor != loop) Prepare(loop, o);
         var fonts = preparedFonts;
-        var statics = preparedStatics;
+        var statics = this.statics;
         preparedFor = null;
         if (!Open(o)) { statics.FinishPrepare(); fonts.Dispose(); o.Err.WriteLine("Latchwork: could not open a window (no OpenGL 3.3?): use --headless"); return 1; }
         R.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (back / pause)
@@ -136,11 +192,13 @@ public sealed class WindowRunner
         loop.AddService(stats, first: true);
         var devices = new DeviceInput(loop);
         loop.Input.AddSource(devices);
-        var drawer = new SceneDrawer(loop.Rendering, o.ContentDir, loop.Log, statics);
+        var drawer = earlyDrawer ?? new SceneDrawer(loop.Rendering, o.ContentDir, loop.Log, statics);
         statics.FinishPrepare();
         var overlay = new Overlays(loop, drawer, o.ContentDir, fonts) { DrawCursor = o.DrawCursor };
         devices.HostDrawsCursor = o.DrawCursor;
-        var audio = new AudioOutput(loop, o.ContentDir);
+        var audio = earlyAudio ?? new AudioOutput(loop, o.ContentDir);
+        earlyDrawer = null; earlyAudio = null; earlyFor = null;
+        this.statics = new StaticBatcher(); // the drawer owns these batches now
         if (!audio.HasDevice) o.Err.WriteLine("Latchwork: " + NoSoundMessage);
         var pending = o.Screenshots.OrderBy(s => s.frame).ToList();
         int exit = 0;

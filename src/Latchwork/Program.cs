@@ -111,55 +111,90 @@ public static class Program
             return Ok;
         }
 
+        if (s.Command == Command.Play && !s.Headless) return PlayInWindow(s, content, stdout, stderr);
         using var loop = new EngineLoop();
         if (s.LogPath != null) loop.Log.OpenFile(s.LogPath);
         if (s.Command == Command.SavesShow) return ShowSaves(s, content, loop, stdout, stderr);
-        if (s.WindowSize is var (w, h))
-        {
-            loop.App.ScreenWidth = w;
-            loop.App.ScreenHeight = h;
-        }
+        SetScreenSize(s, loop);
+        var options = Options(s, stdout, stderr);
+        int code = LoadEngine(s, content, loop, stderr, out var script);
+        if (code != Ok) return code;
+        return RunHost(new HeadlessHost(), loop, options, script, s, stderr);
+    }
+
+    static HostOptions Options(Settings s, TextWriter stdout, TextWriter stderr)
+    {
         var options = new HostOptions { Frames = s.Frames, Stats = s.Stats, Out = stdout, Err = stderr };
         options.Screenshots.AddRange(s.Screenshots);
+        return options;
+    }
+
+    static void SetScreenSize(Settings s, EngineLoop loop)
+    {
+        if (s.WindowSize is not var (w, h)) return;
+        loop.App.ScreenWidth = w;
+        loop.App.ScreenHeight = h;
+    }
+
+    /// <summary>
+    /// The window opens on this thread while the engine is made and loads its content and first scene on
+    /// another: both take about as long, and neither needs the other until the first frame. Once the window
+    /// is open (and the engine made), the scene drawer and the sound device are set up here too.
+    /// </summary>
+    static int PlayInWindow(Settings s, string content, TextWriter stdout, TextWriter stderr)
+    {
+        var options = Options(s, stdout, stderr);
+        var window = new WindowHost { ContentDir = content };
+        if (s.WindowSize is var (w, h)) { window.Width = w; window.Height = h; }
+        EngineLoop loop = null;
         ScriptInputSource script = null;
-        IHost host;
-        if (s.Headless)
+        int code = Failed;
+        ExceptionDispatchInfo fault = null;
+        using var made = new ManualResetEventSlim();
+        var boot = new Thread(() =>
         {
-            int code = LoadEngine(s, content, loop, stderr, out script);
-            if (code != Ok) return code;
-            host = new HeadlessHost();
-        }
-        else
-        {
-            var window = new WindowHost();
-            if (s.WindowSize is var (ww, wh)) { window.Width = ww; window.Height = wh; }
-            // The window opens on this thread while the engine loads its content and first scene on another:
-            // both take about as long, and neither needs the other until the first frame.
-            int code = Failed;
-            ExceptionDispatchInfo fault = null;
-            var boot = new Thread(() =>
+            try
             {
-                try
-                {
-                    loop.MakeCurrent();
-                    code = LoadEngine(s, content, loop, stderr, out var loaded);
-                    script = loaded;
-                    if (code == Ok) window.Prepare(loop, options);
-                }
-                catch (Exception e) { fault = ExceptionDispatchInfo.Capture(e); }
-            }, BootStackBytes) { Name = "Latchwork start" };
-            boot.Start();
-            try { window.Open(options); }
-            finally { boot.Join(); }
-            loop.MakeCurrent();
-            if (fault != null || code != Ok)
+                // The game's classes are registered while the engine is made (nothing else needs them yet).
+                _ = Task.Run(RegisterGame);
+                var l = new EngineLoop();
+                loop = l;
+                made.Set();
+                if (s.LogPath != null) l.Log.OpenFile(s.LogPath);
+                SetScreenSize(s, l);
+                code = LoadEngine(s, content, l, stderr, out var loaded);
+                script = loaded;
+                if (code == Ok) window.Prepare(l, options);
+            }
+            catch (Exception e) { fault = ExceptionDispatchInfo.Capture(e); }
+            finally { made.Set(); }
+        }, BootStackBytes) { Name = "Latchwork start" };
+        boot.Start();
+        try
+        {
+            if (window.Open(options))
+            {
+                made.Wait();
+                if (loop != null) window.OpenDrawing(loop, options);
+            }
+        }
+        finally { boot.Join(); }
+        try
+        {
+            if (loop == null || fault != null || code != Ok)
             {
                 window.Close();
                 fault?.Throw();
                 return code;
             }
-            host = window;
+            loop.MakeCurrent();
+            return RunHost(window, loop, options, script, s, stderr);
         }
+        finally { loop?.Dispose(); }
+    }
+
+    static int RunHost(IHost host, EngineLoop loop, HostOptions options, ScriptInputSource script, Settings s, TextWriter stderr)
+    {
         if (script != null)
         {
             loop.Input.AddSource(script);
