@@ -161,7 +161,7 @@ public sealed class WindowRunner
     /// <summary>
     /// Starts the plain CPU work the loaded scene needs before its first frame (its texts' fonts rasterised, its
     /// static batches built) on worker threads. Needs no window, and may be called from the thread that loaded
-    /// the scene, before Run; nothing touches the scene until the batches are done.
+    /// the scene, before Run.
     /// </summary>
     public void Prepare(EngineLoop loop, WindowRunOptions o)
     {
@@ -192,8 +192,8 @@ public sealed class WindowRunner
         loop.AddService(stats, first: true);
         var devices = new DeviceInput(loop);
         loop.Input.AddSource(devices);
+        // The batches go on being built while the first frame's logic runs; its drawing waits for them.
         var drawer = earlyDrawer ?? new SceneDrawer(loop.Rendering, o.ContentDir, loop.Log, statics);
-        statics.FinishPrepare();
         var overlay = new Overlays(loop, drawer, o.ContentDir, fonts) { DrawCursor = o.DrawCursor };
         devices.HostDrawsCursor = o.DrawCursor;
         var audio = earlyAudio ?? new AudioOutput(loop, o.ContentDir);
