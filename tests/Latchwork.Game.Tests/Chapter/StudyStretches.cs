@@ -1,12 +1,221 @@
 // The study stretches of the chapter playthrough: from the continued slot to the way down into the cellar.
+// The player hears the voice by the window, takes and reads the letter, takes the brass key and turns it in
+// the viewer, looks at it in the inventory, opens the locked desk drawer with it, takes and reads the diary
+// page, switches the language to French and back, saves and loads from the pause menu, opens the keypad safe
+// with the code (after a clue), takes the small gear, solves the sliding picture that frees the trapdoor's
+// latch, lifts the trapdoor and goes down into the cellar.
+using System.Numerics;
 using Latchwork.Engine;
 
 namespace Latchwork.Game.Tests.Chapter;
 
 public partial class ChapterPlaythroughTests
 {
+    const string Key = "/StudyItems/Key", Letter = "/StudyItems/Letter", Drawer = "/Study_DeskDrawer",
+        DrawerIcon = "/Study_DeskDrawer/Drawer/Icon", DiaryPage = "/Study_DeskDrawer/Drawer/DiaryPage",
+        Keypad = "/Study_KeypadSafe/Keypad", SafeDoor = "/Study_KeypadSafe/Safe_Door", SmallGear = "/Study_KeypadSafe/SmallGear",
+        Picture = "/Study_SlidingPicture/SlidingPicture", Latch = "/Study_SlidingPicture/Hatch_Latch",
+        Lid = "/Study_TrapdoorLid", LidIcon = "/Study_TrapdoorLid/Lid_Pivot/Icon", VoiceTrigger = "/Study_Window/Trigger_WindowVoice";
+
+    /// <summary>The child at <paramref name="path"/> under the first shown object called <paramref name="parent"/>.</summary>
+    static Func<SceneObject> Under(string parent, string path) => () => SceneObject.Find(parent)?.transform.Find(path)?.gameObject;
+
+    static bool Open(string path) => SceneObject.Find(path).GetComponent<objTranslateRotate>().b_objStateOpen;
+
+    /// <summary>Clicks the page's next-page button while it is shown, then answers true (the last page).</summary>
+    static Step TurnPages(string what, Func<SceneObject> next, List<string> read)
+    {
+        int clickedAt = -1;
+        return (d, f) =>
+        {
+            Fail("the last page of " + what, f);
+            if (f == 0) clickedAt = -1;
+            if (clickedAt >= 0 && f < clickedAt + 6) { d.SetKey(KeyCode.Mouse0, f == clickedAt); return false; }
+            var b = next();
+            var text = b?.transform.parent.Find("Txt_Reader")?.GetComponent<Text>()?.text;
+            if (clickedAt < 0 || (text != null && (read.Count == 0 || read[^1] != text))) { if (text != null) read.Add(text); }
+            if (b == null || !b.activeInHierarchy) return true;
+            var c = b.GetComponent<UIRect>().screenRect.center;
+            d.SetMousePosition(c.X, c.Y);
+            clickedAt = f + 1;
+            return false;
+        };
+    }
+
+    /// <summary>Drags with the left button held to turn the item in the 3D viewer, then lets go.</summary>
+    static Step DragInViewer(int frames) => (d, f) =>
+    {
+        d.SetKey(KeyCode.Mouse0, f >= 1 && f <= frames);
+        if (f >= 2 && f <= frames) d.MoveMouse(6f, 2f);
+        return f >= frames + 2;
+    };
+
+    /// <summary>Slides the picture's tiles one at a time, each the first move of a shortest way from the layout
+    /// shown now to the solved one, clicking the tile where the focus camera shows it.</summary>
+    static Step SolveSlidingPicture(List<int> slides)
+    {
+        int next = -1, at = 0;
+        return (d, f) =>
+        {
+            Fail("the sliding picture solved", f);
+            var puzzle = SceneObject.Find(Picture).GetComponent<SlidingPuzzle>();
+            if (puzzle.b_PuzzleSolved) { d.SetKey(KeyCode.Mouse0, false); return true; }
+            if (f == 0) { next = -1; at = 0; }
+            if (next >= 0 && f < at + 8) { d.SetKey(KeyCode.Mouse0, f == at + 1); return false; }
+            var way = SlidingWay(new List<int>(puzzle.positionList), puzzle._Raw, puzzle._Column);
+            Assert.NotEmpty(way);
+            next = way[0];
+            slides.Add(next);
+            var p = Camera.main.WorldToScreenPoint(puzzle.tilesList[next].transform.GetChild(0).position);
+            d.SetMousePosition(p.X, p.Y);
+            at = f;
+            return false;
+        };
+    }
+
+    /// <summary>The tiles to slide, in order, from <paramref name="start"/> to the solved layout (breadth first).</summary>
+    static List<int> SlidingWay(List<int> start, int raw, int column)
+    {
+        string KeyOf(IList<int> s) => string.Join(",", s);
+        var from = new Dictionary<string, (string prev, int tile)> { [KeyOf(start)] = (null, -1) };
+        var queue = new Queue<List<int>>();
+        queue.Enqueue(start);
+        while (queue.Count > 0)
+        {
+            var s = queue.Dequeue();
+            if (SlidingBoard.IsSolved(s))
+            {
+                var moves = new List<int>();
+                for (var k = KeyOf(s); from[k].prev != null; k = from[k].prev) moves.Add(from[k].tile);
+                moves.Reverse();
+                return moves;
+            }
+            for (int tile = 0; tile < s.Count - 1; tile++)
+            {
+                var n = new List<int>(s);
+                if (SlidingBoard.Slide(n, raw, column, tile) != null && from.TryAdd(KeyOf(n), (KeyOf(s), tile))) queue.Enqueue(n);
+            }
+        }
+        throw new Xunit.Sdk.XunitException("the sliding picture's layout has no solution");
+    }
+
+    /// <summary>The diary's row that shows <paramref name="title"/>.</summary>
+    static SceneObject DiaryRow(string title)
+    {
+        var list = SceneObject.Find("Diary_All_Entry")?.transform.Find("List");
+        if (list == null) return null;
+        foreach (var row in list.GetComponentsInChildren<Button>())
+            if (row.gameObject.activeInHierarchy && row.transform.Find("Txt")?.GetComponent<Text>().text == title) return row.gameObject;
+        return null;
+    }
+
+    /// <summary>The entry's text in a language, for the subtitles and labels that should show it.</summary>
+    static TextList.languageSlot Entry(TextList list, int id, int language) => list.diaryList[language]._languageSlot[id];
+
     private static partial IEnumerable<(string, Step)> StudyStretches(EngineLoop loop)
     {
+        var letterPages = new List<string>();
+        var diaryPages = new List<string>();
+        var slides = new List<int>();
+
+        // The voice by the window: walking into its trigger plays the line with its subtitles.
+        foreach (var s in new[]
+                 {
+                     Until("play after the continue", () => Gm.b_InputIsActivated && Gm.navigationList.Count == 0),
+                     WalkTo("the window", () => { var p = At(VoiceTrigger)(); return new Vector3(p.X, 0f, p.Z); }, 0.3f),
+                     Until("the window's subtitles", () => Shown("Txt_Subtitle") && SceneObject.Find("Txt_Subtitle").GetComponent<Text>().text != ""),
+                     Check(() =>
+                     {
+                         var t = SceneObject.Find(VoiceTrigger).GetComponent<TextProperties>();
+                         var said = SceneObject.Find("Txt_Subtitle").GetComponent<Text>().text;
+                         Assert.Contains(Entry(t.textList, t.managerID, 0).diarySub.SelectMany(x => x.textSub), line => said.Contains(line));
+                     }),
+                 })
+            yield return ("the voice by the window", s);
+
+        // The letter on the desk: taken into the diary and read page by page in the reader.
+        foreach (var s in new[] { WalkTo("the desk", Beside(Letter, -0.45f, -0.75f)) }
+                     .Concat(ClickObject("the letter", Object(Letter)))
+                     .Concat(new[]
+                     {
+                         Until("the letter in the reader", () => Shown("Game_ObjectReader")),
+                         TurnPages("the letter", Under("Game_ObjectReader", "Sheet/Btn_ReaderNext"), letterPages),
+                         Check(() =>
+                         {
+                             Assert.Contains(SceneObject.Find(Letter).GetComponent<TextProperties>().managerID, Gm.currentPlayerDiaryList);
+                             Assert.True(letterPages.Count >= 2, $"the letter read in {letterPages.Count} page(s)");
+                         }),
+                         Press(KeyCode.Backspace),
+                         Until("play after the letter", () => Gm.b_InputIsActivated && Gm.navigationList.Count == 0),
+                     }))
+            yield return ("the letter", s);
+
+        // The brass key on the shelf: its icon, taken into the inventory, turned in the 3D viewer.
+        foreach (var s in new[] { WalkTo("the shelf", Beside(Key, 0.85f, 0f)), Aim("the brass key", Object(Key)), Shot("object icon"), ClickMouse(),
+                     Until("the key in the viewer", () => Gm.cameraViewer3D.turnTableIsActivated),
+                     Check(() => Assert.Contains(0, Gm.currentPlayerInventoryList)),
+                 })
+            yield return ("the brass key", s);
+        Quaternion turned = default;
+        foreach (var s in new[]
+                 {
+                     Check(() => turned = Gm.cameraViewer3D.turntable.rotation),
+                     DragInViewer(20),
+                     Check(() => Assert.NotEqual(turned, Gm.cameraViewer3D.turntable.rotation)),
+                     Wait(10), Shot("viewer"),
+                     Press(KeyCode.Backspace),
+                     Until("play after the viewer", () => Gm.b_InputIsActivated && Gm.navigationList.Count == 0 && !Gm.cameraViewer3D.turnTableIsActivated),
+                 })
+            yield return ("the key in the viewer", s);
+
+        // The inventory: the key in its first slot, its name and description.
+        foreach (var s in new[]
+                 {
+                     Press(KeyCode.I), Until("the inventory", () => Shown("Inventory")),
+                     ClickUI("the key's slot", Under("Inventory", "Grid/Slot_0")),
+                     Until("the key's description", () => SceneObject.Find("Txt_ItemName")?.GetComponent<Text>().text == Gm.currentInventory.r_Title(0, 0)),
+                     Wait(10), Shot("inventory"),
+                     Press(KeyCode.Backspace),
+                     Until("play after the inventory", () => Gm.b_InputIsActivated && Gm.navigationList.Count == 0),
+                 })
+            yield return ("the inventory", s);
+
+        // The desk drawer, locked: it opens with the brass key from the inventory, which is used up.
+        foreach (var s in new[] { WalkTo("the middle of the study", Beside(DrawerIcon, -1.2f, -1.3f), 0.3f), WalkTo("the desk drawer", Beside(DrawerIcon, 0.1f, -0.9f)) }
+                     .Concat(ClickObject("the desk drawer", Object(DrawerIcon)))
+                     .Concat(new[]
+                     {
+                         Until("the drawer open", () => Open(Drawer) && Gm.b_InputIsActivated),
+                         Check(() =>
+                         {
+                             Assert.True(SceneObject.Find(Drawer).GetComponent<objTranslateRotate>().b_unlocked);
+                             Assert.False(Gm.currentPlayerInventoryObjectVisibleList[Gm.currentPlayerInventoryList.IndexOf(0)], "the key is used up");
+                         }),
+                     }))
+            yield return ("the desk drawer", s);
+
+        // The diary page in the drawer: taken into the diary, then read in the diary's reader.
+        int pageId = -1;
+        foreach (var s in ClickObject("the diary page", Object(DiaryPage))
+                     .Concat(new[]
+                     {
+                         Until("the diary page in the reader", () => Shown("Game_ObjectReader")),
+                         Check(() =>
+                         {
+                             pageId = SceneObject.Find(DiaryPage).GetComponent<TextProperties>().managerID;
+                             Assert.Equal(new[] { SceneObject.Find(Letter).GetComponent<TextProperties>().managerID, pageId }, Gm.currentPlayerDiaryList);
+                         }),
+                         Press(KeyCode.Backspace),
+                         Until("play after the page", () => Gm.b_InputIsActivated && Gm.navigationList.Count == 0),
+                         Press(KeyCode.J), Until("the diary", () => Shown("Diary_All_Entry")),
+                         ClickUI("the diary page's title", () => DiaryRow(Gm.currentDiary.r_Title(Gm.currentLanguage, pageId))),
+                         Until("the page in the diary's reader", () => Under("Diary_All_Entry", "Reader/Txt_Reader")()?.GetComponent<Text>().text is { Length: > 0 }),
+                         Wait(10), Shot("diary reader"),
+                         TurnPages("the diary page", Under("Diary_All_Entry", "Reader/Btn_ReaderNext"), diaryPages),
+                         Check(() => Assert.Contains(SceneObject.Find(Keypad).GetComponent<DigicodePuzzle>().resultCode, string.Join(" ", diaryPages))),
+                         BackToPlay("the diary's reader and list"),
+                     }))
+            yield return ("the diary page", s);
         yield break;
     }
 }
