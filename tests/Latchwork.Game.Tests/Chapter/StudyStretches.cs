@@ -117,6 +117,7 @@ public partial class ChapterPlaythroughTests
         var letterPages = new List<string>();
         var diaryPages = new List<string>();
         var slides = new List<int>();
+        string saved = null;
 
         // The voice by the window: walking into its trigger plays the line with its subtitles.
         foreach (var s in new[]
@@ -216,6 +217,105 @@ public partial class ChapterPlaythroughTests
                          BackToPlay("the diary's reader and list"),
                      }))
             yield return ("the diary page", s);
+
+        // The options from the pause menu: French, a label shown in French, then English again.
+        string TitleIn(string page, string label, int language)
+        {
+            var t = SceneObject.Find(page).transform.Find(label).GetComponent<TextProperties>();
+            return t.r_TextList().r_Title(language, t.managerID);
+        }
+        string Label(string page, string label) => SceneObject.Find(page).transform.Find(label).GetComponent<Text>().text;
+        foreach (var s in new[]
+                 {
+                     Press(KeyCode.Escape), Until("the pause menu", () => Shown("MainMenu") && Gm.b_Ingame_Pause),
+                     ClickUI("Options", Under("MainMenu", "Btn_Options")), Until("the options", () => Shown("OptionsMenu")),
+                     ClickUI("the next language", Under("OptionsMenu", "Btn_LanguageNext")),
+                     Until("the options in French", () => Gm.currentLanguage == 1 && Label("OptionsMenu", "Txt_Header") == TitleIn("OptionsMenu", "Txt_Header", 1)),
+                     Check(() =>
+                     {
+                         var labels = new[] { "Txt_Header", "Txt_LanguageLabel", "Txt_SubtitlesLabel", "Btn_Back/Txt_Back" };
+                         foreach (var l in labels) Assert.Equal(TitleIn("OptionsMenu", l, 1), Label("OptionsMenu", l));
+                         Assert.Contains(labels, l => Label("OptionsMenu", l) != TitleIn("OptionsMenu", l, 0)); // French, not the English words
+                     }),
+                     ClickUI("the previous language", Under("OptionsMenu", "Btn_LanguagePrev")),
+                     Until("the options in English", () => Gm.currentLanguage == 0 && Label("OptionsMenu", "Txt_Header") == TitleIn("OptionsMenu", "Txt_Header", 0)),
+                     ClickUI("Back", Under("OptionsMenu", "Btn_Back")), Until("the pause menu again", () => Shown("MainMenu")),
+                     Check(() => Assert.Equal(TitleIn("MainMenu", "Btn_Resume/Txt_Resume", 0), Label("MainMenu", "Btn_Resume/Txt_Resume"))),
+                 })
+            yield return ("the language", s);
+
+        // A save from the pause menu, and the pause menu's Load of it: the study comes back as it was.
+        string owned = null;
+        string Owned() => $"inventory {string.Join(",", Gm.currentPlayerInventoryList)} / {string.Join(",", Gm.currentPlayerInventoryObjectVisibleList)}, diary {string.Join(",", Gm.currentPlayerDiaryList)}, " +
+                          $"drawer {Open(Drawer)}, key shown {SceneObject.Find(Key).GetComponent<Renderer>().enabled}, page shown {SceneObject.Find(DiaryPage).GetComponent<Renderer>().enabled}";
+        foreach (var s in new[]
+                 {
+                     ClickUI("Save", Under("MainMenu", "Btn_Save")), Until("the save", () => Saves.b_saveProcessFinished && Saves.runningSequence == null),
+                     Check(() =>
+                     {
+                         saved = Records(loop);
+                         owned = Owned();
+                         int letter = SceneObject.Find(Letter).GetComponent<TextProperties>().managerID;
+                         Assert.Equal($"inventory 0 / False, diary {letter},{pageId}, drawer True, key shown False, page shown False", owned);
+                         Assert.Contains("T_T", saved); // the drawer open and unlocked in the study's record
+                     }),
+                     ClickUI("Load", Under("MainMenu", "Btn_Load")), ClickUI("Yes", Under("AreYouSure", "Btn_Yes")),
+                     Until("the loaded study", () => loop.ActiveScene.name == "Level1" && Saves.runningSequence == null && Saves.b_IngameDataHasBeenLoaded
+                                                    && Gm.b_InputIsActivated && Gm.navigationList.Count == 0),
+                     Wait(10),
+                     Check(() =>
+                     {
+                         Assert.Equal(owned, Owned());
+                         Assert.Equal(saved, Records(loop));
+                     }),
+                 })
+            yield return ("save and load", s);
+
+        // The keypad safe: its close-up view, a clue unlocked on the clue screen, the code from the diary page.
+        var access = () => SceneObject.Find(Keypad).GetComponent<conditionsToAccessThePuzzle>();
+        var pad = () => SceneObject.Find(Keypad).GetComponent<DigicodePuzzle>();
+        bool InFocusView() => access().b_PuzzleIsActivated && Gm._focusCamEffect.b_MovementEnded && Gm.navigationList.Count > 0 && Gm.navigationList[^1] == "Focus";
+        string code = null;
+        foreach (var s in new[] { WalkTo("the safe", Beside(Keypad + "/Icon", 0f, 0.7f)) }
+                     .Concat(ClickObject("the keypad", Object(Keypad + "/Icon")))
+                     .Concat(new[]
+                     {
+                         Until("the keypad in its close-up view", InFocusView),
+                         Wait(10), Shot("puzzle in focus"),
+                         ClickUI("the clue button", () => Gm.canvasPlayerInfos.obj_PuzzleClue),
+                         Until("the clue screen", () => Shown("Clue") && Gm.navigationList[^1] == "Clue"),
+                         ClickUI("Unlock this clue", Under("Clue", "Panel/Btn_Unlock")),
+                         Until("the first clue unlocked", () => !access().objClueBox.clueList[0].b_Lock),
+                         Check(() => Assert.Equal(new[] { false, true, true }, access().objClueBox.clueList.Select(c => c.b_Lock))),
+                         ClickUI("Close", Under("Clue", "Panel/Btn_Close")),
+                         Until("the keypad again", InFocusView),
+                         Check(() =>
+                         {
+                             // The code is the four digits the diary page gives.
+                             var m = System.Text.RegularExpressions.Regex.Match(string.Join(" ", diaryPages), @"\b\d{4}\b");
+                             Assert.True(m.Success, "no code on the diary page: " + string.Join(" / ", diaryPages));
+                             code = m.Value;
+                         }),
+                     })
+                     .Concat(Enumerable.Range(0, 4).Select(i => ClickAt($"digit {i + 1} of the code", () => At(Keypad + "/" + code[i])())))
+                     .Concat(new[]
+                     {
+                         Until("the safe solved and play again", () => pad().b_PuzzleSolved && Gm.b_InputIsActivated && Gm.navigationList.Count == 0 && Gm._focusCamEffect.b_MovementEnded),
+                         Until("the safe door open", () => Open(SafeDoor)),
+                         Check(() => Assert.Equal(pad().resultCode, code)),
+                     }))
+            yield return ("the keypad safe", s);
+
+        // The small gear in the open safe: taken into the inventory.
+        foreach (var s in new[] { WalkTo("the open safe", Beside(SmallGear, 0f, 0.75f)) }
+                     .Concat(ClickObject("the small gear", Object(SmallGear)))
+                     .Concat(new[]
+                     {
+                         Until("the small gear taken", () => Gm.currentPlayerInventoryList.Contains(3)),
+                         BackToPlay("the gear in the viewer"),
+                         Check(() => Assert.False(SceneObject.Find(SmallGear).GetComponent<Renderer>().enabled)),
+                     }))
+            yield return ("the small gear", s);
         yield break;
     }
 }
