@@ -73,6 +73,19 @@ public partial class ChapterPlaythroughTests
         };
     }
 
+    /// <summary>Walks into the open trapdoor's shaft until the cellar is the active scene.</summary>
+    static Step GoDown(Func<Vector3> hole, EngineLoop loop) => (d, f) =>
+    {
+        Fail("the way down", f);
+        if (loop.ActiveScene.name != "Level1") { d.SetKey(KeyCode.W, false); return true; }
+        if (Head == null || !Gm.b_AllowCharacterMovment) { d.SetKey(KeyCode.W, false); return false; }
+        var at = hole();
+        var level = new Vector3(at.X, Head.position.Y, at.Z);
+        TurnTowards(d, level, 0.6f);
+        d.SetKey(KeyCode.W, Flat(PlayerBody.transform.position, at) > 0.05f && MathF.Abs(Wrap(YawOf(level - Head.position) - YawOf(Head.forward))) < 15f);
+        return false;
+    };
+
     /// <summary>The tiles to slide, in order, from <paramref name="start"/> to the solved layout (breadth first).</summary>
     static List<int> SlidingWay(List<int> start, int raw, int column)
     {
@@ -118,6 +131,7 @@ public partial class ChapterPlaythroughTests
         var diaryPages = new List<string>();
         var slides = new List<int>();
         string saved = null;
+        List<string> registered = null;
 
         // The voice by the window: walking into its trigger plays the line with its subtitles.
         foreach (var s in new[]
@@ -316,6 +330,51 @@ public partial class ChapterPlaythroughTests
                          Check(() => Assert.False(SceneObject.Find(SmallGear).GetComponent<Renderer>().enabled)),
                      }))
             yield return ("the small gear", s);
+
+        // The sliding picture: in its close-up view the tiles slide until the picture is whole, which frees the
+        // trapdoor's latch.
+        var picture = () => SceneObject.Find(Picture).GetComponent<SlidingPuzzle>();
+        foreach (var s in new[] { WalkTo("the sliding picture", Beside(Picture + "/IconPosition", 0.95f, 0f)) }
+                     .Concat(ClickObject("the sliding picture", Object(Picture + "/IconPosition")))
+                     .Concat(new[]
+                     {
+                         Until("the picture in its close-up view", () => SceneObject.Find(Picture).GetComponent<conditionsToAccessThePuzzle>().b_PuzzleIsActivated
+                                                                        && Gm._focusCamEffect.b_MovementEnded),
+                         Check(() => Assert.False(SlidingBoard.IsSolved(picture().positionList), "the picture starts solved")),
+                         SolveSlidingPicture(slides),
+                         Until("the latch freed and play again", () => !Shown(Latch) && Gm.b_InputIsActivated && Gm.navigationList.Count == 0 && Gm._focusCamEffect.b_MovementEnded),
+                         Check(() => Assert.True(picture().b_PuzzleSolved, $"slid {string.Join(",", slides)}")),
+                     }))
+            yield return ("the sliding picture", s);
+
+        // The trapdoor: lifted by its icon, then down the shaft into the cellar.
+        foreach (var s in new[] { WalkTo("the trapdoor", Beside(LidIcon, 1.0f, 0.55f)) }
+                     .Concat(ClickObject("the trapdoor", Object(LidIcon)))
+                     .Concat(new[]
+                     {
+                         Until("the trapdoor open", () => Open(Lid) && Gm.b_InputIsActivated),
+                         Check(() => registered = Gm._levelManager.listOfGameObjectForSaveSystem.Select(o => o.Path).ToList()),
+                         GoDown(() => { var p = At(Lid)(); return new Vector3(p.X, 0f, p.Z); }, loop),
+                         Until("the cellar", () => loop.ActiveScene.name == "Level2" && Saves.runningSequence == null && Gm.b_InputIsActivated
+                                                   && PlayerBody != null && Gm.navigationList.Count == 0),
+                         Check(() =>
+                         {
+                             Assert.Contains(3, Gm.currentPlayerInventoryList); // the small gear comes along
+                             Assert.True(Gm.b_AllowCharacterMovment);
+                             // The study's record, stored on the way down: what was taken is gone, what was opened and
+                             // solved stays so.
+                             var line = Records(loop).Split('\n').Single(l => l.StartsWith("prefs\t0_Level1_Objs\t", StringComparison.Ordinal));
+                             var objs = line.Split('\t')[2].Split(':');
+                             Assert.Equal(registered.Count, objs.Length);
+                             string Of(string path) => objs[registered.IndexOf(path)];
+                             foreach (var taken in new[] { Key, DiaryPage, SmallGear, Latch }) Assert.Equal("F", Of(taken));
+                             foreach (var opened in new[] { Drawer, SafeDoor, Lid }) Assert.Equal("T_T", Of(opened));
+                             Assert.Equal("T_" + code + "_F_F_", Of(Keypad));
+                             Assert.StartsWith("T_0_1_2_3_4_5_6_7_", Of(Picture));
+                             Assert.StartsWith("T_F_T_T_", Of(Keypad + "/ClueBox")); // the first clue unlocked
+                         }),
+                     }))
+            yield return ("down into the cellar", s);
         yield break;
     }
 }
