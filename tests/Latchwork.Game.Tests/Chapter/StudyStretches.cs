@@ -166,7 +166,7 @@ public partial class ChapterPlaythroughTests
             yield return ("the letter", s);
 
         // The brass key on the shelf: its icon, taken into the inventory, turned in the 3D viewer.
-        foreach (var s in new[] { WalkTo("the shelf", Beside(Key, 0.85f, 0f)), Aim("the brass key", Object(Key)), Shot("object icon"), ClickMouse(),
+        foreach (var s in new[] { WalkTo("the shelf", Beside(Key, 0.85f, 0f)), Aim("the brass key", Object(Key)), Shot("object icon"), Wait(10), ClickMouse(),
                      Until("the key in the viewer", () => Gm.cameraViewer3D.turnTableIsActivated),
                      Check(() => Assert.Contains(0, Gm.currentPlayerInventoryList)),
                  })
@@ -177,7 +177,7 @@ public partial class ChapterPlaythroughTests
                      Check(() => turned = Gm.cameraViewer3D.turntable.rotation),
                      DragInViewer(20),
                      Check(() => Assert.NotEqual(turned, Gm.cameraViewer3D.turntable.rotation)),
-                     Wait(10), Shot("viewer"),
+                     Wait(10), Shot("viewer"), Wait(10),
                      Press(KeyCode.Backspace),
                      Until("play after the viewer", () => Gm.b_InputIsActivated && Gm.navigationList.Count == 0 && !Gm.cameraViewer3D.turnTableIsActivated),
                  })
@@ -189,7 +189,7 @@ public partial class ChapterPlaythroughTests
                      Press(KeyCode.I), Until("the inventory", () => Shown("Inventory")),
                      ClickUI("the key's slot", Under("Inventory", "Grid/Slot_0")),
                      Until("the key's description", () => SceneObject.Find("Txt_ItemName")?.GetComponent<Text>().text == Gm.currentInventory.r_Title(0, 0)),
-                     Wait(10), Shot("inventory"),
+                     Wait(10), Shot("inventory"), Wait(10),
                      Press(KeyCode.Backspace),
                      Until("play after the inventory", () => Gm.b_InputIsActivated && Gm.navigationList.Count == 0),
                  })
@@ -225,7 +225,7 @@ public partial class ChapterPlaythroughTests
                          Press(KeyCode.J), Until("the diary", () => Shown("Diary_All_Entry")),
                          ClickUI("the diary page's title", () => DiaryRow(Gm.currentDiary.r_Title(Gm.currentLanguage, pageId))),
                          Until("the page in the diary's reader", () => Under("Diary_All_Entry", "Reader/Txt_Reader")()?.GetComponent<Text>().text is { Length: > 0 }),
-                         Wait(10), Shot("diary reader"),
+                         Wait(10), Shot("diary reader"), Wait(10),
                          TurnPages("the diary page", Under("Diary_All_Entry", "Reader/Btn_ReaderNext"), diaryPages),
                          Check(() => Assert.Contains(SceneObject.Find(Keypad).GetComponent<DigicodePuzzle>().resultCode, string.Join(" ", diaryPages))),
                          BackToPlay("the diary's reader and list"),
@@ -282,6 +282,14 @@ public partial class ChapterPlaythroughTests
                          Assert.Equal(owned, Owned());
                          Assert.Equal(saved, Records(loop));
                      }),
+                     Wait(30),
+                     Check(() =>
+                     {
+                         // The player came back inside the spent window trigger: its line stays silent.
+                         var voice = Gm.voiceOverManager;
+                         int window = SceneObject.Find("Study_Window").transform.Find("Trigger_WindowVoice").GetComponent<TextProperties>().managerID;
+                         Assert.False(voice.audiosourceVoiceOver is { isPlaying: true } && voice.currentID == window, "the window's line plays again after the load");
+                     }),
                  })
             yield return ("save and load", s);
 
@@ -295,7 +303,7 @@ public partial class ChapterPlaythroughTests
                      .Concat(new[]
                      {
                          Until("the keypad in its close-up view", InFocusView),
-                         Wait(10), Shot("puzzle in focus"),
+                         Wait(10), Shot("puzzle in focus"), Wait(10),
                          ClickUI("the clue button", () => Gm.canvasPlayerInfos.obj_PuzzleClue),
                          Until("the clue screen", () => Shown("Clue") && Gm.navigationList[^1] == "Clue"),
                          ClickUI("Unlock this clue", Under("Clue", "Panel/Btn_Unlock")),
