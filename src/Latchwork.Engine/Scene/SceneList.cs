@@ -30,7 +30,7 @@ public sealed partial class SceneList
     public Scene Active => loop.ActiveScene;
 
     /// <summary>Preparation steps an asynchronous load runs in one frame.</summary>
-    public const int StepsPerFrame = 8;
+    public const int StepsPerFrame = 2;
 
     /// <summary>Adds a scene at the next index; <paramref name="steps"/>: work its build can do ahead, or null.</summary>
     public int Add(string name, SceneBuilder build, ScenePreparation steps = null)

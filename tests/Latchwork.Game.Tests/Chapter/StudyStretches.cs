@@ -33,7 +33,7 @@ public partial class ChapterPlaythroughTests
             if (clickedAt >= 0 && f < clickedAt + 6) { d.SetKey(KeyCode.Mouse0, f == clickedAt); return false; }
             var b = next();
             var text = b?.transform.parent.Find("Txt_Reader")?.GetComponent<Text>()?.text;
-            if (clickedAt < 0 || (text != null && (read.Count == 0 || read[^1] != text))) { if (text != null) read.Add(text); }
+            if (text != null && (read.Count == 0 || read[^1] != text)) read.Add(text);
             if (b == null || !b.activeInHierarchy) return true;
             var c = b.GetComponent<UIRect>().screenRect.center;
             d.SetMousePosition(c.X, c.Y);
