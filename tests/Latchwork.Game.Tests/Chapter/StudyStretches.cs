@@ -20,6 +20,9 @@ public partial class ChapterPlaythroughTests
     /// <summary>The child at <paramref name="path"/> under the first shown object called <paramref name="parent"/>.</summary>
     static Func<SceneObject> Under(string parent, string path) => () => SceneObject.Find(parent)?.transform.Find(path)?.gameObject;
 
+    /// <summary>The inventory or diary entry the object at <paramref name="path"/> stands for.</summary>
+    static int Id(string path) => SceneObject.Find(path).GetComponent<TextProperties>().managerID;
+
     static bool Open(string path) => SceneObject.Find(path).GetComponent<objTranslateRotate>().b_objStateOpen;
 
     /// <summary>Clicks the page's next-page button while it is shown, then answers true (the last page).</summary>
@@ -132,6 +135,7 @@ public partial class ChapterPlaythroughTests
         var slides = new List<int>();
         string saved = null;
         List<string> registered = null;
+        int smallGear = -1;
 
         // The voice by the window: walking into its trigger plays the line with its subtitles.
         foreach (var s in new[]
@@ -157,7 +161,7 @@ public partial class ChapterPlaythroughTests
                          TurnPages("the letter", Under("Game_ObjectReader", "Sheet/Btn_ReaderNext"), letterPages),
                          Check(() =>
                          {
-                             Assert.Contains(SceneObject.Find(Letter).GetComponent<TextProperties>().managerID, Gm.currentPlayerDiaryList);
+                             Assert.Contains(Id(Letter), Gm.currentPlayerDiaryList);
                              Assert.True(letterPages.Count >= 2, $"the letter read in {letterPages.Count} page(s)");
                          }),
                          Press(KeyCode.Backspace),
@@ -168,7 +172,7 @@ public partial class ChapterPlaythroughTests
         // The brass key on the shelf: its icon, taken into the inventory, turned in the 3D viewer.
         foreach (var s in new[] { WalkTo("the shelf", Beside(Key, 0.85f, 0f)), Aim("the brass key", Object(Key)), Shot("object icon"), Wait(10), ClickMouse(),
                      Until("the key in the viewer", () => Gm.cameraViewer3D.turnTableIsActivated),
-                     Check(() => Assert.Contains(0, Gm.currentPlayerInventoryList)),
+                     Check(() => Assert.Contains(Id(Key), Gm.currentPlayerInventoryList)),
                  })
             yield return ("the brass key", s);
         Quaternion turned = default;
@@ -188,7 +192,7 @@ public partial class ChapterPlaythroughTests
                  {
                      Press(KeyCode.I), Until("the inventory", () => Shown("Inventory")),
                      ClickUI("the key's slot", Under("Inventory", "Grid/Slot_0")),
-                     Until("the key's description", () => SceneObject.Find("Txt_ItemName")?.GetComponent<Text>().text == Gm.currentInventory.r_Title(0, 0)),
+                     Until("the key's description", () => SceneObject.Find("Txt_ItemName")?.GetComponent<Text>().text == Gm.currentInventory.r_Title(Gm.currentLanguage, Id(Key))),
                      Wait(10), Shot("inventory"), Wait(10),
                      Press(KeyCode.Backspace),
                      Until("play after the inventory", () => Gm.b_InputIsActivated && Gm.navigationList.Count == 0),
@@ -204,7 +208,7 @@ public partial class ChapterPlaythroughTests
                          Check(() =>
                          {
                              Assert.True(SceneObject.Find(Drawer).GetComponent<objTranslateRotate>().b_unlocked);
-                             Assert.False(Gm.currentPlayerInventoryObjectVisibleList[Gm.currentPlayerInventoryList.IndexOf(0)], "the key is used up");
+                             Assert.False(Gm.currentPlayerInventoryObjectVisibleList[Gm.currentPlayerInventoryList.IndexOf(Id(Key))], "the key is used up");
                          }),
                      }))
             yield return ("the desk drawer", s);
@@ -217,8 +221,8 @@ public partial class ChapterPlaythroughTests
                          Until("the diary page in the reader", () => Shown("Game_ObjectReader")),
                          Check(() =>
                          {
-                             pageId = SceneObject.Find(DiaryPage).GetComponent<TextProperties>().managerID;
-                             Assert.Equal(new[] { SceneObject.Find(Letter).GetComponent<TextProperties>().managerID, pageId }, Gm.currentPlayerDiaryList);
+                             pageId = Id(DiaryPage);
+                             Assert.Equal(new[] { Id(Letter), pageId }, Gm.currentPlayerDiaryList);
                          }),
                          Press(KeyCode.Backspace),
                          Until("play after the page", () => Gm.b_InputIsActivated && Gm.navigationList.Count == 0),
@@ -269,8 +273,8 @@ public partial class ChapterPlaythroughTests
                      {
                          saved = Records(loop);
                          owned = Owned();
-                         int letter = SceneObject.Find(Letter).GetComponent<TextProperties>().managerID;
-                         Assert.Equal($"inventory 0 / False, diary {letter},{pageId}, drawer True, key shown False, page shown False", owned);
+                         int letter = Id(Letter);
+                         Assert.Equal($"inventory {Id(Key)} / False, diary {letter},{pageId}, drawer True, key shown False, page shown False", owned);
                          Assert.Contains("T_T", saved); // the drawer open and unlocked in the study's record
                      }),
                      ClickUI("Load", Under("MainMenu", "Btn_Load")), ClickUI("Yes", Under("AreYouSure", "Btn_Yes")),
@@ -333,7 +337,7 @@ public partial class ChapterPlaythroughTests
                      .Concat(ClickObject("the small gear", Object(SmallGear)))
                      .Concat(new[]
                      {
-                         Until("the small gear taken", () => Gm.currentPlayerInventoryList.Contains(3)),
+                         Until("the small gear taken", () => Gm.currentPlayerInventoryList.Contains(Id(SmallGear))),
                          BackToPlay("the gear in the viewer"),
                          Check(() => Assert.False(SceneObject.Find(SmallGear).GetComponent<Renderer>().enabled)),
                      }))
@@ -361,13 +365,17 @@ public partial class ChapterPlaythroughTests
                      .Concat(new[]
                      {
                          Until("the trapdoor open", () => Open(Lid) && Gm.b_InputIsActivated),
-                         Check(() => registered = Gm._levelManager.listOfGameObjectForSaveSystem.Select(o => o.Path).ToList()),
+                         Check(() =>
+                         {
+                             registered = Gm._levelManager.listOfGameObjectForSaveSystem.Select(o => o.Path).ToList();
+                             smallGear = Id(SmallGear);
+                         }),
                          GoDown(() => { var p = At(Lid)(); return new Vector3(p.X, 0f, p.Z); }, loop),
                          Until("the cellar", () => loop.ActiveScene.name == "Level2" && Saves.runningSequence == null && Gm.b_InputIsActivated
                                                    && PlayerBody != null && Gm.navigationList.Count == 0),
                          Check(() =>
                          {
-                             Assert.Contains(3, Gm.currentPlayerInventoryList); // the small gear comes along
+                             Assert.Contains(smallGear, Gm.currentPlayerInventoryList); // the small gear comes along
                              Assert.True(Gm.b_AllowCharacterMovment);
                              // The study's record, stored on the way down: what was taken is gone, what was opened and
                              // solved stays so.
