@@ -2,8 +2,11 @@
 // devices: buttons are aimed at the spot the UI layout puts them (their screen rect, so a moved button moves
 // the click with it), and each stretch waits for what the game shows before going on. The game is recorded as
 // an input script; the checks at the key points (owned lists, scene, stored records through `saves show`) run
-// while it plays, and the script replayed headless comes to the very same records. Stretches are listed in
-// play order in `Stretches`; later puzzles add their own stretch there.
+// while it plays, and the script replayed by the executable headless comes to the very same records. The
+// recording and the frames the stretches mark with Shot(name) must equal the committed copies in
+// tests/window-check/record, which .ci/window-check plays in the window for its screenshots;
+// LATCHWORK_WRITE_CHAPTER=1 rewrites them. Stretches are listed in play order in `Stretches`; later puzzles add
+// their own stretch there.
 using Latchwork.Engine;
 using Latchwork.Game.Tests.Behavior;
 
