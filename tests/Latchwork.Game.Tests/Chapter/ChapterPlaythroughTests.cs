@@ -191,9 +191,13 @@ public partial class ChapterPlaythroughTests
         return $"{path} differs from what the chapter plays now at line {i + 1}: committed {At(a)}, played {At(b)}";
     }
 
-    /// <summary>The records with the slot's date (the time of the save) set aside.</summary>
-    static string Dateless(string records) =>
-        System.Text.RegularExpressions.Regex.Replace(records, @"^(prefs\tSlot\t)[^_\n]*", "$1(date)", System.Text.RegularExpressions.RegexOptions.Multiline);
+    /// <summary>The records with the date of each used slot (the time of its save) set aside.</summary>
+    static string Dateless(string records) => string.Join("\n", records.Split('\n').Select(line =>
+    {
+        var cells = line.Split('\t');
+        if (cells.Length != 3 || cells[1] != "Slot") return line;
+        return cells[0] + "\tSlot\t" + string.Join("_", cells[2].Split('_').Select(s => s == "Empty" ? s : "(date)"));
+    }));
 
     [Fact]
     public void The_chapter_played_from_the_main_menu_is_recorded_and_replays_to_the_same_records()
