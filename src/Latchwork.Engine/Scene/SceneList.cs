@@ -2,9 +2,9 @@
 // a load replaces the current scene (objects kept with DontDestroyOnLoad stay). Loads asked for during a
 // frame happen at the end of that frame (step 8); asynchronous loads build over the next frames and wait
 // for their activation to be allowed. A scene may name work its build can do ahead (the content's scenes:
-// reading the templates they use); an asynchronous load runs those steps one a frame before it builds, so
-// no single frame of a loading page carries the whole build. It goes by steps, not by time: a load takes the
-// same frames on every machine and in every run, so a recorded game replays frame for frame.
+// reading the templates they use); an asynchronous load runs those steps a few milliseconds a frame
+// before it builds, so no single frame of a loading page carries the whole build.
+using System.Diagnostics;
 
 namespace Latchwork.Engine;
 
@@ -29,9 +29,8 @@ public sealed partial class SceneList
     public int Count => entries.Count;
     public Scene Active => loop.ActiveScene;
 
-    /// <summary>Preparation steps an asynchronous load runs in one frame. One: the study's templates take from
-    /// 0.1 to 40 ms each to read (the player, with its canvases), so two in a frame can already make a long one.</summary>
-    public const int StepsPerFrame = 1;
+    /// <summary>Milliseconds of preparation steps an asynchronous load runs in one frame (at least one step).</summary>
+    public const double StepBudgetMs = 8;
 
     /// <summary>Adds a scene at the next index; <paramref name="steps"/>: work its build can do ahead, or null.</summary>
     public int Add(string name, SceneBuilder build, ScenePreparation steps = null)
@@ -136,16 +135,17 @@ public sealed partial class SceneList
     }
 
     /// <summary>
-    /// Runs this frame's preparation steps (StepsPerFrame) of the scene; true when it ran any (the build then waits
+    /// Runs the scene's preparation steps for this frame's budget; true when it ran any (the build then waits
     /// for a later frame), false when there were none left.
     /// </summary>
     bool RunSteps(SceneLoad r)
     {
+        long start = Stopwatch.GetTimestamp();
         int ran = 0;
         try
         {
             r.steps ??= entries[r.index].steps?.Invoke()?.GetEnumerator();
-            while (r.steps != null && ran < StepsPerFrame)
+            while (r.steps != null && (ran == 0 || Stopwatch.GetElapsedTime(start).TotalMilliseconds < StepBudgetMs))
             {
                 if (!r.steps.MoveNext()) { EndSteps(r); break; }
                 ran++;

@@ -105,33 +105,6 @@ public class LifecycleTests
         Assert.Equal("Level", loop.ActiveScene.name);
     }
 
-    /// <summary>An asynchronous load takes the same frames however long its preparation steps take (a slow
-    /// machine, a cold start): a recorded game that loads a scene replays frame for frame.</summary>
-    [Theory]
-    [InlineData(0)]
-    [InlineData(15)]
-    public void An_async_load_with_preparation_steps_takes_the_same_frames_whatever_the_steps_cost(int stepMs)
-    {
-        using var loop = new EngineLoop();
-        IEnumerable<string> Steps()
-        {
-            for (int i = 0; i < 3; i++)
-            {
-                if (stepMs > 0) Thread.Sleep(stepMs);
-                yield return "step " + i;
-            }
-        }
-        loop.Scenes.Add("Menu", () => Array.Empty<SceneObject>());
-        loop.Scenes.Add("Level", () => new[] { SceneObject.CreateDetached("LevelThing") }, Steps);
-        loop.Scenes.Load(0);
-        var load = loop.Scenes.LoadAsync(1);
-        int frames = 0;
-        while (!load.isDone && frames < 50) { loop.Tick(1 / 60f); frames++; }
-        // One step a frame, a frame that finds none left and builds, one that activates.
-        Assert.Equal(3 + 1 + 1, frames);
-        Assert.Equal("Level", loop.ActiveScene.name);
-    }
-
     [Fact]
     public void A_template_copy_is_independent_and_its_inner_references_point_into_the_copy()
     {
