@@ -29,8 +29,10 @@ public sealed partial class SceneList
     public int Count => entries.Count;
     public Scene Active => loop.ActiveScene;
 
-    /// <summary>Preparation steps an asynchronous load runs in one frame.</summary>
-    public const int StepsPerFrame = 2;
+    /// <summary>Preparation steps an asynchronous load runs in one frame. One: the study's templates take from 0.1
+    /// to 40 ms each to read (the player, with its canvases), and with eight a frame the player and the two
+    /// canvases share one frame of the loading page, some 90 ms in a software-drawn window.</summary>
+    public const int StepsPerFrame = 1;
 
     /// <summary>Adds a scene at the next index; <paramref name="steps"/>: work its build can do ahead, or null.</summary>
     public int Add(string name, SceneBuilder build, ScenePreparation steps = null)
