@@ -359,6 +359,29 @@ public partial class ChapterPlaythroughTests
                      }))
             yield return ("the sliding picture", s);
 
+        // The door to the hall stays shut, and a notice says why: the way on is down.
+        const string hallDoor = "/Study_HallDoor";
+        string why = null;
+        foreach (var s in new[] { WalkTo("the hall door", Beside(hallDoor + "/Icon", 0f, -0.8f)) }
+                     .Concat(ClickObject("the hall door", Object(hallDoor + "/Icon")))
+                     .Concat(new[]
+                     {
+                         Check(() =>
+                         {
+                             var door = SceneObject.Find(hallDoor).GetComponent<objTranslateRotate>();
+                             why = Gm.currentFeedback.r_Title(Gm.currentLanguage, door.feedbackIDList[0].ID);
+                         }),
+                         Until("the hall door's notice", () => SceneObject.Find("UI_Infos").GetComponentsInChildren<Text>().Any(t => t.gameObject.activeInHierarchy && t.text.Contains(why))),
+                         Wait(30),
+                         Check(() =>
+                         {
+                             var door = SceneObject.Find(hallDoor).GetComponent<objTranslateRotate>();
+                             Assert.False(door.b_unlocked || door.b_objStateOpen, "the hall door opened");
+                             Assert.False(string.IsNullOrWhiteSpace(why));
+                         }),
+                     }))
+            yield return ("the hall door", s);
+
         // The trapdoor: lifted by its icon, then down the shaft into the cellar.
         foreach (var s in new[] { WalkTo("the trapdoor", Beside(LidIcon, 1.0f, 0.55f)) }
                      .Concat(ClickObject("the trapdoor", Object(LidIcon)))
