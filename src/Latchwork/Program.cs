@@ -124,7 +124,7 @@ public static class Program
 
     static HostOptions Options(Settings s, TextWriter stdout, TextWriter stderr)
     {
-        var options = new HostOptions { Frames = s.Frames, Stats = s.Stats, Out = stdout, Err = stderr };
+        var options = new HostOptions { Frames = s.Frames, Stats = s.Stats, Out = stdout, Err = stderr, FixedStep = s.FixedStep };
         options.Screenshots.AddRange(s.Screenshots);
         return options;
     }

@@ -2,8 +2,10 @@
 // a load replaces the current scene (objects kept with DontDestroyOnLoad stay). Loads asked for during a
 // frame happen at the end of that frame (step 8); asynchronous loads build over the next frames and wait
 // for their activation to be allowed. A scene may name work its build can do ahead (the content's scenes:
-// reading the templates they use); an asynchronous load runs those steps one a frame before it builds
-// (a count, so a recorded run replays alike), so no single frame of a loading page carries the whole build.
+// reading the templates they use); an asynchronous load runs a few of those steps a frame before it builds,
+// so no single frame of a loading page carries the whole build. The share is a number of steps, not of
+// milliseconds, so a load takes the same frames on a fast and a slow machine, cold or warm: an input script
+// recorded in one run lands on the same frames of the game in its replay.
 namespace Latchwork.Engine;
 
 /// <summary>Builds the objects of one scene, detached, ready to be attached. Called once per load.</summary>
@@ -27,11 +29,9 @@ public sealed partial class SceneList
     public int Count => entries.Count;
     public Scene Active => loop.ActiveScene;
 
-    /// <summary>
-    /// Preparation steps an asynchronous load runs in one frame. A count, not a time: the frame a load
-    /// finishes on must not depend on the machine's speed, or a recorded run would replay differently (the
-    /// scene would start on another frame than it did when recorded).
-    /// </summary>
+    /// <summary>Preparation steps an asynchronous load runs in one frame. One: the study's templates take from 0.1
+    /// to 40 ms each to read (the player, with its canvases), and with eight a frame the player and the two
+    /// canvases share one frame of the loading page, some 90 ms in a software-drawn window.</summary>
     public const int StepsPerFrame = 1;
 
     /// <summary>Adds a scene at the next index; <paramref name="steps"/>: work its build can do ahead, or null.</summary>
@@ -137,7 +137,7 @@ public sealed partial class SceneList
     }
 
     /// <summary>
-    /// Runs the scene's preparation steps for this frame (StepsPerFrame); true when it ran any (the build then waits
+    /// Runs the scene's preparation steps for this frame's budget; true when it ran any (the build then waits
     /// for a later frame), false when there were none left.
     /// </summary>
     bool RunSteps(SceneLoad r)

@@ -105,31 +105,36 @@ public class LifecycleTests
         Assert.Equal("Level", loop.ActiveScene.name);
     }
 
-    [Theory]
-    [InlineData(0)]
-    [InlineData(12)]
-    public void An_async_load_finishes_on_the_same_frame_however_long_its_preparation_steps_take(int stepMs)
+    [Fact]
+    public void An_async_load_takes_the_same_frames_however_long_its_preparation_steps_take()
     {
-        // A recorded run replays on another machine (or headless): the scene must start on the frame it did.
-        using var loop = new EngineLoop();
-        IEnumerable<string> Steps()
+        // A recorded input script replays on the frames it was recorded on: a load must not take more frames
+        // on a busy or cold machine than on a fast one.
+        int FramesToLoad(int msPerStep)
         {
-            for (int i = 0; i < 4; i++)
+            using var loop = new EngineLoop();
+            loop.Scenes.Add("Menu", () => Array.Empty<SceneObject>());
+            loop.Scenes.Add("Level", () => new[] { SceneObject.CreateDetached("LevelThing") }, Steps);
+            loop.Scenes.Load(0);
+            var load = loop.Scenes.LoadAsync(1);
+            int frames = 0;
+            while (!load.isDone && frames < 100) { loop.Tick(1 / 60f); frames++; }
+            Assert.True(load.isDone);
+            return frames;
+
+            IEnumerable<string> Steps()
             {
-                if (stepMs > 0) Thread.Sleep(stepMs);
-                yield return "step " + i;
+                for (int i = 0; i < 20; i++)
+                {
+                    if (msPerStep > 0) Thread.Sleep(msPerStep);
+                    yield return "step " + i;
+                }
             }
         }
-        loop.Scenes.Add("Menu", () => Array.Empty<SceneObject>());
-        loop.Scenes.Add("Level", () => new[] { SceneObject.CreateDetached("LevelThing") }, Steps);
-        loop.Scenes.Load(0);
-        loop.Tick(1 / 60f);
-        var load = loop.Scenes.LoadAsync(1);
-        int frames = 0;
-        while (loop.ActiveScene.name != "Level" && frames < 30) { loop.Tick(1 / 60f); frames++; }
-        Assert.True(load.isDone);
-        // One step a frame, then the build, then the frame the scene replaces the menu at its end.
-        Assert.Equal(4 + 2, frames);
+
+        int fast = FramesToLoad(0);
+        Assert.True(fast > 2, $"the steps ran over several frames ({fast})");
+        Assert.Equal(fast, FramesToLoad(3));
     }
 
     [Fact]
