@@ -3,7 +3,7 @@
 // `-- window [FRAMES] [study|room] [RUNS]` runs the whole-frame window benchmark instead (needs a display: see
 // bench/window-fps);
 // `-- overlap [COPIES] [FRAMES]` the headless frame of overlapping against spread-apart copies of the study;
-// `-- startup [RUNS]` launch to first frame against a bare raylib window, `-- loading` the frames of the
+// `-- startup [RUNS] [GAME] [EARLIER_GAME]` launch to first frame against a bare raylib window (and an earlier build), `-- loading` the frames of the
 // menu -> study change (see StartupBench; bench/startup runs both);
 // `-- check-screenshot PNG CONTENT` checks the window check's screenshot of its test scene, and
 // `-- check-screenshot --shots PNG...` the screenshots of a window run: none blank, no two of the same screen;
@@ -18,7 +18,7 @@ using BenchmarkDotNet.Running;
 if (args.Length > 0 && args[0] == "bare-window") return Latchwork.Bench.StartupBench.BareWindow(args.Length > 1 && int.TryParse(args[1], out var bareFrames) ? bareFrames : 1);
 if (args.Length > 0 && args[0] == "startup")
     return Latchwork.Bench.StartupBench.Startup(args.Length > 1 && int.TryParse(args[1], out var startupRuns) ? startupRuns : 5,
-        args.Length > 2 ? args[2] : null, Console.Out);
+        args.Length > 2 ? args[2] : null, Console.Out, args.Length > 3 ? args[3] : null);
 if (args.Length > 0 && args[0] == "loading") return Latchwork.Bench.StartupBench.Loading(Console.Out);
 
 if (args.Length > 0 && args[0] == "window")

@@ -4,7 +4,8 @@
 // raylib window (`-- bare-window [FRAMES]`: open, clear, one line of text, present), RUNS times each; each prints the
 // milliseconds from its process start to the end of its first presented frame. Prints both medians and the
 // median of the pair-by-pair ratios; the goal is at most 2. Needs a display (Xvfb is fine) and the Release
-// builds of both programs.
+// builds of both programs. A third argument, another build of the game (bench/startup RUNS REVISION publishes
+// one from a git revision), takes its turn too, and the ratios against it are printed as well.
 // `-- loading` runs the game's own path from the main menu to the study in a window (the "Loading" scene
 // loads the study in the background and holds it until the player goes on, here as soon as it is loaded)
 // and prints the longest frame while the loading page shows; the goal is at most 50 ms.
@@ -45,28 +46,42 @@ public static class StartupBench
         return 0;
     }
 
-    public static int Startup(int runs, string gamePath, TextWriter log)
+    /// <summary>
+    /// Launch to first frame of the game against the bare window, in turns; with <paramref name="earlierPath"/>
+    /// (another build of the game, such as the one before a change) that build takes its turn too, and the
+    /// ratios against it are printed as well.
+    /// </summary>
+    public static int Startup(int runs, string gamePath, TextWriter log, string earlierPath = null)
     {
         var game = Path.GetFullPath(gamePath ?? "src/Latchwork/bin/Release/net10.0/Latchwork.dll");
+        var earlier = earlierPath != null ? Path.GetFullPath(earlierPath) : null;
         var self = typeof(StartupBench).Assembly.Location;
         if (!File.Exists(game)) { log.WriteLine($"startup: build the game first (dotnet build -c Release src/Latchwork): {game} not found"); return 2; }
+        if (earlier != null && !File.Exists(earlier)) { log.WriteLine($"startup: {earlier} not found"); return 2; }
         var data = Path.Combine(Path.GetTempPath(), "latchwork-bench-startup-" + Guid.NewGuid().ToString("N"));
         var gameMs = new List<double>();
         var bareMs = new List<double>();
+        var earlierMs = new List<double>();
         var ratios = new List<double>();
+        var earlierRatios = new List<double>();
+        var gainRatios = new List<double>();
         try
         {
             // One launch of each first, not counted: the file cache and the display warm up.
             string gameArgs = $"--frames 3 --stats --content \"{Path.GetFullPath("content")}\" --data-dir \"{data}\"";
+            if (earlier != null) FirstFrame(earlier, gameArgs);
             FirstFrame(game, gameArgs);
             FirstFrame(self, "bare-window");
             for (int i = 0; i < runs; i++)
             {
+                double e = earlier != null ? FirstFrame(earlier, gameArgs) : 0;
                 double g = FirstFrame(game, gameArgs);
                 double b = FirstFrame(self, "bare-window");
-                log.WriteLine(string.Format(CultureInfo.InvariantCulture, "run {0}: game {1:F0} ms, bare window {2:F0} ms", i + 1, g, b));
-                if (g <= 0 || b <= 0) continue;
+                log.WriteLine(string.Format(CultureInfo.InvariantCulture, "run {0}: game {1:F0} ms, bare window {2:F0} ms{3}", i + 1, g, b,
+                    earlier != null ? string.Format(CultureInfo.InvariantCulture, ", earlier game {0:F0} ms", e) : ""));
+                if (g <= 0 || b <= 0 || (earlier != null && e <= 0)) continue;
                 gameMs.Add(g); bareMs.Add(b); ratios.Add(g / b);
+                if (earlier != null) { earlierMs.Add(e); earlierRatios.Add(e / b); gainRatios.Add(g / e); }
             }
         }
         finally { try { Directory.Delete(data, true); } catch (IOException) { } }
@@ -75,6 +90,10 @@ public static class StartupBench
         log.WriteLine(string.Format(CultureInfo.InvariantCulture,
             "launch to first frame, median of {0}: game (main menu) {1:F0} ms, bare raylib window {2:F0} ms, ratio {3:F2} (goal: at most 2)",
             ratios.Count, Median(gameMs), Median(bareMs), ratio));
+        if (earlier != null)
+            log.WriteLine(string.Format(CultureInfo.InvariantCulture,
+                "earlier game {0:F0} ms, ratio {1:F2} to the bare window; game / earlier game {2:F2}",
+                Median(earlierMs), Median(earlierRatios), Median(gainRatios)));
         return ratio <= 2 ? 0 : 3;
     }
 
