@@ -9,12 +9,25 @@ namespace Latchwork.Engine;
 internal sealed partial class ContentReader
 {
     readonly List<Component> readComponents = new();
-    readonly HashSet<Component> readComponentSet = new(ReferenceEqualityComparer.Instance);
+    // Made when an override first notes a component (only then can one be noted twice).
+    HashSet<Component> readComponentSet;
 
     /// <summary>Notes a component whose fields this file set: its calls and checks are this file's.</summary>
     void NoteRead(Component c)
     {
+        if (readComponentSet == null)
+        {
+            readComponentSet = new HashSet<Component>(readComponents.Count + 16, ReferenceEqualityComparer.Instance);
+            foreach (var r in readComponents) readComponentSet.Add(r);
+        }
         if (readComponentSet.Add(c)) readComponents.Add(c);
+    }
+
+    /// <summary>Notes a component this file has just made (it cannot have been noted before).</summary>
+    void NoteNew(Component c)
+    {
+        readComponents.Add(c);
+        readComponentSet?.Add(c);
     }
 
     /// <summary>How deep records inside records are searched for content calls (content holds two levels).</summary>
@@ -37,7 +50,7 @@ internal sealed partial class ContentReader
             if (c is IContentValidation v) v.ValidateContent(new ContentCheck(this, info.Type.Name));
         }
         readComponents.Clear();
-        readComponentSet.Clear();
+        readComponentSet = null;
         ClearLocation();
     }
 

@@ -29,17 +29,25 @@ internal sealed partial class ContentReader
     readonly List<(string name, int index)> fieldPath = new();
 
     readonly List<Fixup> fixups = new();
+    // The field path of the last reference recorded: the references of one field of many objects share it.
+    (string name, int index)[] lastFixupPath;
     IReadOnlyList<SceneObject> scopeRoots;
-    Dictionary<string, SceneObject> pathMap;
+    // The children of a parent with many of them, by name (the first of a name), made when a path looks there.
+    Dictionary<Transform, Dictionary<string, Transform>> childIndex;
 
-    sealed class Fixup
+    readonly struct Fixup
     {
-        public Slot Slot;
-        public string Path;
-        public ReferenceKind Kind;
-        public Type ComponentType;
-        public SceneObject Holder;
-        public (string name, int index)[] FieldPath;
+        public readonly Slot Slot;
+        public readonly string Path;
+        public readonly ReferenceKind Kind;
+        public readonly Type ComponentType;
+        public readonly SceneObject Holder;
+        public readonly (string name, int index)[] FieldPath;
+
+        public Fixup(Slot slot, string path, ReferenceKind kind, Type componentType, SceneObject holder, (string name, int index)[] fieldPath)
+        {
+            Slot = slot; Path = path; Kind = kind; ComponentType = componentType; Holder = holder; FieldPath = fieldPath;
+        }
     }
 
     /// <summary>The path of the object being read, as references name it; null outside objects.</summary>
@@ -141,8 +149,7 @@ internal sealed partial class ContentReader
             if (entry == null) { Push(p.Name); Fail($"{info.Type.Name} has no field \"{Quote.Short(p.Name)}\""); }
             Push(entry.Name);
             var value = entry.Reader(p.Value, this, new Slot(target, entry.Field));
-            var problem = entry.Check?.Invoke(value);
-            if (problem != null) Fail(problem);
+            if (entry.Check?.Invoke(value) is { } problem) Fail(problem);
             entry.Field.SetValue(target, value);
             Pop();
         }
@@ -162,17 +169,13 @@ internal sealed partial class ContentReader
         if (IsTemplatePath(s))
         {
             var root = LoadTemplateFor(s);
-            return Pick(root, kind, componentType, () => Fail($"the template \"{s}\" has no {componentType?.Name} on its root"));
+            return Pick(root, kind, componentType) ?? Fail($"the template \"{s}\" has no {componentType?.Name} on its root");
         }
         if (!s.StartsWith('/')) return Fail(ReferenceShape);
         if (scope == PathScope.None) return Fail($"\"{s}\": a data asset cannot refer to scene objects");
         if (current == null) return Fail("object references are only read inside objects");
         if (slot.InStruct) return Fail("object references inside a struct value are not supported; use a class");
-        fixups.Add(new Fixup
-        {
-            Slot = slot, Path = s, Kind = kind, ComponentType = componentType,
-            Holder = current, FieldPath = fieldPath.ToArray(),
-        });
+        fixups.Add(new Fixup(slot, s, kind, componentType, current, FieldPathCopy()));
         return null;
     }
 
@@ -212,11 +215,25 @@ internal sealed partial class ContentReader
         catch (ContentException x) { Fail(x.Message, x); return null; }
     }
 
-    static object Pick(SceneObject o, ReferenceKind kind, Type componentType, Func<object> missing) => kind switch
+    /// <summary>The field path as it stands now, for a reference filled in later (shared with the last one when they are alike).</summary>
+    (string name, int index)[] FieldPathCopy()
+    {
+        var last = lastFixupPath;
+        if (last != null && last.Length == fieldPath.Count)
+        {
+            int i = 0;
+            while (i < last.Length && last[i] == fieldPath[i]) i++;
+            if (i == last.Length) return last;
+        }
+        return lastFixupPath = fieldPath.ToArray();
+    }
+
+    /// <summary>What a reference of <paramref name="kind"/> takes from object <paramref name="o"/>; null when it has no such component.</summary>
+    static object Pick(SceneObject o, ReferenceKind kind, Type componentType) => kind switch
     {
         ReferenceKind.Object => o,
         ReferenceKind.Transform => o.transform,
-        _ => (object)o.GetComponent(componentType) ?? missing(),
+        _ => o.GetComponent(componentType),
     };
 
     /// <summary>Fills in every recorded object reference; <paramref name="roots"/> are the file's top objects.</summary>
@@ -228,34 +245,78 @@ internal sealed partial class ContentReader
         {
             var target = Lookup(f.Path);
             if (target == null) throw Error(PathOf(f.Holder), FieldPathText(f.FieldPath), $"no object at \"{Quote.Short(f.Path)}\"");
-            var value = Pick(target, f.Kind, f.ComponentType,
-                () => throw Error(PathOf(f.Holder), FieldPathText(f.FieldPath), $"no {f.ComponentType.Name} on \"{f.Path}\""));
+            var value = Pick(target, f.Kind, f.ComponentType)
+                ?? throw Error(PathOf(f.Holder), FieldPathText(f.FieldPath), $"no {f.ComponentType.Name} on \"{f.Path}\"");
             f.Slot.Set(value);
         }
         fixups.Clear();
+        childIndex = null;
     }
 
+    /// <summary>
+    /// The object at <paramref name="path"/> ("/Props/Key" from the scene's roots, or from the template root in
+    /// a template, where "/" is the root itself). Where siblings share a name, the first object in the file's
+    /// order whose names match the whole path is the one found, as a lookup by name would find it.
+    /// </summary>
     SceneObject Lookup(string path)
     {
-        if (pathMap == null)
+        if (!path.StartsWith('/')) return null;
+        var rest = path.AsSpan(1);
+        if (scope == PathScope.Template)
         {
-            pathMap = new Dictionary<string, SceneObject>(StringComparer.Ordinal);
-            if (scope == PathScope.Template && scopeRoots.Count > 0)
-            {
-                var root = scopeRoots[0];
-                pathMap["/"] = root;
-                foreach (var c in root.transform.children) MapTree(c.gameObject, "/" + c.gameObject.name);
-            }
-            else
-                foreach (var r in scopeRoots) MapTree(r, "/" + r.name);
+            if (scopeRoots.Count == 0) return null;
+            if (rest.IsEmpty) return scopeRoots[0];
+            return Below(scopeRoots[0].transform, rest)?.gameObject;
         }
-        return pathMap.TryGetValue(path, out var o) ? o : null;
+        if (rest.IsEmpty) return null;
+        var first = Split(rest, out var after);
+        foreach (var r in scopeRoots)
+        {
+            if (!first.SequenceEqual(r.name)) continue;
+            if (after.IsEmpty) return r;
+            var hit = Below(r.transform, after[1..]);
+            if (hit != null) return hit.gameObject;
+        }
+        return null;
     }
 
-    void MapTree(SceneObject o, string path)
+    /// <summary>The first name of <paramref name="path"/>, and what follows it from its slash on (empty at the end).</summary>
+    static ReadOnlySpan<char> Split(ReadOnlySpan<char> path, out ReadOnlySpan<char> after)
     {
-        // With two siblings of one name the first one wins, as a lookup by name would find it.
-        pathMap.TryAdd(path, o);
-        foreach (var c in o.transform.children) MapTree(c.gameObject, path + "/" + c.gameObject.name);
+        int cut = path.IndexOf('/');
+        after = cut < 0 ? default : path[cut..];
+        return cut < 0 ? path : path[..cut];
+    }
+
+    /// <summary>The first transform below <paramref name="parent"/> at the relative <paramref name="path"/> ("Child/Grandchild").</summary>
+    Transform Below(Transform parent, ReadOnlySpan<char> path)
+    {
+        var name = Split(path, out var after);
+        var children = parent.children;
+        int start = 0;
+        // Many children: the first one of the name is found through an index made once for this parent.
+        if (children.Count > 8)
+        {
+            childIndex ??= new Dictionary<Transform, Dictionary<string, Transform>>(ReferenceEqualityComparer.Instance);
+            if (!childIndex.TryGetValue(parent, out var byName))
+            {
+                byName = new Dictionary<string, Transform>(children.Count, StringComparer.Ordinal);
+                foreach (var c in children) if (c.gameObject.name != null) byName.TryAdd(c.gameObject.name, c);
+                childIndex[parent] = byName;
+            }
+            var lookup = byName.GetAlternateLookup<ReadOnlySpan<char>>();
+            if (!lookup.TryGetValue(name, out var firstOfName)) return null;
+            if (after.IsEmpty) return firstOfName;
+            start = children.IndexOf(firstOfName);
+        }
+        for (int i = start; i < children.Count; i++)
+        {
+            var c = children[i];
+            if (!name.SequenceEqual(c.gameObject.name)) continue;
+            if (after.IsEmpty) return c;
+            var hit = Below(c, after[1..]);
+            if (hit != null) return hit;
+        }
+        return null;
     }
 }

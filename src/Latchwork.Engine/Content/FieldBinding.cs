@@ -50,8 +50,18 @@ internal sealed class FieldEntry
 
     public ValueReader Reader => reader ??= ValueReaders.For(Field.FieldType);
 
-    /// <summary>The field's content check ([ContentCheck]), or null.</summary>
-    public Func<object, string> Check => ContentChecks.For(Field);
+    Func<object, string> check;
+    bool checkFound;
+
+    /// <summary>The field's content check ([ContentCheck]), or null (looked up on first use, then kept).</summary>
+    public Func<object, string> Check
+    {
+        get
+        {
+            if (!checkFound) { check = ContentChecks.For(Field); checkFound = true; }
+            return check;
+        }
+    }
 
     /// <summary>The field's key in UTF-8, as the content file spells it.</summary>
     public readonly byte[] Utf8Name;

@@ -114,15 +114,15 @@ internal static class ValueReaders
         }
     }
 
-    static object ReadQuaternion(JsonElement e, ContentReader r)
+    public static Quaternion ReadQuaternion(JsonElement e, ContentReader r)
     {
         const string shape = "expected euler degrees [x, y, z] or a quaternion [x, y, z, w]";
         int n = e.ValueKind == JsonValueKind.Array ? e.GetArrayLength() : 0;
-        if (n != 3 && n != 4) return r.Fail(shape);
+        if (n != 3 && n != 4) r.Fail(shape);
         Floats(e, r, n, shape, out var f);
         if (n == 3) return EulerMath.FromEuler(f.X, f.Y, f.Z);
         var q = new Quaternion(f.X, f.Y, f.Z, f.W);
-        if (q.LengthSquared() < 1e-12f) return r.Fail("a quaternion cannot be all zeros");
+        if (q.LengthSquared() < 1e-12f) r.Fail("a quaternion cannot be all zeros");
         return Quaternion.Normalize(q);
     }
 
