@@ -9,25 +9,16 @@ namespace Latchwork.Engine;
 internal sealed partial class ContentReader
 {
     readonly List<Component> readComponents = new();
-    // Made when an override first notes a component (only then can one be noted twice).
-    HashSet<Component> readComponentSet;
+    // Marks the components this reading has noted (Component.readMark), so that none is noted twice.
+    static int lastMark;
+    readonly int mark = Interlocked.Increment(ref lastMark);
 
     /// <summary>Notes a component whose fields this file set: its calls and checks are this file's.</summary>
     void NoteRead(Component c)
     {
-        if (readComponentSet == null)
-        {
-            readComponentSet = new HashSet<Component>(readComponents.Count + 16, ReferenceEqualityComparer.Instance);
-            foreach (var r in readComponents) readComponentSet.Add(r);
-        }
-        if (readComponentSet.Add(c)) readComponents.Add(c);
-    }
-
-    /// <summary>Notes a component this file has just made (it cannot have been noted before).</summary>
-    void NoteNew(Component c)
-    {
+        if (c.readMark == mark) return;
+        c.readMark = mark;
         readComponents.Add(c);
-        readComponentSet?.Add(c);
     }
 
     /// <summary>How deep records inside records are searched for content calls (content holds two levels).</summary>
@@ -50,7 +41,6 @@ internal sealed partial class ContentReader
             if (c is IContentValidation v) v.ValidateContent(new ContentCheck(this, info.Type.Name));
         }
         readComponents.Clear();
-        readComponentSet = null;
         ClearLocation();
     }
 

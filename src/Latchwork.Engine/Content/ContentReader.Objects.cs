@@ -228,7 +228,7 @@ internal sealed partial class ContentReader
             Pop();
         }
         if (fields.ValueKind != JsonValueKind.Undefined) BindFields(c, ClassInfo.Of(t), fields);
-        NoteNew(c);
+        NoteRead(c);
         fieldPath.Clear();
     }
 

@@ -28,23 +28,28 @@ internal sealed partial class ContentReader
     bool pendingRoot;
     readonly List<(string name, int index)> fieldPath = new();
 
-    readonly List<Fixup> fixups = new();
+    // In blocks, so that a scene with many references never copies a long list as it grows.
+    readonly List<Fixup[]> fixups = new();
+    int fixupCount;
+    const int FixupBlock = 512;
     // The field path of the last reference recorded: the references of one field of many objects share it.
     (string name, int index)[] lastFixupPath;
     IReadOnlyList<SceneObject> scopeRoots;
     // The children of a parent with many of them, by name (the first of a name), made when a path looks there.
     Dictionary<Transform, Dictionary<string, Transform>> childIndex;
+    Dictionary<string, int> rootIndex;
 
     readonly struct Fixup
     {
         public readonly Slot Slot;
-        public readonly string Path;
+        /// <summary>The path as it stands in the file (read when the references are filled in, while the file is still open).</summary>
+        public readonly JsonElement Path;
         public readonly ReferenceKind Kind;
         public readonly Type ComponentType;
         public readonly SceneObject Holder;
         public readonly (string name, int index)[] FieldPath;
 
-        public Fixup(Slot slot, string path, ReferenceKind kind, Type componentType, SceneObject holder, (string name, int index)[] fieldPath)
+        public Fixup(Slot slot, JsonElement path, ReferenceKind kind, Type componentType, SceneObject holder, (string name, int index)[] fieldPath)
         {
             Slot = slot; Path = path; Kind = kind; ComponentType = componentType; Holder = holder; FieldPath = fieldPath;
         }
@@ -148,9 +153,12 @@ internal sealed partial class ContentReader
             var entry = info.Find(p, ref hint);
             if (entry == null) { Push(p.Name); Fail($"{info.Type.Name} has no field \"{Quote.Short(p.Name)}\""); }
             Push(entry.Name);
-            var value = entry.Reader(p.Value, this, new Slot(target, entry.Field));
-            if (entry.Check?.Invoke(value) is { } problem) Fail(problem);
-            entry.Field.SetValue(target, value);
+            if (!entry.Fast.TryRead(target, p.Value, this))
+            {
+                var value = entry.Reader(p.Value, this, new Slot(target, entry.Field));
+                if (entry.Check?.Invoke(value) is { } problem) Fail(problem);
+                entry.Fast.Set(target, value);
+            }
             Pop();
         }
     }
@@ -165,6 +173,16 @@ internal sealed partial class ContentReader
     {
         if (e.ValueKind == JsonValueKind.Null) return null;
         if (e.ValueKind != JsonValueKind.String) return Fail(ReferenceShape);
+        // An object path ("/...") is kept as the file has it, and read once the whole file is built.
+        var raw = System.Runtime.InteropServices.JsonMarshal.GetRawUtf8Value(e);
+        if (raw.Length > 1 && raw[1] == (byte)'/')
+        {
+            if (scope == PathScope.None) return Fail($"\"{e.GetString()}\": a data asset cannot refer to scene objects");
+            if (current == null) return Fail("object references are only read inside objects");
+            if (slot.InStruct) return Fail("object references inside a struct value are not supported; use a class");
+            AddFixup(new Fixup(slot, e, kind, componentType, current, FieldPathCopy()));
+            return null;
+        }
         var s = e.GetString();
         if (IsTemplatePath(s))
         {
@@ -175,7 +193,7 @@ internal sealed partial class ContentReader
         if (scope == PathScope.None) return Fail($"\"{s}\": a data asset cannot refer to scene objects");
         if (current == null) return Fail("object references are only read inside objects");
         if (slot.InStruct) return Fail("object references inside a struct value are not supported; use a class");
-        fixups.Add(new Fixup(slot, s, kind, componentType, current, FieldPathCopy()));
+        AddFixup(new Fixup(slot, e, kind, componentType, current, FieldPathCopy()));
         return null;
     }
 
@@ -239,18 +257,41 @@ internal sealed partial class ContentReader
     /// <summary>Fills in every recorded object reference; <paramref name="roots"/> are the file's top objects.</summary>
     public void ResolveReferences(IReadOnlyList<SceneObject> roots)
     {
-        if (fixups.Count == 0) return;
+        if (fixupCount == 0) return;
         scopeRoots = roots;
-        foreach (var f in fixups)
+        for (int i = 0; i < fixupCount; i++)
         {
+            ref readonly var f = ref fixups[i / FixupBlock][i % FixupBlock];
             var target = Lookup(f.Path);
-            if (target == null) throw Error(PathOf(f.Holder), FieldPathText(f.FieldPath), $"no object at \"{Quote.Short(f.Path)}\"");
+            if (target == null) throw Error(PathOf(f.Holder), FieldPathText(f.FieldPath), $"no object at \"{Quote.Short(f.Path.GetString())}\"");
             var value = Pick(target, f.Kind, f.ComponentType)
-                ?? throw Error(PathOf(f.Holder), FieldPathText(f.FieldPath), $"no {f.ComponentType.Name} on \"{f.Path}\"");
+                ?? throw Error(PathOf(f.Holder), FieldPathText(f.FieldPath), $"no {f.ComponentType.Name} on \"{f.Path.GetString()}\"");
             f.Slot.Set(value);
         }
         fixups.Clear();
+        fixupCount = 0;
         childIndex = null;
+        rootIndex = null;
+    }
+
+    void AddFixup(in Fixup f)
+    {
+        if (fixupCount == fixups.Count * FixupBlock) fixups.Add(new Fixup[FixupBlock]);
+        fixups[fixupCount / FixupBlock][fixupCount % FixupBlock] = f;
+        fixupCount++;
+    }
+
+    /// <summary>The object at the path a file gives as a JSON string, read in place when it is short and plain.</summary>
+    SceneObject Lookup(JsonElement path)
+    {
+        var raw = System.Runtime.InteropServices.JsonMarshal.GetRawUtf8Value(path);
+        if (raw.Length >= 2 && raw.Length <= 258 && raw[0] == (byte)'"' && raw.IndexOf((byte)'\\') < 0)
+        {
+            Span<char> chars = stackalloc char[256];
+            if (System.Text.Unicode.Utf8.ToUtf16(raw[1..^1], chars, out _, out int n) == System.Buffers.OperationStatus.Done)
+                return Lookup(chars[..n]);
+        }
+        return Lookup(path.GetString());
     }
 
     /// <summary>
@@ -258,10 +299,10 @@ internal sealed partial class ContentReader
     /// a template, where "/" is the root itself). Where siblings share a name, the first object in the file's
     /// order whose names match the whole path is the one found, as a lookup by name would find it.
     /// </summary>
-    SceneObject Lookup(string path)
+    SceneObject Lookup(ReadOnlySpan<char> path)
     {
-        if (!path.StartsWith('/')) return null;
-        var rest = path.AsSpan(1);
+        if (path.IsEmpty || path[0] != '/') return null;
+        var rest = path[1..];
         if (scope == PathScope.Template)
         {
             if (scopeRoots.Count == 0) return null;
@@ -270,8 +311,20 @@ internal sealed partial class ContentReader
         }
         if (rest.IsEmpty) return null;
         var first = Split(rest, out var after);
-        foreach (var r in scopeRoots)
+        int start = 0;
+        // Many roots: the first one of the name is found through an index made once.
+        if (scopeRoots.Count > 8)
         {
+            if (rootIndex == null)
+            {
+                rootIndex = new Dictionary<string, int>(scopeRoots.Count, StringComparer.Ordinal);
+                for (int i = 0; i < scopeRoots.Count; i++) if (scopeRoots[i].name != null) rootIndex.TryAdd(scopeRoots[i].name, i);
+            }
+            if (!rootIndex.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(first, out start)) return null;
+        }
+        for (int i = start; i < scopeRoots.Count; i++)
+        {
+            var r = scopeRoots[i];
             if (!first.SequenceEqual(r.name)) continue;
             if (after.IsEmpty) return r;
             var hit = Below(r.transform, after[1..]);

@@ -41,9 +41,13 @@ internal sealed class FieldEntry
     public FieldEntry(FieldInfo field, string contentName = null)
     {
         Field = field;
+        Fast = FastField.Of(field);
         Name = contentName ?? field.Name;
         Utf8Name = System.Text.Encoding.UTF8.GetBytes(Name);
     }
+
+    /// <summary>How the field is set (by reflection at first, by compiled delegates once it is set often).</summary>
+    public readonly FastField Fast;
 
     /// <summary>The field's key in content files.</summary>
     public readonly string Name;

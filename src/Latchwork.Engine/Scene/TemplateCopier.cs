@@ -50,13 +50,27 @@ internal static class TemplateCopier
     /// <summary>A detached copy of the tree (no scene, no callbacks yet).</summary>
     public static SceneObject CopyDetached(SceneObject source)
     {
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var components = new List<(Component src, Component dst)>();
+        // The map of originals to copies and the list of copied components are kept for the next copy on this
+        // thread (a scene copies its templates thousands of times); a copy of a large tree does not keep them.
+        var map = copyMap ?? new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var components = copiedComponents ?? new List<(Component src, Component dst)>();
+        copyMap = null;
+        copiedComponents = null;
         var copy = CopyObjects(source, map, components);
         // Fields are copied after every object exists, so that references anywhere in the tree resolve.
         foreach (var (src, dst) in components) CopyFields(src, dst, map);
+        if (map.Count <= 256)
+        {
+            map.Clear();
+            components.Clear();
+            copyMap = map;
+            copiedComponents = components;
+        }
         return copy;
     }
+
+    [ThreadStatic] static Dictionary<object, object> copyMap;
+    [ThreadStatic] static List<(Component src, Component dst)> copiedComponents;
 
     static SceneObject CopyObjects(SceneObject src, Dictionary<object, object> map, List<(Component, Component)> components)
     {
@@ -91,10 +105,14 @@ internal static class TemplateCopier
     /// <summary>The content fields of a class, most derived first (the component catalogue's list).</summary>
     internal static FieldInfo[] ContentFields(Type t) => ComponentCatalogue.ContentFields(t);
 
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, FastField[]> copiedFields = new();
+
     static void CopyFields(object src, object dst, Dictionary<object, object> map)
     {
-        foreach (var f in ContentFields(src.GetType()))
-            f.SetValue(dst, CopyValue(f.GetValue(src), f.FieldType, map));
+        var fields = copiedFields.GetOrAdd(src.GetType(), static t => Array.ConvertAll(ContentFields(t), FastField.Of));
+        foreach (var f in fields)
+            if (!f.TryCopyPlain(src, dst))
+                f.Set(dst, CopyValue(f.Get(src), f.Field.FieldType, map));
     }
 
     static object CopyValue(object value, Type declared, Dictionary<object, object> map)
