@@ -37,8 +37,7 @@ public class ContentLoadBench
         dir = Path.Combine(Path.GetTempPath(), "latchwork-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path.Combine(dir, "scenes"));
         Directory.CreateDirectory(Path.Combine(dir, "templates"));
-        File.WriteAllText(Path.Combine(dir, "scenes.json"), """{ "scenes": ["scenes/Big.json", "scenes/Empty.json"] }""");
-        File.WriteAllText(Path.Combine(dir, "scenes", "Empty.json"), """{ "objects": [] }""");
+        File.WriteAllText(Path.Combine(dir, "scenes.json"), """{ "scenes": ["scenes/Big.json"] }""");
         File.WriteAllText(Path.Combine(dir, "templates", "BenchLamp.json"), LampTemplate);
         File.WriteAllText(Path.Combine(dir, "scenes", "Big.json"), MakeScene(Objects));
         ContentProject.RegisterComponentAssembly(typeof(BenchProp).Assembly);
@@ -106,15 +105,8 @@ public class ContentLoadBench
     [Benchmark(Description = "read scene file (detached)")]
     public int ReadSceneFile() => project.BuildSceneFile("scenes/Big.json").Count;
 
-    /// <summary>The scene loaded by the last run is unloaded before the next (its unload is not part of the load).</summary>
-    [IterationSetup(Target = nameof(LoadScene))]
-    public void UnloadScene()
-    {
-        loop.MakeCurrent();
-        loop.Scenes.Load(1);
-    }
-
-    [Benchmark(Description = "load scene into the engine (the engine's scene empty before)")]
+    /// <summary>A scene change: the copy loaded by the previous call is unloaded, then the file is read and attached.</summary>
+    [Benchmark(Description = "load scene into the engine (replacing the previous copy)")]
     public int LoadScene()
     {
         loop.MakeCurrent();

@@ -36,6 +36,9 @@ internal sealed class FastField
 
     FastField(FieldInfo field) { Field = field; }
 
+    /// <summary>True once the typed delegates are in use.</summary>
+    internal bool IsCompiled => Volatile.Read(ref compiled) != null;
+
     Compiled Ready()
     {
         var c = Volatile.Read(ref compiled);
