@@ -38,6 +38,8 @@ internal sealed partial class ContentReader
     // The children of a parent with many of them, by name (the first of a name), made when a path looks there.
     Dictionary<Transform, Dictionary<string, Transform>> childIndex;
     Dictionary<string, int> rootIndex;
+    Transform lastIndexed;
+    Dictionary<string, Transform> lastIndex;
 
     readonly struct Fixup
     {
@@ -271,6 +273,8 @@ internal sealed partial class ContentReader
         fixups.Clear();
         fixupCount = 0;
         childIndex = null;
+        lastIndexed = null;
+        lastIndex = null;
         rootIndex = null;
     }
 
@@ -351,12 +355,16 @@ internal sealed partial class ContentReader
         if (children.Count > 8)
         {
             childIndex ??= new Dictionary<Transform, Dictionary<string, Transform>>(ReferenceEqualityComparer.Instance);
-            if (!childIndex.TryGetValue(parent, out var byName))
+            // References of one part of a file mostly point under the same parent: the last index is kept at hand.
+            var byName = lastIndexed == parent ? lastIndex : null;
+            if (byName == null && !childIndex.TryGetValue(parent, out byName))
             {
                 byName = new Dictionary<string, Transform>(children.Count, StringComparer.Ordinal);
                 foreach (var c in children) if (c.gameObject.name != null) byName.TryAdd(c.gameObject.name, c);
                 childIndex[parent] = byName;
             }
+            lastIndexed = parent;
+            lastIndex = byName;
             var lookup = byName.GetAlternateLookup<ReadOnlySpan<char>>();
             if (!lookup.TryGetValue(name, out var firstOfName)) return null;
             if (after.IsEmpty) return firstOfName;

@@ -25,7 +25,7 @@ internal readonly struct Slot
 
     public void Set(object value)
     {
-        if (Field != null) Field.SetValue(Holder, value);
+        if (Field != null) FastField.Of(Field).Set(Holder, value);
         else if (Holder is Array a) a.SetValue(value, Index);
         else ((IList)Holder)[Index] = value;
     }
