@@ -98,6 +98,11 @@ internal sealed class FastField
                 c.Read = Expression.Lambda<Action<object, JsonElement, ContentReader>>(
                     Expression.Assign(field, Expression.Invoke(Expression.Constant(typed), json, reader)), target, json, reader).Compile();
             }
+            // Tried once on a blank object of the class (no constructor runs), so that a field the compiled
+            // code may not reach fails here and reflection stays, rather than in the middle of a load.
+            var blank = System.Runtime.CompilerServices.RuntimeHelpers.GetUninitializedObject(owner);
+            c.Set(blank, c.Get(blank));
+            c.CopyPlain?.Invoke(blank, blank);
             Volatile.Write(ref compiled, c);
         }
         catch (Exception)

@@ -212,7 +212,7 @@ public class ContentLoadingTests
         const int n = FastField.CompileAfter + 100;
         var objects = string.Join(",\n", Enumerable.Range(0, n).Select(i =>
             $"{{ \"name\": \"P{i}\", \"components\": [ {{ \"type\": \"ContentProbe\", \"fields\": {{ \"count\": {i}, \"speed\": {i}.5, " +
-            $"\"label\": \"p{i}\", \"flag\": true, \"size\": [{i}, 0, 1], \"turn\": [0, 90, 0], \"numbers\": [{i}, 2], \"target\": \"/P{(i + 1) % n}\" }} }} ] }}, " +
+            $"\"label\": \"p{i}\", \"flag\": true, \"size\": [{i}, 0, 1], \"turn\": [0, 90, 0], \"numbers\": [{i}, 2], \"hidden\": {i}, \"target\": \"/P{(i + 1) % n}\" }} }} ] }}, " +
             $"{{ \"name\": \"C{i}\", \"template\": \"templates/Probe.json\", \"overrides\": {{ \"/\": {{ \"ContentProbe\": {{ \"count\": {i} }} }} }} }}"));
         using var content = new TempContent();
         content.Write("templates/Probe.json", """
@@ -238,6 +238,7 @@ public class ContentLoadingTests
                 Assert.Equal(new Vector3(i, 0, 1), p.size);
                 Assert.Equal(90f, EulerMath.ToEuler(p.turn).Y, 3);
                 Assert.Equal(new[] { i, 2 }, p.numbers);
+                Assert.Equal(i, p.Hidden); // a private [ContentField]
                 Assert.Equal("P" + (i + 1) % n, p.target.name);
                 var copy = At(loop, "/C" + i);
                 var c = copy.GetComponent<ContentProbe>();
