@@ -36,10 +36,10 @@ internal sealed partial class ContentReader
     (string name, int index)[] lastFixupPath;
     IReadOnlyList<SceneObject> scopeRoots;
     // The children of a parent with many of them, by name (the first of a name), made when a path looks there.
-    Dictionary<Transform, Dictionary<string, Transform>> childIndex;
+    Dictionary<Transform, Dictionary<string, int>> childIndex;
     Dictionary<string, int> rootIndex;
     Transform lastIndexed;
-    Dictionary<string, Transform> lastIndex;
+    Dictionary<string, int> lastIndex;
 
     readonly struct Fixup
     {
@@ -157,7 +157,7 @@ internal sealed partial class ContentReader
             Push(entry.Name);
             if (!entry.Fast.TryRead(target, p.Value, this))
             {
-                var value = entry.Reader(p.Value, this, new Slot(target, entry.Field));
+                var value = entry.Reader(p.Value, this, new Slot(target, entry.Fast));
                 if (entry.Check?.Invoke(value) is { } problem) Fail(problem);
                 entry.Fast.Set(target, value);
             }
@@ -354,21 +354,20 @@ internal sealed partial class ContentReader
         // Many children: the first one of the name is found through an index made once for this parent.
         if (children.Count > 8)
         {
-            childIndex ??= new Dictionary<Transform, Dictionary<string, Transform>>(ReferenceEqualityComparer.Instance);
+            childIndex ??= new Dictionary<Transform, Dictionary<string, int>>(ReferenceEqualityComparer.Instance);
             // References of one part of a file mostly point under the same parent: the last index is kept at hand.
             var byName = lastIndexed == parent ? lastIndex : null;
             if (byName == null && !childIndex.TryGetValue(parent, out byName))
             {
-                byName = new Dictionary<string, Transform>(children.Count, StringComparer.Ordinal);
-                foreach (var c in children) if (c.gameObject.name != null) byName.TryAdd(c.gameObject.name, c);
+                byName = new Dictionary<string, int>(children.Count, StringComparer.Ordinal);
+                for (int i = 0; i < children.Count; i++) if (children[i].gameObject.name != null) byName.TryAdd(children[i].gameObject.name, i);
                 childIndex[parent] = byName;
             }
             lastIndexed = parent;
             lastIndex = byName;
             var lookup = byName.GetAlternateLookup<ReadOnlySpan<char>>();
-            if (!lookup.TryGetValue(name, out var firstOfName)) return null;
-            if (after.IsEmpty) return firstOfName;
-            start = children.IndexOf(firstOfName);
+            if (!lookup.TryGetValue(name, out start)) return null;
+            if (after.IsEmpty) return children[start];
         }
         for (int i = start; i < children.Count; i++)
         {

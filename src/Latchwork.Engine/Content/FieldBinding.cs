@@ -11,21 +11,21 @@ namespace Latchwork.Engine;
 internal readonly struct Slot
 {
     public readonly object Holder;
-    public readonly FieldInfo Field;
+    public readonly FastField Field;
     public readonly int Index;
 
-    public Slot(object holder, FieldInfo field) { Holder = holder; Field = field; Index = -1; }
+    public Slot(object holder, FastField field) { Holder = holder; Field = field; Index = -1; }
     public Slot(object holder, int index) { Holder = holder; Field = null; Index = index; }
 
     /// <summary>The value the slot holds now (a field's default or earlier value); null for list elements.</summary>
-    public object Current => Field != null && Holder != null ? Field.GetValue(Holder) : null;
+    public object Current => Field != null && Holder != null ? Field.Get(Holder) : null;
 
     /// <summary>True when the holder is a boxed struct: a value written into it later would be lost.</summary>
     public bool InStruct => Holder != null && Holder.GetType().IsValueType;
 
     public void Set(object value)
     {
-        if (Field != null) FastField.Of(Field).Set(Holder, value);
+        if (Field != null) Field.Set(Holder, value);
         else if (Holder is Array a) a.SetValue(value, Index);
         else ((IList)Holder)[Index] = value;
     }

@@ -51,8 +51,7 @@ internal static class ValueReaders
         if (t == typeof(Vector3)) return static (e, r, _) => ReadVector3(e, r);
         if (t == typeof(Vector4)) return static (e, r, _) => { Floats(e, r, 4, "expected [x, y, z, w]", out var f); return f; };
         if (t == typeof(Quaternion)) return static (e, r, _) => ReadQuaternion(e, r);
-        if (t == typeof(Color)) return static (e, r, _) =>
-            e.ValueKind == JsonValueKind.String && Color.TryParseHex(e.GetString(), out var c) ? c : r.Fail("expected \"#RRGGBB\" or \"#RRGGBBAA\"");
+        if (t == typeof(Color)) return static (e, r, _) => ReadColor(e, r);
         if (t == typeof(LayerMask)) return static (e, r, _) => ReadLayerMask(e, r);
         if (t == typeof(AnimationCurve)) return static (e, r, _) => ReadCurve(e, r);
         if (t.IsArray && t.GetArrayRank() == 1)
@@ -95,7 +94,23 @@ internal static class ValueReaders
         [typeof(Vector3)] = (Func<JsonElement, ContentReader, Vector3>)ReadVector3,
         [typeof(Vector4)] = (Func<JsonElement, ContentReader, Vector4>)((e, r) => { Floats(e, r, 4, "expected [x, y, z, w]", out var f); return f; }),
         [typeof(Quaternion)] = (Func<JsonElement, ContentReader, Quaternion>)ReadQuaternion,
+        [typeof(Color)] = (Func<JsonElement, ContentReader, Color>)ReadColor,
     };
+
+    /// <summary>"#RRGGBB" or "#RRGGBBAA", read from the file's bytes when they are plain ASCII.</summary>
+    static Color ReadColor(JsonElement e, ContentReader r)
+    {
+        if (e.ValueKind == JsonValueKind.String)
+        {
+            var raw = System.Runtime.InteropServices.JsonMarshal.GetRawUtf8Value(e);
+            var text = raw.Length >= 2 ? raw[1..^1] : default;
+            Color c;
+            if (text.IndexOf((byte)'\\') < 0 && System.Text.Ascii.IsValid(text) ? Color.TryParseHex(text, out c) : Color.TryParseHex(e.GetString(), out c))
+                return c;
+        }
+        r.Fail("expected \"#RRGGBB\" or \"#RRGGBBAA\"");
+        return default;
+    }
 
     /// <summary>The typed reader of <paramref name="t"/> (a Func of JsonElement and ContentReader to t); null when there is none.</summary>
     public static Delegate Typed(Type t) => typedReaders.GetValueOrDefault(t);
