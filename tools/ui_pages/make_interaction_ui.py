@@ -62,10 +62,15 @@ def button(calls, navigation=True, swap=True):
     return {"type": "Button", "fields": f}
 
 
+# A tap on a page's control is a press, never half of the touch back gesture (two taps within 0.8 s): a player
+# who opens the inventory and taps a slot at once keeps the page open.
+CONTROL = "IgnoreDoubleTap"
+
+
 def arrow_button(name, pos, right, calls, anchor=(0.5, 0.5), active=True):
     return ui(name, rect(pos, (56, 56), anchor), [image("ui/button.png", sliced=True), button(calls)], [
         ui("Arrow", rect((0, 0), (32, 32)), [image("ui/icons/arrow_right.png" if right else "ui/icons/arrow_left.png", target=False)]),
-    ], active=active)
+    ], active=active, tag=CONTROL)
 
 
 def prompt(name, glyph, entry, pos, anchor=(1, 0), calls=None, shows=None):
@@ -79,7 +84,7 @@ def prompt(name, glyph, entry, pos, anchor=(1, 0), calls=None, shows=None):
         ui("Glyph", rect((26, 0), (36, 36), (0, 0.5)), [image(glyph, target=False)]
            + ([{"type": "promptGlyph", "fields": shows}] if shows else [])),
         ui("Label", rect((52, 0), (130, 40), (0, 0.5), pivot=(0, 0.5)), [text("", 20), label(entry)]),
-    ], active=False)
+    ], active=False, tag=CONTROL if calls else None)
 
 
 def prompt_set(select_entry, back_calls=None, pad_select="ui/icons/glyph_pad_validate.png"):
@@ -182,7 +187,7 @@ def inventory_page():
         slots.append(ui(f"Slot_{k}", rect(pos, (SLOT, SLOT)), [
             image(THEME["slotSprite"], sliced=True),
             button([call("/inventoryAllEntryManager", "inventoryALLEntry", "showinventoryEntry", intValue=k)]),
-        ]))
+        ], tag=CONTROL))
         images.append(ui(f"Item_{k}", rect(pos, (104, 104)), [image(None, target=False, aspect=True)], active=False))
     selection = ui("Selection", rect((0, 0), (SLOT + 12, SLOT + 12)), [image(THEME["selectionHighlight"]["sprite"], TITLE, sliced=True, target=False)], active=False)
     grid = ui("Grid", stretch(), [image(None, BACKDROP, target=False)], slots + images + [
@@ -196,7 +201,7 @@ def inventory_page():
         ui("Btn_View", rect((-20, 0), (170, 56), (1, 0.5), pivot=(1, 0.5)), [
             image("ui/button.png", sliced=True), button([call("/inventoryAllEntryManager", "inventoryALLEntry", "showItem")])], [
             ui("Txt_View", rect((0, 0), (170, 50)), [text("", 24, TEXT, "MiddleCenter"), label(UI_VIEW)]),
-        ], active=False),
+        ], active=False, tag=CONTROL),
     ])
     stage = ui("BlackScreen", rect((0, 30), (3 * SLOT + 2 * GAP + 40, 3 * SLOT + 2 * GAP + 40)),
                [image(THEME["selectionHighlight"]["sprite"], "#F2C14E80", sliced=True, target=False)], active=False)
@@ -212,7 +217,7 @@ def diary_page():
         rows.append(ui(f"Row_{k}", rect((0, -8 - k * 33), (410, 31), (0.5, 1), pivot=(0.5, 1)), [
             image("ui/button.png", sliced=True),
             button([call("/diaryAllEntryManager", "diaryALLEntry", "showDiaryEntry", intValue=k)]),
-        ], [ui("Txt", rect((14, 0), (386, 29), (0, 0.5), pivot=(0, 0.5)), [text("", 19, TEXT, "MiddleLeft", best_fit=True)])], active=False))
+        ], [ui("Txt", rect((14, 0), (386, 29), (0, 0.5), pivot=(0, 0.5)), [text("", 19, TEXT, "MiddleLeft", best_fit=True)])], active=False, tag=CONTROL))
     listing = ui("List", rect((-310, -8), (440, 476)), [image("ui/panel.png", PANEL, sliced=True, target=False)], rows)
     reader = ui("Reader", rect((250, -8), (600, 460)), [image("ui/panel.png", PARCHMENT, sliced=True, target=False)], [
         ui("Txt_Reader", rect((0, 24), (540, 380)), [text("", 24, INK, "UpperLeft", best_fit=True)]),

@@ -2,7 +2,8 @@
 // its controls are finger-sized, on screen, apart from each other and away from the view's centre, on a
 // landscape and on a portrait screen. A touch player walks with the move stick, turns with the look stick
 // and crouches with the button, all through the input script's touch verbs. A double tap on the view is the
-// back gesture; a tap that starts on a control is not half of one. The gamepad cursor follows the stick and
+// back gesture; a tap that starts on a control is not half of one, so quick taps on the touch buttons and the
+// pages they open are presses. The gamepad cursor follows the stick and
 // stays inside its part of the screen.
 using System.Numerics;
 using Latchwork.Engine;
@@ -130,6 +131,37 @@ public class TouchAndGamepadTests
         Tap(stick.X, stick.Y, 5);             // nor do two quick taps on a control
         Assert.Equal(1, doubles);
         Assert.True(r.F.Logged("Double Tap"));
+    }
+
+    /// <summary>Taps that follow each other quickly (0.2 s apart) on the touch buttons and the pages they open: a
+    /// tap on a control is a press and never half of the back gesture, so each page stays open.</summary>
+    [Theory]
+    [InlineData("Inventory", "Btn_Inventory", "view")]
+    [InlineData("Inventory", "Btn_Inventory", "Slot_0", "Slot_1", "Slot_0")]
+    [InlineData("Diary,DiaryMultiPages", "Btn_Diary", "Row_0", "/Grp_Canvas/Canvas_MainMenu/Diary_All_Entry/Reader/Btn_ReaderNext")]
+    public void Quick_taps_on_controls_are_presses_and_never_the_back_gesture(string open, params string[] taps)
+    {
+        using var p = new PadAndTouchPuzzleTests.Player(1, "touch");
+        var gm = p.Gm;
+        foreach (var item in new[] { 0, 1 }) { gm.currentPlayerInventoryList.Add(item); gm.currentPlayerInventoryObjectVisibleList.Add(true); }
+        gm.currentPlayerDiaryList.Add(4); // the letter, two pages
+        foreach (var tap in taps)
+        {
+            Vector2 at;
+            if (tap == "view") at = new Vector2(150, 600);
+            else
+            {
+                var o = SceneObject.Find(tap);
+                Assert.True(o != null && o.activeInHierarchy, $"{tap} is not shown (navigation [{string.Join(",", gm.navigationList)}])");
+                at = o.GetComponent<UIRect>().screenRect.center;
+            }
+            p.D.TouchDown(0, at.X, at.Y);
+            p.Room.Frames(1);
+            p.D.TouchUp(0);
+            p.Room.Frames(11);
+        }
+        Assert.Equal(open.Split(','), gm.navigationList);
+        Assert.False(p.Room.F.Logged("Double Tap"));
     }
 
     [Fact]
