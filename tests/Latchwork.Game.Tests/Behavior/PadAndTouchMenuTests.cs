@@ -1,0 +1,163 @@
+// The chapter's menus played by a gamepad-only and by a touch-only player from the title menu: a new game on
+// the first slot (the opening plays, then the study), the pause menu's save with its confirmation, the options
+// with the language switch, the controls page and back, the main menu through its confirmation, the slot
+// continued from the load page, the load from the pause menu, and in the cellar the ending, which one press or
+// tap leaves for the title menu. A gamepad player moves the selection with the d-pad and presses with the
+// select button; a touch player taps.
+using System.Numerics;
+using Latchwork.Engine;
+
+namespace Latchwork.Game.Tests.Behavior;
+
+public class PadAndTouchMenuTests
+{
+    sealed class Menus : IDisposable
+    {
+        public readonly DemoRoom Room;
+        public readonly bool Pad;
+        public Menus(string device, int scene = 0)
+        {
+            Room = new DemoRoom(scene);
+            Pad = device == "gamepad";
+            if (Pad) Room.Script("1 pad-down JoystickButton8\n2 pad-up JoystickButton8\n3 pad-up JoystickButton8");
+            else Room.Script("1 touch-down 0 8 8\n2 touch-up 0\n40 touch-up 0");
+        }
+
+        public ingameGlobalManager Gm => Room.Gm;
+        public static string Selected => SelectionSystem.current?.currentSelectedGameObject?.name;
+
+        void PadButton(int role)
+        {
+            var b = Gm.inputListOfStringGamepadButton[role];
+            Room.Devices.SetKey(b, true); Room.Frames(1); Room.Devices.SetKey(b, false); Room.Frames(2);
+        }
+
+        void DPad(string axis, float v)
+        {
+            Room.Devices.SetPadAxis(axis, v); Room.Frames(1); Room.Devices.SetPadAxis(axis, 0f); Room.Frames(2);
+        }
+
+        /// <summary>Presses a shown button: the d-pad moves the selection onto it, the select button presses it;
+        /// or a tap on it.</summary>
+        public void Press(string name)
+        {
+            var o = SceneObject.Find(name);
+            Assert.True(o != null && o.activeInHierarchy, $"{name} is not shown (navigation [{string.Join(",", Gm.navigationList)}])");
+            if (Pad)
+            {
+                foreach (var (axis, v, times) in new[] { ("DPadY", -1f, 10), ("DPadY", 1f, 20), ("DPadX", -1f, 3), ("DPadX", 1f, 6) })
+                    for (int i = 0; i < times && Selected != name; i++) DPad(axis, v);
+                Assert.True(Selected == name, $"the d-pad never selects {name} (selected: {Selected})");
+                PadButton(4);
+            }
+            else
+            {
+                var at = o.GetComponent<UIRect>().screenRect.center;
+                Room.Devices.TouchDown(0, at.X, at.Y); Room.Frames(1); Room.Devices.TouchUp(0); Room.Frames(2);
+            }
+            Room.Frames(3);
+        }
+
+        /// <summary>Back one page: the gamepad's back button, or the page's own Back button on touch.</summary>
+        public void Back(string touchButton)
+        {
+            if (Pad) PadButton(3);
+            else Press(touchButton);
+            Room.Frames(3);
+        }
+
+        public void PauseMenu()
+        {
+            if (Pad) PadButton(5);
+            else Press("Btn_Menu");
+            Assert.Equal(new[] { "MainMenuManager" }, Gm.navigationList);
+        }
+
+        public void Until(Func<bool> condition, string what) =>
+            Assert.True(Room.Until(condition, 1500), $"{what} never came (scene {Room.F.Loop.ActiveScene.name}, navigation [{string.Join(",", Gm.navigationList)}])");
+
+        public bool InPlay(string scene) => Room.F.Loop.ActiveScene.name == scene && Gm.b_InputIsActivated
+            && Gm.saveAndLoadManager.runningSequence == null && Gm.saveAndLoadManager.b_IngameDataHasBeenLoaded;
+
+        public void Dispose() => Room.Dispose();
+    }
+
+    [Theory]
+    [InlineData("gamepad")]
+    [InlineData("touch")]
+    public void A_gamepad_or_touch_player_starts_saves_sets_the_language_and_continues_from_the_menus(string device)
+    {
+        using var m = new Menus(device);
+        var gm = m.Gm;
+        m.Press("Btn_NewGame");
+        m.Press("Btn_NewSlot0");
+        m.Until(() => m.Room.F.Loop.ActiveScene.name == "Level1" && !gm.b_InputIsActivated, "the opening");
+        m.Until(() => m.InPlay("Level1"), "the study");
+        Assert.Equal(device == "touch", gm.canvasMobileInputs.activeInHierarchy);
+
+        m.PauseMenu();
+        m.Press("Btn_Save");
+        m.Until(() => gm.saveAndLoadManager.b_saveProcessFinished && gm.saveAndLoadManager.runningSequence == null, "the save");
+        Assert.Equal("Game saved.", SceneObject.Find("Txt_Validation").GetComponent<Text>().text);
+
+        m.Press("Btn_Options");
+        m.Press("Btn_LanguageNext");
+        Assert.Equal(1, gm.currentLanguage);
+        m.Press("Btn_LanguagePrev");
+        Assert.Equal(0, gm.currentLanguage);
+        m.Press("Btn_Controls");
+        Assert.True(SceneObject.Find("InputsMenu") is { activeInHierarchy: true }, "the controls page is not shown");
+        m.Back("/Grp_Canvas/Canvas_MainMenu/InputsMenu/Btn_Back");
+        Assert.True(SceneObject.Find("OptionsMenu") is { activeInHierarchy: true }, $"the options page is not back (navigation [{string.Join(",", gm.navigationList)}])");
+        m.Back("/Grp_Canvas/Canvas_MainMenu/OptionsMenu/Btn_Back");
+        Assert.Equal(new[] { "MainMenuManager" }, gm.navigationList);
+
+        m.Press("Btn_MainMenu");
+        m.Press("Btn_Yes");
+        m.Until(() => m.Room.F.Loop.ActiveScene.name == "MainMenu" && SceneObject.Find("Btn_LoadGame") is { activeInHierarchy: true }, "the title menu");
+        m.Press("Btn_LoadGame");
+        m.Press("Btn_LoadSlot0");
+        m.Until(() => m.InPlay("Level1"), "the continued study");
+
+        m.PauseMenu();
+        m.Press("Btn_Load");
+        m.Press("Btn_Yes");
+        m.Until(() => m.InPlay("Level1") && gm.navigationList.Count == 0, "the study loaded from the pause menu");
+        Assert.False(gm.b_Ingame_Pause);
+    }
+
+    [Theory]
+    [InlineData("gamepad")]
+    [InlineData("touch")]
+    public void The_ending_is_left_for_the_title_menu_with_one_press_or_tap(string device)
+    {
+        using var m = new Menus(device, scene: 3);
+        var gm = m.Gm;
+        SceneObject.Find("LogicBoard").GetComponent<actionsWhenPuzzleIsSolved>().b_actionsWhenPuzzleIsSolved = true;
+        SceneObject.Find("CylinderLock").GetComponent<actionsWhenPuzzleIsSolved>().b_actionsWhenPuzzleIsSolved = true;
+        var door = SceneObject.Find("Cellar_Door").GetComponent<objTranslateRotate>();
+        door.MoveObject();
+        m.Until(() => door.b_objStateOpen && door.rb.isKinematic, "the open door");
+        m.Room.Player.transform.eulerAngles = Vector3.Zero;
+        m.Room.Place(new Vector3(-0.6f, 0f, 1.6f));
+        var end = SceneObject.Find("Cellar_Ending").GetComponent<Wexa_TheEnd>();
+        if (m.Pad) m.Room.Devices.SetPadAxis("LeftStickY", 1f);
+        else
+        {
+            var stick = SceneObject.Find("MoveStick").GetComponent<UIRect>().screenRect.center;
+            m.Room.Devices.TouchDown(1, stick.X, stick.Y); m.Room.Frames(1);
+            m.Room.Devices.TouchMove(1, stick.X, stick.Y + 110);
+        }
+        m.Until(() => end.b_EndActivated, "the ending");
+        if (m.Pad) m.Room.Devices.SetPadAxis("LeftStickY", 0f); else m.Room.Devices.TouchUp(1);
+        m.Room.Frames(400); // the ending fades in and holds
+        if (m.Pad) { m.Room.Devices.SetKey(KeyCode.JoystickButton0, true); m.Room.Frames(1); m.Room.Devices.SetKey(KeyCode.JoystickButton0, false); }
+        else { m.Room.Devices.TouchDown(0, 640, 360); m.Room.Frames(1); m.Room.Devices.TouchUp(0); }
+        m.Until(() => m.Room.F.Loop.ActiveScene.name == "MainMenu" && gm.b_InputIsActivated, "the title menu");
+        m.Room.Frames(10);
+        Assert.False(gm.b_Ingame_Pause);
+        // The title menu answers the same device at once.
+        m.Press("Btn_LoadGame");
+        Assert.True(SceneObject.Find("LoadGameMenu") is { activeInHierarchy: true });
+    }
+}
