@@ -160,4 +160,57 @@ public class PadAndTouchMenuTests
         m.Press("Btn_LoadGame");
         Assert.True(SceneObject.Find("LoadGameMenu") is { activeInHierarchy: true });
     }
+
+    /// <summary>A menu page: its scene, the buttons that open it (clicked in order) and its root object.</summary>
+    public static IEnumerable<object[]> Pages() => new[]
+    {
+        new object[] { 0, "", "/Canvas_MainMenu/MainMenu" },
+        new object[] { 0, "Btn_NewGame", "/Canvas_MainMenu/NewGameMenu" },
+        new object[] { 0, "Btn_Options", "/Canvas_MainMenu/OptionsMenu" },
+        new object[] { 0, "Btn_Options,Btn_Sound", "/Canvas_MainMenu/MenuAudio" },
+        new object[] { 0, "Btn_Options,Btn_Controls", "/Canvas_MainMenu/InputsMenu" },
+        new object[] { 0, "Btn_Options,Btn_SubtitleOptions", "/Canvas_MainMenu/InputsMenu" },
+        new object[] { 1, "pause", "/Grp_Canvas/Canvas_MainMenu/MainMenu" },
+        new object[] { 1, "pause,Btn_Options", "/Grp_Canvas/Canvas_MainMenu/OptionsMenu" },
+        new object[] { 1, "pause,Btn_Options,Btn_Controls", "/Grp_Canvas/Canvas_MainMenu/InputsMenu" },
+        new object[] { 1, "pause,Btn_MainMenu", "/Grp_Canvas/Canvas_MainMenu/AreYouSure" },
+    };
+
+    /// <summary>From the button a page selects when it opens, the d-pad reaches every control the page shows.</summary>
+    [Theory]
+    [MemberData(nameof(Pages))]
+    public void Every_control_of_a_menu_page_is_reached_with_the_d_pad(int scene, string openers, string page)
+    {
+        using var m = new Menus("gamepad", scene);
+        foreach (var opener in openers.Split(',', StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (opener == "pause") m.PauseMenu();
+            else m.Press(opener);
+        }
+        var root = SceneObject.Find(page);
+        Assert.True(root is { activeInHierarchy: true }, page + " is not shown");
+        var controls = root.GetComponentsInChildren<Selectable>()
+            .Where(c => c.gameObject.activeInHierarchy && c.IsInteractable() && c.navigation.mode != NavigationMode.None)
+            .Select(c => c.gameObject).ToHashSet();
+        var selection = SelectionSystem.current;
+        var first = selection.currentSelectedGameObject;
+        Assert.True(first != null && controls.Contains(first), $"{page} opens with {first?.name ?? "nothing"} selected");
+
+        var seen = new HashSet<SceneObject> { first };
+        var queue = new Queue<SceneObject>(seen);
+        while (queue.Count > 0)
+        {
+            var from = queue.Dequeue();
+            foreach (var (axis, v) in new[] { ("DPadY", -1f), ("DPadY", 1f), ("DPadX", -1f), ("DPadX", 1f) })
+            {
+                selection.SetSelectedGameObject(from);
+                m.Room.Frames(1);
+                m.Room.Devices.SetPadAxis(axis, v); m.Room.Frames(1); m.Room.Devices.SetPadAxis(axis, 0f); m.Room.Frames(1);
+                var to = selection.currentSelectedGameObject;
+                if (to != null && controls.Contains(to) && seen.Add(to)) queue.Enqueue(to);
+            }
+        }
+        var missed = controls.Except(seen).Select(c => c.name).ToList();
+        Assert.True(missed.Count == 0, $"{page}: the d-pad never reaches {string.Join(", ", missed)}");
+    }
 }
