@@ -107,6 +107,9 @@ public class PadAndTouchMenuTests
         Assert.Equal(0, gm.currentLanguage);
         m.Press("Btn_Controls");
         Assert.True(SceneObject.Find("InputsMenu") is { activeInHierarchy: true }, "the controls page is not shown");
+        // One panel at a time: on touch the subtitle options (no keys to bind), on the gamepad its buttons.
+        static bool Panel(string name) => SceneObject.Find("/Grp_Canvas/Canvas_MainMenu/InputsMenu/" + name) is { activeInHierarchy: true };
+        Assert.Equal(new[] { false, device == "gamepad", device == "touch" }, new[] { Panel("KeyboardPanel"), Panel("JoystickPanel"), Panel("SubtitlePanel") });
         m.Back("/Grp_Canvas/Canvas_MainMenu/InputsMenu/Btn_Back");
         Assert.True(SceneObject.Find("OptionsMenu") is { activeInHierarchy: true }, $"the options page is not back (navigation [{string.Join(",", gm.navigationList)}])");
         m.Back("/Grp_Canvas/Canvas_MainMenu/OptionsMenu/Btn_Back");
@@ -212,5 +215,22 @@ public class PadAndTouchMenuTests
         }
         var missed = controls.Except(seen).Select(c => c.name).ToList();
         Assert.True(missed.Count == 0, $"{page}: the d-pad never reaches {string.Join(", ", missed)}");
+    }
+
+    [Fact]
+    public void Only_the_selected_button_of_the_pause_menu_looks_selected_when_it_opens_again()
+    {
+        using var m = new Menus("gamepad", scene: 1);
+        m.PauseMenu();
+        m.Press("Btn_Options");
+        m.Back("");
+        Assert.Equal("Btn_Options", Menus.Selected);
+        m.Back("");
+        Assert.Empty(m.Gm.navigationList);
+        m.PauseMenu();
+        Assert.Equal("Btn_Resume", Menus.Selected);
+        var looks = new[] { "Btn_Resume", "Btn_Save", "Btn_Load", "Btn_Options", "Btn_MainMenu", "Btn_Quit" }
+            .Select(b => b + " " + SceneObject.Find(b).GetComponent<Selectable>().currentState).ToList();
+        Assert.Equal(new[] { "Btn_Resume Selected", "Btn_Save Normal", "Btn_Load Normal", "Btn_Options Normal", "Btn_MainMenu Normal", "Btn_Quit Normal" }, looks);
     }
 }

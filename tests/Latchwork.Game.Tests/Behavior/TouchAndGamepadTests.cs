@@ -133,6 +133,54 @@ public class TouchAndGamepadTests
         Assert.True(r.F.Logged("Double Tap"));
     }
 
+    /// <summary>The pages a touch player opens, with what opens them: their controls are finger-sized.</summary>
+    [Theory]
+    [InlineData(1, "Btn_Inventory", "/Grp_Canvas/Canvas_MainMenu/Inventory")]
+    [InlineData(1, "Btn_Diary,Row_0", "/Grp_Canvas/Canvas_MainMenu/Diary_All_Entry")]
+    [InlineData(1, "letter", "/Grp_Canvas/Canvas_MainMenu/Game_ObjectReader")]
+    [InlineData(1, "Btn_Menu", "/Grp_Canvas/Canvas_MainMenu/MainMenu")]
+    [InlineData(1, "Btn_Menu,Btn_Options", "/Grp_Canvas/Canvas_MainMenu/OptionsMenu")]
+    [InlineData(1, "Btn_Menu,Btn_Options,Btn_Sound", "/Grp_Canvas/Canvas_MainMenu/MenuAudio")]
+    [InlineData(1, "Btn_Menu,Btn_MainMenu", "/Grp_Canvas/Canvas_MainMenu/AreYouSure")]
+    [InlineData(0, "Btn_NewGame", "/Canvas_MainMenu/NewGameMenu")]
+    [InlineData(0, "Btn_Options", "/Canvas_MainMenu/OptionsMenu")]
+    [InlineData(0, "Btn_Options,Btn_Controls", "/Canvas_MainMenu/InputsMenu")]
+    public void Every_control_of_a_page_is_big_enough_for_a_finger(int scene, string openers, string page)
+    {
+        using var r = new DemoRoom(scene);
+        r.Script("1 touch-down 0 8 8\n2 touch-up 0\n40 touch-up 0");
+        var gm = r.Gm;
+        // Enough to own for every page arrow to show: ten items, eight documents.
+        for (int i = 0; i < 10; i++) { gm.currentPlayerInventoryList.Add(i % 4); gm.currentPlayerInventoryObjectVisibleList.Add(true); }
+        for (int i = 0; i < 8; i++) gm.currentPlayerDiaryList.Add(i % 2 == 0 ? 4 : 5);
+        foreach (var opener in openers.Split(','))
+        {
+            var o = opener == "letter" ? null : SceneObject.Find(opener);
+            if (opener == "letter")
+            {
+                var letter = SceneObject.Find("/StudyItems/Letter");
+                gm.canvasPlayerInfos.AutoInstantiateButton(letter, gm.objRef[0], letter.GetComponent<TextProperties>().managerID, true);
+                gm.canvasPlayerInfos.objrefList[gm.canvasPlayerInfos.gameobjectList.IndexOf(letter)].GetComponent<btn_Check>().VisualizeGameobject();
+            }
+            else
+            {
+                Assert.True(o != null && o.activeInHierarchy, opener + " is not shown");
+                o.GetComponent<Button>().InvokeClick();
+            }
+            r.Frames(3);
+        }
+        var root = SceneObject.Find(page);
+        Assert.True(root is { activeInHierarchy: true }, page + " is not shown");
+        var small = root.GetComponentsInChildren<Selectable>()
+            .Where(c => c.gameObject.activeInHierarchy && c.IsInteractable())
+            .Select(c => (c.gameObject.name, rect: c.GetComponent<UIRect>().screenRect))
+            .Where(c => MathF.Min(c.rect.width, c.rect.height) < 56f)
+            .Select(c => $"{c.name} {c.rect.width}x{c.rect.height}").ToList();
+        var prompt = SceneObject.Find("Prompt_FingerBack");
+        if (prompt != null && prompt.activeInHierarchy && prompt.GetComponent<UIRect>().screenRect.height < 56f) small.Add("Prompt_FingerBack");
+        Assert.True(small.Count == 0, $"{page}: too small for a finger: {string.Join(", ", small)}");
+    }
+
     /// <summary>Taps that follow each other quickly (0.2 s apart) on the touch buttons and the pages they open: a
     /// tap on a control is a press and never half of the back gesture, so each page stays open.</summary>
     [Theory]
