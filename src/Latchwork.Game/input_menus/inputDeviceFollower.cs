@@ -31,7 +31,7 @@ public class inputDeviceFollower : Behaviour
     static ingameGlobalManager GM => ingameGlobalManager.instance;
 
     /// <summary>The mode whose layout is on screen (null until the first frame).</summary>
-    bool? shownDesktop;
+    bool? shownDesktop, shownJoystick;
 
     public override void Update()
     {
@@ -44,7 +44,10 @@ public class inputDeviceFollower : Behaviour
             if (gm.b_DesktopInputs) ShowDesktopLayout(gm);
             else ShowTouchLayout(gm);
         }
+        else if (shownJoystick != null && shownJoystick != gm.b_Joystick && gm.b_DesktopInputs)
+            ShowPuzzleCursorAndPrompts(gm, gm.b_Joystick);
         shownDesktop = gm.b_DesktopInputs;
+        shownJoystick = gm.b_Joystick;
         if (!followLastDevice) return;
         var used = DeviceUsedThisFrame(gm);
         if (used == Device.None) return;
@@ -93,7 +96,15 @@ public class inputDeviceFollower : Behaviour
         if (fromTouch) ShowDesktopLayout(gm);
         shownDesktop = true;
         gm.switchKeyboardJoystick();
-        // In a puzzle the gamepad cursor picks the pieces; in free play the view's centre aims.
+        shownJoystick = gm.b_Joystick;
+        ShowPuzzleCursorAndPrompts(gm, gamepad);
+        if (gm.showDebugLog) Debug.Log("Input device : " + lastDevice);
+    }
+
+    /// <summary>In a puzzle the gamepad cursor picks the pieces; in free play the view's centre aims. The prompts
+    /// on screen are the device's.</summary>
+    static void ShowPuzzleCursorAndPrompts(ingameGlobalManager gm, bool gamepad)
+    {
         var cursor = gm.reticuleJoystickImage;
         if (cursor != null && (Focused(gm) || FreePlay(gm)))
         {
@@ -102,7 +113,6 @@ public class inputDeviceFollower : Behaviour
             cursor.gameObject.SetActive(show);
         }
         SwapBackPrompt(gm);
-        if (gm.showDebugLog) Debug.Log("Input device : " + lastDevice);
     }
 
     void ShowDesktopLayout(ingameGlobalManager gm)

@@ -125,6 +125,23 @@ public class DeviceModeTests
         Assert.False(gm.reticuleJoystickImage.gameObject.activeInHierarchy, "the gamepad cursor stays in free play");
     }
 
+    [Fact]
+    public void The_gamepad_chosen_on_the_input_page_during_a_puzzle_gets_its_cursor_and_prompt()
+    {
+        using var r = new DemoRoom();
+        var gm = r.Gm;
+        var keypad = SceneObject.Find("/Study_KeypadSafe/Keypad").GetComponent<conditionsToAccessThePuzzle>();
+        keypad.F_ActivateFocus(keypad.gameObject);
+        Assert.True(r.Until(() => keypad.b_PuzzleIsActivated && gm._focusCamEffect.b_MovementEnded, 600));
+        Assert.True(gm.canvasPlayerInfos.btn_RightClic.activeSelf);
+        Preferences.SetInt("InputsType", 1); // what the input page's device choice does
+        gm.switchKeyboardJoystick();
+        r.Frames(2);
+        Assert.True(gm.canvasPlayerInfos.btn_JoystickBackBouton.activeSelf);
+        Assert.False(gm.canvasPlayerInfos.btn_RightClic.activeSelf);
+        Assert.True(gm.reticuleJoystickImage.gameObject.activeInHierarchy);
+    }
+
     [Theory]
     [InlineData("keyboard", "Inventory")]
     [InlineData("gamepad", "MainMenuManager")]
