@@ -118,6 +118,7 @@ public class PadAndTouchMenuTests
         m.Press("Btn_MainMenu");
         m.Press("Btn_Yes");
         m.Until(() => m.Room.F.Loop.ActiveScene.name == "MainMenu" && SceneObject.Find("Btn_LoadGame") is { activeInHierarchy: true }, "the title menu");
+        m.Room.Frames(20); // the menu's first frames, before its event system takes a tap
         m.Press("Btn_LoadGame");
         m.Press("Btn_LoadSlot0");
         m.Until(() => m.InPlay("Level1"), "the continued study");
@@ -138,8 +139,15 @@ public class PadAndTouchMenuTests
         var gm = m.Gm;
         SceneObject.Find("LogicBoard").GetComponent<actionsWhenPuzzleIsSolved>().b_actionsWhenPuzzleIsSolved = true;
         SceneObject.Find("CylinderLock").GetComponent<actionsWhenPuzzleIsSolved>().b_actionsWhenPuzzleIsSolved = true;
+        // The door opens from its icon: the view's centre and select, or a tap.
         var door = SceneObject.Find("Cellar_Door").GetComponent<objTranslateRotate>();
-        door.MoveObject();
+        var doorIcon = door.transform.Find("Leaf_Pivot/Icon").gameObject;
+        PadAndTouchPuzzleTests.LookAt(m.Room, new Vector3(-0.6f, 0f, 0.9f), doorIcon.transform.position);
+        var canvas = gm.canvasPlayerInfos;
+        int i = canvas.gameobjectList.IndexOf(doorIcon);
+        Assert.True(i >= 0 && canvas.objVisible[i], "the door shows no icon");
+        if (m.Pad) { m.Room.Devices.SetKey(KeyCode.JoystickButton0, true); m.Room.Frames(1); m.Room.Devices.SetKey(KeyCode.JoystickButton0, false); }
+        else { var at = canvas.objrefList[i].GetComponent<UIRect>().screenRect.center; m.Room.Devices.TouchDown(2, at.X, at.Y); m.Room.Frames(1); m.Room.Devices.TouchUp(2); }
         m.Until(() => door.b_objStateOpen && door.rb.isKinematic, "the open door");
         m.Room.Player.transform.eulerAngles = Vector3.Zero;
         m.Room.Place(new Vector3(-0.6f, 0f, 1.6f));

@@ -150,20 +150,7 @@ public class PadAndTouchPuzzleTests
             Room.Frames(5);
         }
 
-        public void LookAt(Vector3 feet, Vector3 target)
-        {
-            var body = Room.Body;
-            Room.Player.transform.position = feet;
-            body.velocity = Vector3.Zero;
-            var move = Room.Move;
-            var head = move.objCamera;
-            var d = target - head.position;
-            float yaw = MathF.Atan2(d.X, d.Z) * 180f / MathF.PI;
-            float pitch = -MathF.Atan2(d.Y, new Vector2(d.X, d.Z).Length()) * 180f / MathF.PI;
-            move.mouseY = pitch;
-            head.localEulerAngles = new Vector3(pitch, yaw - Room.Player.transform.eulerAngles.Y, 0f);
-            Room.Frames(6);
-        }
+        public void LookAt(Vector3 feet, Vector3 target) => PadAndTouchPuzzleTests.LookAt(Room, feet, target);
 
         /// <summary>The screen rects of the puzzle's own buttons and prompts shown now (clue, reset, exit, back).</summary>
         public List<(string name, ScreenRect rect)> ShownButtons()
@@ -177,6 +164,21 @@ public class PadAndTouchPuzzleTests
         }
 
         public void Dispose() => Room.Dispose();
+    }
+
+    /// <summary>Stands the player at <paramref name="feet"/>, the view turned to <paramref name="target"/>.</summary>
+    internal static void LookAt(DemoRoom room, Vector3 feet, Vector3 target)
+    {
+        room.Player.transform.position = feet;
+        room.Body.velocity = Vector3.Zero;
+        var move = room.Move;
+        var head = move.objCamera;
+        var d = target - head.position;
+        float yaw = MathF.Atan2(d.X, d.Z) * 180f / MathF.PI;
+        float pitch = -MathF.Atan2(d.Y, new Vector2(d.X, d.Z).Length()) * 180f / MathF.PI;
+        move.mouseY = pitch;
+        head.localEulerAngles = new Vector3(pitch, yaw - room.Player.transform.eulerAngles.Y, 0f);
+        room.Frames(6);
     }
 
     /// <summary>A puzzle of the chapter: its scene, its object, its icon, and how the player solves it.</summary>
@@ -255,6 +257,9 @@ public class PadAndTouchPuzzleTests
         var icon = root.transform.Find(puzzle.Icon).gameObject;
 
         p.Open(access, icon);
+        p.Button(gm.canvasPlayerInfos.obj_ResetPuzzle);     // the reset button answers the device too
+        Assert.False(root.GetComponent<actionsWhenPuzzleIsSolved>().b_actionsWhenPuzzleIsSolved);
+        Assert.Equal("Focus", Assert.Single(gm.navigationList));
         p.Leave();
         p.Open(access, icon);
         // Its clues: the bulb opens the clue screen over the puzzle, the first clue unlocks, the screen closes.
