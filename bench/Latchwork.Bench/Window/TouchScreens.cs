@@ -1,6 +1,6 @@
 // TouchScreens: opens the study in a real window and saves the pages a touch player sees: the touch layout in
-// play, the letter in the reader, the inventory with a slot picked, the diary's list, the pause menu, the
-// options and the controls page, then the same inventory and pause menu as a gamepad player sees them.
+// play, the letter in the reader and its notice, the inventory with a slot picked, the diary's list, the pause menu, the
+// options and the controls page, the window's voice line with its subtitle, then the same inventory and pause menu as a gamepad player sees them.
 // `dotnet run --project bench/Latchwork.Bench -- touch-screens DIR` (under xvfb-run without a display).
 // The pages are opened the way their buttons open them; whether each device can press them is played
 // headless in the game tests.
@@ -28,11 +28,13 @@ public static class TouchScreens
         void Shot(int frame, string name) => o.Screenshots.Add((frame, Path.Combine(outDir, name)));
         Shot(60, "touch_1_play.png");
         Shot(100, "touch_2_reader.png");
+        Shot(116, "touch_2_notice.png");
         Shot(150, "touch_3_inventory.png");
         Shot(190, "touch_4_diary.png");
         Shot(230, "touch_5_pause.png");
         Shot(260, "touch_6_options.png");
         Shot(290, "touch_7_controls.png");
+        Shot(385, "touch_8_subtitle.png");
         Shot(440, "gamepad_1_inventory.png");
         Shot(480, "gamepad_2_pause.png");
         o.AfterDraw = l =>
@@ -71,6 +73,15 @@ public static class TouchScreens
                 case 300: gm._backInputs.MMS_GoToOptionsMenu(); break;
                 case 310: gm._backInputs.MMS_GoToMainMenu(); break;
                 case 320: gm._backInputs.HideMainMenu(); break;
+                case 330:
+                case 340:
+                    {
+                        // Into the window's voice trigger, then a step back to see the window while the line plays.
+                        var player = gm.currentPlayer;
+                        player.transform.position = f == 330 ? new Vector3(2.3f, 0f, -0.6f) : new Vector3(0.6f, 0f, -0.6f);
+                        player.GetComponent<characterMovement>().objCamera.localEulerAngles = new Vector3(0f, 90f, 0f);
+                        break;
+                    }
                 case 420:
                     SceneObject.Find("inventoryAllEntryManager")?.GetComponent<inventoryALLEntry>()?.showInventory(true);
                     break;
