@@ -122,6 +122,9 @@ public class PadAndTouchMenuTests
         m.Press("Btn_LoadGame");
         m.Press("Btn_LoadSlot0");
         m.Until(() => m.InPlay("Level1"), "the continued study");
+        m.Room.Frames(5);
+        Assert.Equal(device == "touch", gm.canvasMobileInputs.activeSelf);
+        Assert.Equal(device == "gamepad", gm.b_Joystick && gm.b_DesktopInputs);
 
         m.PauseMenu();
         m.Press("Btn_Load");

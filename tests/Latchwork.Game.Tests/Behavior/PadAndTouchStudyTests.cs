@@ -97,5 +97,22 @@ public class PadAndTouchStudyTests
         bool down = p.Room.Until(() => p.Room.F.Loop.ActiveScene.name == "Level2", 900);
         if (pad) p.D.SetPadAxis("LeftStickY", 0f); else p.D.TouchUp(1);
         Assert.True(down, $"never reached the cellar (player at {p.Room.Player?.transform.position})");
+
+        // The cellar comes with the same device's layout, and the player walks on there.
+        Assert.True(p.Room.Until(() => gm.b_InputIsActivated && gm.saveAndLoadManager.b_IngameDataHasBeenLoaded && gm.saveAndLoadManager.runningSequence == null, 900), "the cellar never finished loading");
+        p.Room.Frames(10);
+        Assert.Equal(pad ? "gamepad" : "touch", !gm.b_DesktopInputs ? "touch" : gm.b_Joystick ? "gamepad" : "keyboard");
+        Assert.Equal(!pad, gm.canvasMobileInputs.activeSelf);
+        Assert.False(gm.reticuleJoystickImage.gameObject.activeInHierarchy);
+        var from = p.Room.Player.transform.position;
+        if (pad) { p.D.SetPadAxis("LeftStickY", 1f); p.Room.Frames(40); p.D.SetPadAxis("LeftStickY", 0f); }
+        else
+        {
+            var stick = SceneObject.Find("MoveStick").GetComponent<UIRect>().screenRect.center;
+            p.D.TouchDown(1, stick.X, stick.Y); p.Room.Frames(1);
+            p.D.TouchMove(1, stick.X, stick.Y + 110); p.Room.Frames(40); p.D.TouchUp(1);
+        }
+        p.Room.Frames(5);
+        Assert.True(Vector3.Distance(from, p.Room.Player.transform.position) > 0.3f, "the player does not walk in the cellar");
     }
 }
