@@ -19,11 +19,13 @@ public class PadAndTouchPuzzleTests
         public readonly string Device;
         public Player(int scene, string device)
         {
-            Room = new DemoRoom(scene);
-            Device = device;
+            // "portrait": a touch player holding the phone upright (720 x 1280).
+            bool portrait = device == "portrait";
+            Room = portrait ? new DemoRoom(scene, loop => { loop.App.ScreenWidth = 720; loop.App.ScreenHeight = 1280; }) : new DemoRoom(scene);
+            Device = device = portrait ? "touch" : device;
             // The device's first use switches the game to it, as in play.
             if (device == "gamepad") Room.Script("1 pad-down JoystickButton8\n2 pad-up JoystickButton8\n3 pad-up JoystickButton8");
-            else Room.Script("1 touch-down 0 640 600\n2 touch-up 0\n40 touch-up 0");
+            else Room.Script("1 touch-down 0 8 8\n2 touch-up 0\n40 touch-up 0");
             Assert.Equal(device != "touch", Gm.b_DesktopInputs);
             Assert.Equal(device == "gamepad", Gm.b_Joystick && Gm.b_DesktopInputs);
         }
@@ -238,7 +240,7 @@ public class PadAndTouchPuzzleTests
     };
 
     public static IEnumerable<object[]> Cases() =>
-        from device in new[] { "gamepad", "touch" } from puzzle in Puzzles select new object[] { device, puzzle.Name };
+        from device in new[] { "gamepad", "touch", "portrait" } from puzzle in Puzzles select new object[] { device, puzzle.Name };
 
     [Theory]
     [MemberData(nameof(Cases))]
@@ -283,6 +285,6 @@ public class PadAndTouchPuzzleTests
             $"{puzzle.Name}: play never came back (navigation [{string.Join(",", gm.navigationList)}])");
         p.Room.Frames(10);
         Assert.True(gm.b_AllowCharacterMovment);
-        if (device == "touch") Assert.True(gm.canvasMobileInputs.activeSelf, "the touch controls are back");
+        if (device != "gamepad") Assert.True(gm.canvasMobileInputs.activeSelf, "the touch controls are back");
     }
 }
