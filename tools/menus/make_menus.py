@@ -199,7 +199,8 @@ def managers(first_selected):
 
 
 def canvas(pages, first, extra_components=(), extra_children=()):
-    comps = [{"type": "Canvas", "fields": {"sortOrder": 5}}, {"type": "PointerCaster"},
+    # the pages are laid out for a landscape screen; upright they shrink to fit across (fitWidth)
+    comps = [{"type": "Canvas", "fields": {"sortOrder": 5, "fitWidth": 1240}}, {"type": "PointerCaster"},
              {"type": "Menu_Manager", "fields": {"List_GroupCanvas": [{"object": "/" + p["name"], "component": "PageGroup"} for p in pages],
                                                  "CurrentPage": 0, "eventSysFirstSelectedGameObject": first}}]
     comps.extend(extra_components)

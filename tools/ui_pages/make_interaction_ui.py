@@ -284,7 +284,8 @@ def menu_canvas():
     for m in managers:
         m["layer"] = "UI"
     return {"name": "Canvas_MainMenu", "layer": "UI", "components": [
-        {"type": "Canvas", "fields": {"sortOrder": 20}},
+        # the pages are laid out for a landscape screen; upright they shrink to fit across (fitWidth)
+        {"type": "Canvas", "fields": {"sortOrder": 20, "fitWidth": 1240}},
         {"type": "PointerCaster"},
         {"type": "Menu_Manager", "fields": {"List_GroupCanvas": [comp(p, "PageGroup") for p in pages], "CurrentPage": 0}},
         {"type": "iconsInfoInputs", "fields": prompt_fields("/Prompts")},

@@ -133,29 +133,32 @@ public class TouchAndGamepadTests
         Assert.True(r.F.Logged("Double Tap"));
     }
 
-    /// <summary>The pages a touch player opens, with what opens them: their controls are finger-sized.</summary>
-    [Theory]
-    [InlineData(1, "Btn_Inventory", "/Grp_Canvas/Canvas_MainMenu/Inventory")]
-    [InlineData(1, "Btn_Diary,Row_0", "/Grp_Canvas/Canvas_MainMenu/Diary_All_Entry")]
-    [InlineData(1, "letter", "/Grp_Canvas/Canvas_MainMenu/Game_ObjectReader")]
-    [InlineData(1, "Btn_Menu", "/Grp_Canvas/Canvas_MainMenu/MainMenu")]
-    [InlineData(1, "Btn_Menu,Btn_Options", "/Grp_Canvas/Canvas_MainMenu/OptionsMenu")]
-    [InlineData(1, "Btn_Menu,Btn_Options,Btn_Sound", "/Grp_Canvas/Canvas_MainMenu/MenuAudio")]
-    [InlineData(1, "Btn_Menu,Btn_MainMenu", "/Grp_Canvas/Canvas_MainMenu/AreYouSure")]
-    [InlineData(0, "Btn_NewGame", "/Canvas_MainMenu/NewGameMenu")]
-    [InlineData(0, "Btn_Options", "/Canvas_MainMenu/OptionsMenu")]
-    [InlineData(0, "Btn_Options,Btn_Controls", "/Canvas_MainMenu/InputsMenu")]
-    public void Every_control_of_a_page_is_big_enough_for_a_finger(int scene, string openers, string page)
+    /// <summary>The pages a touch player opens, with what opens them.</summary>
+    public static IEnumerable<object[]> TouchPages() => new[]
     {
-        using var r = new DemoRoom(scene);
+        new object[] { 1, "Btn_Inventory", "/Grp_Canvas/Canvas_MainMenu/Inventory" },
+        new object[] { 1, "Btn_Diary,Row_0", "/Grp_Canvas/Canvas_MainMenu/Diary_All_Entry" },
+        new object[] { 1, "letter", "/Grp_Canvas/Canvas_MainMenu/Game_ObjectReader" },
+        new object[] { 1, "Btn_Menu", "/Grp_Canvas/Canvas_MainMenu/MainMenu" },
+        new object[] { 1, "Btn_Menu,Btn_Options", "/Grp_Canvas/Canvas_MainMenu/OptionsMenu" },
+        new object[] { 1, "Btn_Menu,Btn_Options,Btn_Sound", "/Grp_Canvas/Canvas_MainMenu/MenuAudio" },
+        new object[] { 1, "Btn_Menu,Btn_MainMenu", "/Grp_Canvas/Canvas_MainMenu/AreYouSure" },
+        new object[] { 0, "", "/Canvas_MainMenu/MainMenu" },
+        new object[] { 0, "Btn_NewGame", "/Canvas_MainMenu/NewGameMenu" },
+        new object[] { 0, "Btn_Options", "/Canvas_MainMenu/OptionsMenu" },
+        new object[] { 0, "Btn_Options,Btn_Controls", "/Canvas_MainMenu/InputsMenu" },
+    };
+
+    /// <summary>Opens a page as its buttons do, in touch mode, with enough owned for every page arrow to show
+    /// (ten items, eight documents); answers the controls it shows with their screen rects.</summary>
+    static List<(string name, ScreenRect rect)> OpenPage(DemoRoom r, string openers, string page)
+    {
         r.Script("1 touch-down 0 8 8\n2 touch-up 0\n40 touch-up 0");
         var gm = r.Gm;
-        // Enough to own for every page arrow to show: ten items, eight documents.
         for (int i = 0; i < 10; i++) { gm.currentPlayerInventoryList.Add(i % 4); gm.currentPlayerInventoryObjectVisibleList.Add(true); }
         for (int i = 0; i < 8; i++) gm.currentPlayerDiaryList.Add(i % 2 == 0 ? 4 : 5);
-        foreach (var opener in openers.Split(','))
+        foreach (var opener in openers.Split(',', StringSplitOptions.RemoveEmptyEntries))
         {
-            var o = opener == "letter" ? null : SceneObject.Find(opener);
             if (opener == "letter")
             {
                 var letter = SceneObject.Find("/StudyItems/Letter");
@@ -164,6 +167,7 @@ public class TouchAndGamepadTests
             }
             else
             {
+                var o = SceneObject.Find(opener);
                 Assert.True(o != null && o.activeInHierarchy, opener + " is not shown");
                 o.GetComponent<Button>().InvokeClick();
             }
@@ -171,14 +175,35 @@ public class TouchAndGamepadTests
         }
         var root = SceneObject.Find(page);
         Assert.True(root is { activeInHierarchy: true }, page + " is not shown");
-        var small = root.GetComponentsInChildren<Selectable>()
+        var controls = root.GetComponentsInChildren<Selectable>()
             .Where(c => c.gameObject.activeInHierarchy && c.IsInteractable())
-            .Select(c => (c.gameObject.name, rect: c.GetComponent<UIRect>().screenRect))
-            .Where(c => MathF.Min(c.rect.width, c.rect.height) < 56f)
-            .Select(c => $"{c.name} {c.rect.width}x{c.rect.height}").ToList();
+            .Select(c => (c.gameObject.name, c.GetComponent<UIRect>().screenRect)).ToList();
         var prompt = SceneObject.Find("Prompt_FingerBack");
-        if (prompt != null && prompt.activeInHierarchy && prompt.GetComponent<UIRect>().screenRect.height < 56f) small.Add("Prompt_FingerBack");
+        if (prompt != null && prompt.activeInHierarchy) controls.Add(("Prompt_FingerBack", prompt.GetComponent<UIRect>().screenRect));
+        return controls;
+    }
+
+    /// <summary>On a landscape screen every control of those pages is big enough for a finger.</summary>
+    [Theory]
+    [MemberData(nameof(TouchPages))]
+    public void Every_control_of_a_page_is_big_enough_for_a_finger(int scene, string openers, string page)
+    {
+        using var r = new DemoRoom(scene);
+        var small = OpenPage(r, openers, page).Where(c => MathF.Min(c.rect.width, c.rect.height) < 56f)
+            .Select(c => $"{c.name} {c.rect.width}x{c.rect.height}").ToList();
         Assert.True(small.Count == 0, $"{page}: too small for a finger: {string.Join(", ", small)}");
+    }
+
+    /// <summary>On a phone held upright (720 x 1280) every control of those pages lies on the screen.</summary>
+    [Theory]
+    [MemberData(nameof(TouchPages))]
+    public void Every_control_of_a_page_lies_on_an_upright_phone_screen(int scene, string openers, string page)
+    {
+        using var r = new DemoRoom(scene, loop => { loop.App.ScreenWidth = 720; loop.App.ScreenHeight = 1280; });
+        var off = OpenPage(r, openers, page)
+            .Where(c => c.rect.x < 0 || c.rect.y < 0 || c.rect.x + c.rect.width > 720 || c.rect.y + c.rect.height > 1280)
+            .Select(c => $"{c.name} {c.rect}").ToList();
+        Assert.True(off.Count == 0, $"{page}: off the screen: {string.Join(", ", off)}");
     }
 
     /// <summary>Taps that follow each other quickly (0.2 s apart) on the touch buttons and the pages they open: a
