@@ -1,10 +1,11 @@
-// Every puzzle of the chapter played by a gamepad-only and by a touch-only player, through the devices alone:
-// the player stands in front of the puzzle and opens it from its icon (gamepad: the view's centre on the icon
-// and the select button; touch: a tap on the icon), leaves it and comes back (gamepad: back; touch: the
-// exit button), then solves it with its pieces (gamepad: the left stick steers the cursor onto each piece and
-// the select button presses it, or takes and puts down a board piece; touch: a tap, or a drag for a board
-// piece) and the solved sequence brings the player back to free play. Every piece lies where the gamepad
-// cursor can go and outside the puzzle's own buttons.
+// Every puzzle of the chapter played by a gamepad-only and by a touch-only player (on a landscape screen and
+// on a phone held upright), through the devices alone: the player stands in front of the puzzle and opens it
+// from its icon (gamepad: the view's centre on the icon and the select button; touch: a tap on the icon),
+// presses its reset button, reads its first clue on the clue screen, leaves it and comes back (gamepad: back;
+// touch: the exit button), then solves it with its pieces (gamepad: the left stick steers the cursor onto each
+// piece and the select button presses it, or takes and puts down a board piece; touch: a tap, or a drag for a
+// board piece) and the solved sequence brings the player back to free play; the safe's small gear is taken
+// from its icon. Every piece lies on the screen, where the gamepad cursor can go, outside the puzzle's buttons.
 using System.Numerics;
 using Latchwork.Engine;
 
@@ -286,5 +287,18 @@ public class PadAndTouchPuzzleTests
         p.Room.Frames(10);
         Assert.True(gm.b_AllowCharacterMovment);
         if (device != "gamepad") Assert.True(gm.canvasMobileInputs.activeSelf, "the touch controls are back");
+
+        if (puzzle.Name == "keypad")
+        {
+            // The open safe's small gear is taken from its icon like any item.
+            var gear = SceneObject.Find("/Study_KeypadSafe/SmallGear");
+            Assert.True(p.Room.Until(() => SceneObject.Find("/Study_KeypadSafe/Safe_Door").GetComponent<objTranslateRotate>().b_objStateOpen, 300), "the safe stays shut");
+            p.LookAt(new Vector3(-0.9f, 0f, -1.6f), gear.transform.position);
+            int i = gm.canvasPlayerInfos.gameobjectList.IndexOf(gear);
+            Assert.True(i >= 0 && gm.canvasPlayerInfos.objVisible[i], "the small gear shows no icon");
+            if (device == "gamepad") p.Pad(4);
+            else p.Tap(gm.canvasPlayerInfos.objrefList[i].GetComponent<UIRect>().screenRect.center);
+            Assert.Contains(3, gm.currentPlayerInventoryList);
+        }
     }
 }
