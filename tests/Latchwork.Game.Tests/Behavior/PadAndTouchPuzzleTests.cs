@@ -1,8 +1,8 @@
 // Every puzzle of the chapter played by a gamepad-only and by a touch-only player (on a landscape screen and
 // on a phone held upright), through the devices alone: the player stands in front of the puzzle and opens it
 // from its icon (gamepad: the view's centre on the icon and the select button; touch: a tap on the icon),
-// presses its reset button, reads its first clue on the clue screen, leaves it and comes back (gamepad: back;
-// touch: the exit button), then solves it with its pieces (gamepad: the left stick steers the cursor onto each
+// presses its reset button, leaves it and comes back (gamepad: back; touch: the exit button), reads its first
+// clue on the clue screen, then solves it with its pieces (gamepad: the left stick steers the cursor onto each
 // piece and the select button presses it, or takes and puts down a board piece; touch: a tap, or a drag for a
 // board piece) and the solved sequence brings the player back to free play; the safe's small gear is taken
 // from its icon. Every piece lies on the screen, where the gamepad cursor can go, outside the puzzle's buttons.
