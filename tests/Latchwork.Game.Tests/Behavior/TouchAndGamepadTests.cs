@@ -206,6 +206,28 @@ public class TouchAndGamepadTests
         Assert.True(off.Count == 0, $"{page}: off the screen: {string.Join(", ", off)}");
     }
 
+    /// <summary>A finger sets a sound slider anywhere over its height, above or below its thin track, and the
+    /// subtitle background's slider likewise.</summary>
+    [Theory]
+    [InlineData("Btn_Options,Btn_Sound", "/Canvas_MainMenu/MenuAudio/Slider_Master")]
+    [InlineData("Btn_Options,Btn_Controls", "/Canvas_MainMenu/InputsMenu/SubtitlePanel/Slider_Background")]
+    public void A_finger_sets_a_slider_over_its_whole_height(string openers, string slider)
+    {
+        using var r = new DemoRoom(0);
+        OpenPage(r, openers, slider[..slider.LastIndexOf('/')]);
+        var s = SceneObject.Find(slider).GetComponent<Slider>();
+        var rect = s.screenRect;
+        Assert.True(rect.height >= 56f, $"{slider} is {rect.height} px high");
+        foreach (var (fx, fy) in new[] { (0.1f, 0.9f), (0.9f, 0.1f) })
+        {
+            float x = rect.x + rect.width * fx, y = rect.y + rect.height * fy;
+            r.Devices.TouchDown(0, x, y); r.Frames(1);
+            r.Devices.TouchMove(0, x + 1, y); r.Frames(1);
+            r.Devices.TouchUp(0); r.Frames(15);
+            Assert.InRange(s.normalizedValue, fx - 0.05f, fx + 0.05f);
+        }
+    }
+
     /// <summary>Taps that follow each other quickly (0.2 s apart) on the touch buttons and the pages they open: a
     /// tap on a control is a press and never half of the back gesture, so each page stays open.</summary>
     [Theory]
