@@ -153,7 +153,7 @@ public class DemoBoardPuzzleTests
         Assert.True(SceneObject.Find("Water").transform.localScale.Y > 0.5f);
     }
 
-    static List<int> LeverSolution(LeverPuzzle p)
+    internal static List<int> LeverSolution(LeverPuzzle p)
     {
         int n = p.inGameLeverPositionList.Count;
         string Key(List<int> pos, List<bool> up) => string.Join(",", pos) + ";" + string.Join(",", up);
