@@ -22,7 +22,7 @@ public partial class ChapterPlaythroughTests
                      Until("the study after the opening", () => Gm.b_InputIsActivated),
                      Check(() =>
                      {
-                         Gm.currentPlayerInventoryList.AddRange(new[] { 0, SmallGear });
+                         Gm.currentPlayerInventoryList.AddRange(new[] { 0, SmallGearItem });
                          Gm.currentPlayerInventoryObjectVisibleList.AddRange(new[] { false, true });
                          Gm.currentPlayerDiaryList.AddRange(new[] { 4, 5 });
                          Saves.F_GoToAnotherLevel("Spawn_0", 3);

@@ -14,78 +14,79 @@ namespace Latchwork.Game.Tests.Chapter;
 
 public partial class ChapterPlaythroughTests
 {
-    const int SmallGear = 3;
+    const int SmallGearItem = 3;
 
-    static SceneObject Cellar(string path) => SceneObject.Find(path);
-    static T Puzzle<T>(string path) where T : Component => SceneObject.Find(path).GetComponent<T>();
-    static bool Solved(string board) => Puzzle<actionsWhenPuzzleIsSolved>(board).b_actionsWhenPuzzleIsSolved;
+    static T Board<T>(string path) where T : Component => SceneObject.Find(path).GetComponent<T>();
+    static bool BoardSolved(string board) => Board<actionsWhenPuzzleIsSolved>(board).b_actionsWhenPuzzleIsSolved;
 
     /// <summary>Free play again: no page, no close view, the camera home, the controls on.</summary>
-    static bool FreePlay() =>
+    static bool InFreePlay() =>
         Gm.b_InputIsActivated && !Gm.b_Ingame_Pause && !Gm.b_focusModeIsActivated && Gm.navigationList.Count == 0
         && Gm._focusCamEffect.b_MovementEnded && Saves.runningSequence == null;
 
     /// <summary>The board in its close view and taking input.</summary>
-    static bool InFocus(string board) =>
+    static bool BoardInFocus(string board) =>
         Gm.b_focusModeIsActivated && Gm._focusCamEffect.b_MovementEnded
-        && Puzzle<conditionsToAccessThePuzzle>(board).b_PuzzleIsActivated;
+        && Board<conditionsToAccessThePuzzle>(board).b_PuzzleIsActivated;
 
     /// <summary>The owned lists and what each cellar board says of itself, for comparing across a load.</summary>
     static string CellarState() => string.Join("\n",
         "inventory " + string.Join(",", Gm.currentPlayerInventoryList) + " / " + string.Join(",", Gm.currentPlayerInventoryObjectVisibleList),
         "diary " + string.Join(",", Gm.currentPlayerDiaryList),
-        "levers " + Solved("LeverPanel"), "pipes " + Solved("PipesBoard"), "gears " + Solved("GearsBoard"),
-        "logic " + Solved("LogicBoard"), "cylinders " + Solved("CylinderLock"),
-        "lamp " + Cellar("Bench_Lamp").GetComponent<MeshRenderer>().enabled,
-        "tank " + (Cellar("Water").transform.localScale.Y > 0.5f));
+        "levers " + BoardSolved("LeverPanel"), "pipes " + BoardSolved("PipesBoard"), "gears " + BoardSolved("GearsBoard"),
+        "logic " + BoardSolved("LogicBoard"), "cylinders " + BoardSolved("CylinderLock"),
+        "lamp " + SceneObject.Find("Bench_Lamp").GetComponent<MeshRenderer>().enabled,
+        "tank " + (SceneObject.Find("Water").transform.localScale.Y > 0.5f));
 
     private static partial IEnumerable<(string, Step)> CellarStretches(EngineLoop loop)
     {
-        string saved = null, before = null, owned = null;
+        string saved = null, before = null;
+        List<int> items = null, documents = null;
 
         foreach (var s in new[]
                  {
-                     Until("the cellar", () => loop.ActiveScene.name == "Level2" && Saves.b_IngameDataHasBeenLoaded && FreePlay()),
+                     Until("the cellar", () => loop.ActiveScene.name == "Level2" && Saves.b_IngameDataHasBeenLoaded && InFreePlay()),
                      Check(() =>
                      {
-                         Assert.Contains(SmallGear, Gm.currentPlayerInventoryList);
-                         Assert.True(Gm.currentPlayerInventoryObjectVisibleList[Gm.currentPlayerInventoryList.IndexOf(SmallGear)], "the small gear is in the bag");
-                         Assert.False(Cellar("Bench_Lamp").GetComponent<MeshRenderer>().enabled);
-                         owned = CellarState();
+                         Assert.Contains(SmallGearItem, Gm.currentPlayerInventoryList);
+                         Assert.True(Gm.currentPlayerInventoryObjectVisibleList[Gm.currentPlayerInventoryList.IndexOf(SmallGearItem)], "the small gear is in the bag");
+                         Assert.False(SceneObject.Find("Bench_Lamp").GetComponent<MeshRenderer>().enabled);
+                         items = new(Gm.currentPlayerInventoryList);
+                         documents = new(Gm.currentPlayerDiaryList);
                      }),
                  })
             yield return ("the cellar", s);
 
         // The lever panel on the east wall lights the bench lamp.
-        foreach (var s in Board("LeverPanel", new Vector3(1.55f, 0f, 0.45f), "/Cellar_LeverPanel/LeverPanel/IconPosition"))
+        foreach (var s in ToBoard("LeverPanel", new Vector3(1.55f, 0f, 0.45f), "/Cellar_LeverPanel/LeverPanel/IconPosition"))
             yield return ("the lever panel", s);
         yield return ("the lever panel", Shot("cellar puzzle"));
         // The presses found breadth first from the levers as they stand (a press moves a lever and its links one notch).
-        yield return ("the lever panel", Steps(() =>
+        yield return ("the lever panel", Then(() =>
         {
-            var levers = Puzzle<LeverPuzzle>("LeverPanel");
+            var levers = Board<LeverPuzzle>("LeverPanel");
             return DemoBoardPuzzleTests.LeverSolution(levers)
-                .Select(lever => ClickWorld(() => levers.tilesList[lever].transform.Find("Handle").position));
+                .Select(lever => ClickAt("lever " + lever, () => levers.tilesList[lever].transform.Find("Handle").position));
         }));
         foreach (var s in new[]
                  {
-                     Until("the bench lamp", () => Solved("LeverPanel") && FreePlay()),
-                     Check(() => Assert.True(Cellar("Bench_Lamp").GetComponent<MeshRenderer>().enabled)),
+                     Until("the bench lamp", () => BoardSolved("LeverPanel") && InFreePlay()),
+                     Check(() => Assert.True(SceneObject.Find("Bench_Lamp").GetComponent<MeshRenderer>().enabled)),
                  })
             yield return ("the lever panel", s);
 
         // The pipes board on the west wall fills the cooling tank: each tile of the way is turned until it
         // points along it (the tiles it drags along lie off the way).
-        foreach (var s in Board("PipesBoard", new Vector3(-1.55f, 0f, 0.55f), "/Cellar_PipesBoard/PipesBoard/IconPosition"))
+        foreach (var s in ToBoard("PipesBoard", new Vector3(-1.55f, 0f, 0.55f), "/Cellar_PipesBoard/PipesBoard/IconPosition"))
             yield return ("the pipes board", s);
         foreach (var (tile, state) in new[] { (1, 2), (5, 0), (6, 2), (10, 0) })
             for (int i = 0; i < 4; i++)
-                yield return ("the pipes board", Unless(() => Puzzle<PipesPuzzle>("PipesBoard") is var pipes && (pipes.inGamePipesPositionList[tile] == state || pipes.b_PuzzleSolved),
-                    ClickWorld(() => Puzzle<PipesPuzzle>("PipesBoard").tilesList[tile].transform.Find("Plate").position)));
+                yield return ("the pipes board", Unless(() => Board<PipesPuzzle>("PipesBoard") is var pipes && (pipes.inGamePipesPositionList[tile] == state || pipes.b_PuzzleSolved),
+                    ClickAt("pipe tile " + tile, () => Board<PipesPuzzle>("PipesBoard").tilesList[tile].transform.Find("Plate").position)));
         foreach (var s in new[]
                  {
-                     Until("the cooling tank", () => Solved("PipesBoard") && FreePlay()),
-                     Check(() => Assert.True(Cellar("Water").transform.localScale.Y > 0.5f, "the tank is full")),
+                     Until("the cooling tank", () => BoardSolved("PipesBoard") && InFreePlay()),
+                     Check(() => Assert.True(SceneObject.Find("Water").transform.localScale.Y > 0.5f, "the tank is full")),
                  })
             yield return ("the pipes board", s);
 
@@ -102,12 +103,12 @@ public partial class ChapterPlaythroughTests
                          Assert.Equal("Game saved.", SceneObject.Find("Txt_Validation").GetComponent<Text>().text);
                      }),
                      Click("Btn_Load"), Click("Btn_Yes"),
-                     Until("the loaded cellar", () => loop.ActiveScene.name == "Level2" && Saves.b_IngameDataHasBeenLoaded && FreePlay()),
+                     Until("the loaded cellar", () => loop.ActiveScene.name == "Level2" && Saves.b_IngameDataHasBeenLoaded && InFreePlay()),
                      Wait(10),
                      Check(() =>
                      {
                          Assert.Equal(before, CellarState());
-                         Assert.True(Solved("LeverPanel") && Solved("PipesBoard"));
+                         Assert.True(BoardSolved("LeverPanel") && BoardSolved("PipesBoard"));
                          Assert.Equal(saved, Records(loop));
                      }),
                  })
@@ -115,73 +116,75 @@ public partial class ChapterPlaythroughTests
 
         // The great clock: its board opens with the small gear, which goes from the bag onto the tray. The
         // small gear tried on the spare pin first (it takes it, but drives nothing), then the train.
-        foreach (var s in Board("GearsBoard", new Vector3(1.5f, 0f, -0.6f), "/Cellar_GreatClock/GearsBoard/Icon"))
+        foreach (var s in ToBoard("GearsBoard", new Vector3(1.5f, 0f, -0.6f), "/Cellar_GreatClock/GearsBoard/Icon"))
             yield return ("the great clock", s);
         foreach (var s in new[]
                  {
-                     Check(() => Assert.False(Gm.currentPlayerInventoryObjectVisibleList[Gm.currentPlayerInventoryList.IndexOf(SmallGear)], "the small gear left the bag")),
-                     Until("the small gear on the tray", () => Piece("GearsBoard", "Home_2").gameObject.activeInHierarchy),
+                     Check(() => Assert.False(Gm.currentPlayerInventoryObjectVisibleList[Gm.currentPlayerInventoryList.IndexOf(SmallGearItem)], "the small gear left the bag")),
+                     Until("the small gear on the tray", () => BoardPiece("GearsBoard", "Home_2").gameObject.activeInHierarchy),
                      Carry("GearsBoard", "Home_2", "Slot_4"),
-                     Check(() => Assert.True(OnPin("GearsBoard", "Home_2", "Slot_4") && !Solved("GearsBoard"), "the spare pin takes the small gear and drives nothing")),
+                     Check(() => Assert.True(OnPin("GearsBoard", "Home_2", "Slot_4") && !BoardSolved("GearsBoard"), "the spare pin takes the small gear and drives nothing")),
                      Carry("GearsBoard", "Home_1", "Slot_1"),
                      Carry("GearsBoard", "Home_3", "Slot_3"),
-                     Check(() => Assert.True(OnPin("GearsBoard", "Home_1", "Slot_1") && OnPin("GearsBoard", "Home_3", "Slot_3") && !Solved("GearsBoard"))),
+                     Check(() => Assert.True(OnPin("GearsBoard", "Home_1", "Slot_1") && OnPin("GearsBoard", "Home_3", "Slot_3") && !BoardSolved("GearsBoard"))),
                      Carry("GearsBoard", "Home_2", "Slot_2"),
-                     Until("the clock runs", () => Solved("GearsBoard") && FreePlay()),
+                     Until("the clock runs", () => BoardSolved("GearsBoard") && InFreePlay()),
                      Check(() => Assert.True(Shown("Dial_Lamp"), "the dial is lit and shows its colours")),
                  })
             yield return ("the great clock", s);
 
         // The door's logic lock: each tumbler into the place that takes it.
-        foreach (var s in Board("LogicBoard", new Vector3(-1.4f, 0f, 1.5f), "/Cellar_DoorLock/LogicBoard/Icon"))
+        foreach (var s in ToBoard("LogicBoard", new Vector3(-1.4f, 0f, 1.5f), "/Cellar_DoorLock/LogicBoard/Icon"))
             yield return ("the logic lock", s);
         foreach (var s in new[]
                  {
                      Carry("LogicBoard", "Rack_1", "Place_0"),
-                     Check(() => Assert.True(Piece("LogicBoard", "Rack_1").localPosition.LengthSquared() < 1e-10f, "a round tumbler in a square place goes back")),
+                     Check(() => Assert.True(BoardPiece("LogicBoard", "Rack_1").localPosition.LengthSquared() < 1e-10f, "a round tumbler in a square place goes back")),
                      Carry("LogicBoard", "Rack_0", "Place_0"), Carry("LogicBoard", "Rack_1", "Place_1"),
                      Carry("LogicBoard", "Rack_2", "Place_2"), Carry("LogicBoard", "Rack_3", "Place_3"),
-                     Until("the logic lock open", () => Solved("LogicBoard") && FreePlay()),
+                     Until("the logic lock open", () => BoardSolved("LogicBoard") && InFreePlay()),
                  })
             yield return ("the logic lock", s);
 
         // The cylinder lock: first a clue from the clue screen, then each drum turned to the colour the clock's
         // dial shows in its place.
-        foreach (var s in Board("CylinderLock", new Vector3(0.15f, 0f, 1.45f), "/Cellar_CylinderLock/CylinderLock/IconPosition"))
+        foreach (var s in ToBoard("CylinderLock", new Vector3(0.15f, 0f, 1.45f), "/Cellar_CylinderLock/CylinderLock/IconPosition"))
             yield return ("the cylinder lock", s);
         foreach (var s in new[]
                  {
                      Click("btn_Clue"), Until("the clue screen", () => Gm.navigationList.Count > 0 && Gm.navigationList[^1] == "Clue"),
                      Click("Btn_Unlock"),
-                     Until("the first clue", () => !Puzzle<conditionsToAccessThePuzzle>("CylinderLock").objClueBox.clueList[0].b_Lock),
-                     Click("Btn_Close"), Until("back at the lock", () => InFocus("CylinderLock")),
+                     Until("the first clue", () => !Board<conditionsToAccessThePuzzle>("CylinderLock").objClueBox.clueList[0].b_Lock),
+                     Click("Btn_Close"), Until("back at the lock", () => BoardInFocus("CylinderLock")),
                  })
             yield return ("the cylinder lock", s);
         // Left to right, each drum until it shows the dial's colour; a second pass mends a drum another one dragged.
-        yield return ("the cylinder lock", Steps(() =>
+        yield return ("the cylinder lock", Then(() =>
         {
-            var drums = Puzzle<cylinderPuzzle>("CylinderLock");
+            var drums = Board<cylinderPuzzle>("CylinderLock");
             return Enumerable.Range(0, 2).SelectMany(_ => Enumerable.Range(0, drums.tilesList.Count)).SelectMany(n =>
                 Enumerable.Range(0, drums.HowManyCylinderPosition).Select(_ =>
                     Unless(() => drums.b_PuzzleSolved || drums.inGameCylinderPositionList[n] == DialSymbol(n),
-                        ClickWorld(() => drums.tilesList[n].transform.Find("Drum").position))));
+                        ClickAt("drum " + n, () => drums.tilesList[n].transform.Find("Drum").position))));
         }));
-        yield return ("the cylinder lock", Until("the cylinder lock open", () => Solved("CylinderLock") && FreePlay()));
+        yield return ("the cylinder lock", Until("the cylinder lock open", () => BoardSolved("CylinderLock") && InFreePlay()));
 
         // The door both locks held, the passage behind it, the ending, one key to the main menu.
-        Wexa_TheEnd End() => Cellar("Cellar_Ending").GetComponent<Wexa_TheEnd>();
-        foreach (var s in new[]
+        Wexa_TheEnd End() => SceneObject.Find("Cellar_Ending").GetComponent<Wexa_TheEnd>();
+        foreach (var s in new[] { WalkTo("the cellar door", () => new Vector3(-0.3f, 0f, 1.2f)) }
+                     .Concat(ClickObject("the cellar door", Object("/Cellar_CylinderLock/Cellar_Door/Leaf_Pivot/Icon")))
+                     .Concat(new[]
                  {
-                     WalkTo(new Vector3(-0.3f, 0f, 1.2f)),
-                     AimAndClick("/Cellar_CylinderLock/Cellar_Door/Leaf_Pivot/Icon"),
-                     Until("the door open", () => Puzzle<objTranslateRotate>("Cellar_Door").b_objStateOpen),
-                     WalkTo(new Vector3(-0.6f, 0f, 3.1f), () => End().b_EndActivated),
+                     Until("the door open", () => Board<objTranslateRotate>("Cellar_Door").b_objStateOpen),
+                     WalkInto("the passage", () => new Vector3(-0.6f, 0f, 3.1f), () => End().b_EndActivated),
                      Until("the ending", () => End() is var end && end.b_EndActivated && Shown("Canvas_TheEnd") && end.objPressAnyKey != null && end.objPressAnyKey.activeInHierarchy),
                      Check(() =>
                      {
                          Assert.False(Gm.b_InputIsActivated);
-                         Assert.False(Gm.currentPlayerInventoryObjectVisibleList[Gm.currentPlayerInventoryList.IndexOf(SmallGear)], "the small gear stays in the clock");
-                         Assert.True(Solved("GearsBoard") && Solved("LogicBoard") && Solved("CylinderLock"));
+                         Assert.False(Gm.currentPlayerInventoryObjectVisibleList[Gm.currentPlayerInventoryList.IndexOf(SmallGearItem)], "the small gear stays in the clock");
+                         Assert.True(BoardSolved("GearsBoard") && BoardSolved("LogicBoard") && BoardSolved("CylinderLock"));
+                         Assert.Equal(items, Gm.currentPlayerInventoryList);   // nothing lost on the way
+                         Assert.Equal(documents, Gm.currentPlayerDiaryList);
                      }),
                      Shot("ending"),
                      Press(KeyCode.Space),
@@ -194,7 +197,7 @@ public partial class ChapterPlaythroughTests
                          // The ending saves nothing: the slot holds the cellar as it was saved, two boards solved.
                          Assert.Equal(saved, Records(loop));
                      }),
-                 })
+                 }))
             yield return ("the ending", s);
     }
 
@@ -203,8 +206,8 @@ public partial class ChapterPlaythroughTests
     static int DialSymbol(int drum)
     {
         Assert.True(Shown("Dial_Lamp"), "the dial shows no colours before the clock runs");
-        var shown = Cellar("Dial_Lamp").transform.Find("Symbol_" + drum).GetComponent<MeshRenderer>().material.color;
-        var drumObject = Puzzle<cylinderPuzzle>("CylinderLock").tilesList[drum].transform;
+        var shown = SceneObject.Find("Dial_Lamp").transform.Find("Symbol_" + drum).GetComponent<MeshRenderer>().material.color;
+        var drumObject = Board<cylinderPuzzle>("CylinderLock").tilesList[drum].transform;
         for (int k = 0; ; k++)
         {
             var symbol = drumObject.Find("Symbol_" + k);
@@ -213,132 +216,62 @@ public partial class ChapterPlaythroughTests
         }
     }
 
-    static Transform Piece(string board, string at) => Cellar(board).transform.Find(at).GetChild(0);
+    static Transform BoardPiece(string board, string at) => SceneObject.Find(board).transform.Find(at).GetChild(0);
 
     /// <summary>The piece from <paramref name="home"/> sits on the pin of <paramref name="slot"/>.</summary>
     static bool OnPin(string board, string home, string slot) =>
-        Vector3.DistanceSquared(Piece(board, home).position, Cellar(board).transform.Find(slot).GetChild(0).position) < 1e-10f;
+        Vector3.DistanceSquared(BoardPiece(board, home).position, SceneObject.Find(board).transform.Find(slot).GetChild(0).position) < 1e-10f;
 
     /// <summary>Walks to the board, aims at its icon, clicks it and waits for its close view.</summary>
-    static IEnumerable<Step> Board(string board, Vector3 stand, string icon) => new[]
+    static IEnumerable<Step> ToBoard(string board, Vector3 stand, string icon) =>
+        new[] { Until("free play", InFreePlay), WalkTo(board, () => stand) }
+            .Concat(ClickObject(board, Object(icon)))
+            .Concat(new[] { Until(board + " in focus", () => BoardInFocus(board)), Wait(3) });
+
+    /// <summary>Walks towards <paramref name="spot"/> until <paramref name="done"/> holds on the way (a trigger
+    /// that takes the controls), then lets go of the key.</summary>
+    static Step WalkInto(string what, Func<Vector3> spot, Func<bool> done)
     {
-        Until("free play", FreePlay),
-        WalkTo(stand),
-        AimAndClick(icon),
-        Until(board + " in focus", () => InFocus(board)),
-        Wait(3),
-    };
-
-    // ---- Temporary copies of the step primitives, until ChapterSteps.cs lands. ----
-
-    static Transform Head => Gm.currentPlayer?.GetComponent<characterMovement>()?.objCamera;
-
-    static float Wrap(float deg) { while (deg > 180f) deg -= 360f; while (deg < -180f) deg += 360f; return deg; }
-    static float Yaw(Vector3 v) => MathF.Atan2(v.X, v.Z) * 180f / MathF.PI;
-
-    /// <summary>Moves the mouse to turn the head part of the way towards <paramref name="target"/>; the
-    /// degrees still to turn.</summary>
-    static float TurnTowards(InputDevices d, Vector3 target, float gain)
-    {
-        var head = Head;
-        var fwd = head.forward;
-        float pitch = -MathF.Asin(Math.Clamp(fwd.Y, -1f, 1f)) * 180f / MathF.PI;
-        var to = target - head.position;
-        float wantPitch = -MathF.Atan2(to.Y, new Vector2(to.X, to.Z).Length()) * 180f / MathF.PI;
-        float ex = Wrap(Yaw(to) - Yaw(fwd)), ey = wantPitch - pitch;
-        float dx = Math.Clamp(ex * gain, -25f, 25f), dy = Math.Clamp(-ey * gain, -25f, 25f);
-        // After a scene load the look waits for the mouse's first vertical move, as a hand on the mouse makes.
-        if (!Gm.mouseWaitUnitlFirstMouseMove && MathF.Abs(dy) < 1f) dy = 1f;
-        if (MathF.Abs(dx) > 0.05f || MathF.Abs(dy) > 0.05f) d.MoveMouse(dx, dy);
-        return MathF.Max(MathF.Abs(ex), MathF.Abs(ey));
-    }
-
-    /// <summary>Turns towards <paramref name="stand"/> and walks there with W, then lets the body come to rest
-    /// (or stops at once when <paramref name="arrived"/> holds).</summary>
-    static Step WalkTo(Vector3 stand, Func<bool> arrived = null)
-    {
-        int rest = -1;
+        var walk = WalkTo(what, spot);
         return (d, f) =>
         {
-            Assert.True(f < 900, $"the walk to {stand}: not there in 900 frames (at {Head?.position}, facing {Head?.forward}, movement {Gm.b_AllowCharacterMovment}/{Gm.b_bodyMovement}, loaded {Saves.b_IngameDataHasBeenLoaded}, cursor {EngineLoop.Current.Input.lockState})");
-            if (arrived != null && arrived()) { d.SetKey(KeyCode.W, false); return true; }
-            var head = Head;
-            if (head == null) return false;
-            if (rest >= 0) return f - rest >= 20;
-            var to = stand - head.position;
-            to.Y = 0f;
-            float dist = to.Length();
-            if (dist <= 0.2f) { d.SetKey(KeyCode.W, false); rest = f; return false; }
-            TurnTowards(d, new Vector3(stand.X, head.position.Y, stand.Z), 0.6f);
-            d.SetKey(KeyCode.W, MathF.Abs(Wrap(Yaw(to) - Yaw(head.forward))) < 15f);
-            return false;
+            if (!done()) return walk(d, f);
+            d.SetKey(KeyCode.W, false);
+            return true;
         };
     }
 
-    /// <summary>Turns until the icon of <paramref name="target"/> sits under the reticule, then clicks it.</summary>
-    static Step AimAndClick(string target)
+    /// <summary>Holds the mouse button on the piece that lay at <paramref name="home"/>, carries it across the focus
+    /// view to the slot <paramref name="slot"/> and lets go there; then the board settles.</summary>
+    static Step Carry(string board, string home, string slot)
     {
-        int clicked = -1;
+        Vector2 from = default;
         return (d, f) =>
         {
-            Assert.True(f < 900, $"aiming at {target}: its icon never came under the reticule");
-            if (clicked >= 0)
+            Fail($"carrying {home} to {slot}", f);
+            Vector2 At(Vector3 p) { var s = Camera.main.WorldToScreenPoint(p); return new Vector2(s.X, s.Y); }
+            if (f == 0) { from = At(BoardPiece(board, home).position); d.SetMousePosition(from.X, from.Y); }
+            d.SetKey(KeyCode.Mouse0, f is >= 1 and < 7);
+            if (f is >= 2 and < 7)
             {
-                d.SetKey(KeyCode.Mouse0, f == clicked);
-                return f >= clicked + 2;
+                var p = Vector2.Lerp(from, At(SceneObject.Find(board).transform.Find(slot).position), (f - 1) / 5f);
+                d.SetMousePosition(p.X, p.Y);
             }
-            var o = SceneObject.Find(target);
-            if (o == null || Head == null) return false;
-            TurnTowards(d, o.transform.position, 0.5f);
-            var icons = Gm.canvasPlayerInfos;
-            int i = icons.gameobjectList.IndexOf(o);
-            if (i < 0 || !icons.objrefList[i].activeSelf) return false;
-            var at = icons.objrefList[i].GetComponent<UIRect>().screenRect.center;
-            if (Vector2.Distance(at, new Vector2(Screen.width / 2f, Screen.height / 2f)) < 6f) clicked = f + 1;
-            return false;
+            return f >= 16;
         };
     }
-
-    /// <summary>Moves the mouse onto the point where the camera shows <paramref name="world"/>, presses and lets go.</summary>
-    static Step ClickWorld(Func<Vector3> world) => (d, f) =>
-    {
-        if (f == 0) { var s = Camera.main.WorldToScreenPoint(world()); d.SetMousePosition(s.X, s.Y); }
-        d.SetKey(KeyCode.Mouse0, f == 1);
-        return f >= 4;
-    };
-
-    /// <summary>Holds the mouse button on the piece at <paramref name="from"/> (a home or slot holding it), carries it
-    /// to the slot <paramref name="to"/> and lets go there.</summary>
-    static Step Carry(string board, string from, string to) => (d, f) =>
-    {
-        Vector2 At(Vector3 p) { var s = Camera.main.WorldToScreenPoint(p); return new Vector2(s.X, s.Y); }
-        if (f == 0) { var p = At(Piece(board, from).position); d.SetMousePosition(p.X, p.Y); }
-        d.SetKey(KeyCode.Mouse0, f is >= 1 and < 7);
-        if (f is >= 2 and < 7)
-        {
-            var p = Vector2.Lerp(At(Piece(board, from).position), At(Cellar(board).transform.Find(to).position), (f - 1) / 5f);
-            d.SetMousePosition(p.X, p.Y);
-        }
-        return f >= 16;
-    };
 
     /// <summary>The steps <paramref name="make"/> gives when this step is reached (made from what the game shows
     /// then), played in order.</summary>
-    static Step Steps(Func<IEnumerable<Step>> make)
+    static Step Then(Func<IEnumerable<Step>> make)
     {
         List<Step> list = null;
         int index = 0, start = 0;
         return (d, f) =>
         {
             list ??= make().ToList();
-            while (index < list.Count)
-            {
-                if (!list[index](d, f - start)) return false;
-                index++;
-                start = f + 1;
-                return index >= list.Count;
-            }
-            return true;
+            if (index < list.Count && list[index](d, f - start)) { index++; start = f + 1; }
+            return index >= list.Count;
         };
     }
 
