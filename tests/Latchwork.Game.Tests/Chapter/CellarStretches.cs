@@ -3,7 +3,8 @@
 // reticule and clicks it; in the close view it clicks and carries the pieces where the focus camera shows
 // them. The lever panel and the pipes board first, then a save from the pause menu and a load of it; then the
 // great clock (the small gear from the study's safe comes from the bag onto its tray; the spare pin is a
-// decoy), whose dial, once it runs, shows the colours the cylinder lock wants; the logic lock, a clue read on
+// decoy), whose dial, once it runs, shows the colours the cylinder lock wants (the player looks up and reads
+// them); the logic lock, a clue read on
 // the clue screen, the cylinder lock, the door both locks held, the passage, the ending, and one key to the
 // main menu.
 using System.Numerics;
@@ -42,6 +43,7 @@ public partial class ChapterPlaythroughTests
     {
         string saved = null, before = null;
         List<int> items = null, documents = null;
+        List<Color> dial = null;
 
         foreach (var s in new[]
                  {
@@ -129,7 +131,9 @@ public partial class ChapterPlaythroughTests
                      Check(() => Assert.True(OnPin("GearsBoard", "Home_1", "Slot_1") && OnPin("GearsBoard", "Home_3", "Slot_3") && !BoardSolved("GearsBoard"))),
                      Carry("GearsBoard", "Home_2", "Slot_2"),
                      Until("the clock runs", () => BoardSolved("GearsBoard") && InFreePlay()),
-                     Check(() => Assert.True(Shown("Dial_Lamp"), "the dial is lit and shows its colours")),
+                     // The lit dial shows four colours under the hands: the player looks up and reads them.
+                     Face("the clock's dial", At("/Cellar_GreatClock/Dial/Dial_Lamp")),
+                     Check(() => dial = ReadDial()),
                  })
             yield return ("the great clock", s);
 
@@ -158,13 +162,13 @@ public partial class ChapterPlaythroughTests
                      Click("Btn_Close"), Until("back at the lock", () => BoardInFocus("CylinderLock")),
                  })
             yield return ("the cylinder lock", s);
-        // Left to right, each drum until it shows the dial's colour; a second pass mends a drum another one dragged.
+        // Left to right, each drum until it shows the colour the dial showed in its place; a second pass mends a drum another one dragged.
         yield return ("the cylinder lock", Then(() =>
         {
             var drums = Board<cylinderPuzzle>("CylinderLock");
             return Enumerable.Range(0, 2).SelectMany(_ => Enumerable.Range(0, drums.tilesList.Count)).SelectMany(n =>
                 Enumerable.Range(0, drums.HowManyCylinderPosition).Select(_ =>
-                    Unless(() => drums.b_PuzzleSolved || drums.inGameCylinderPositionList[n] == DialSymbol(n),
+                    Unless(() => drums.b_PuzzleSolved || drums.inGameCylinderPositionList[n] == DrumSymbol(n, dial[n]),
                         ClickAt("drum " + n, () => drums.tilesList[n].transform.Find("Drum").position))));
         }));
         yield return ("the cylinder lock", Until("the cylinder lock open", () => BoardSolved("CylinderLock") && InFreePlay()));
@@ -187,6 +191,7 @@ public partial class ChapterPlaythroughTests
                          Assert.Equal(documents, Gm.currentPlayerDiaryList);
                      }),
                      Shot("ending"),
+                     Wait(2), // the screenshot's frame passes before the key
                      Press(KeyCode.Space),
                      Until("the main menu", () => loop.ActiveScene.name == "MainMenu" && Shown("Btn_LoadGame")),
                      Check(() =>
@@ -201,18 +206,31 @@ public partial class ChapterPlaythroughTests
             yield return ("the ending", s);
     }
 
-    /// <summary>The symbol the clock's dial shows in place <paramref name="drum"/>: the drum's own symbol of
-    /// that colour.</summary>
-    static int DialSymbol(int drum)
+    /// <summary>The colours the clock's dial shows, left to right, each one on the screen now.</summary>
+    static List<Color> ReadDial()
     {
-        Assert.True(Shown("Dial_Lamp"), "the dial shows no colours before the clock runs");
-        var shown = SceneObject.Find("Dial_Lamp").transform.Find("Symbol_" + drum).GetComponent<MeshRenderer>().material.color;
+        var lamp = SceneObject.Find("Dial_Lamp");
+        Assert.True(lamp != null, "the dial is not lit: the clock does not run");
+        var colours = new List<Color>();
+        for (var symbol = lamp.transform.Find("Symbol_0"); symbol != null; symbol = lamp.transform.Find("Symbol_" + colours.Count))
+        {
+            var p = Camera.main.WorldToScreenPoint(symbol.position);
+            Assert.True(p.Z > 0f && p.X >= 0 && p.Y >= 0 && p.X < Screen.width && p.Y < Screen.height, $"the dial's symbol {colours.Count} is out of sight at {p}");
+            colours.Add(symbol.GetComponent<MeshRenderer>().material.color);
+        }
+        Assert.NotEmpty(colours);
+        return colours;
+    }
+
+    /// <summary>The position of the drum's own symbol of the colour <paramref name="colour"/>.</summary>
+    static int DrumSymbol(int drum, Color colour)
+    {
         var drumObject = Board<cylinderPuzzle>("CylinderLock").tilesList[drum].transform;
         for (int k = 0; ; k++)
         {
             var symbol = drumObject.Find("Symbol_" + k);
-            Assert.True(symbol != null, $"drum {drum} has no symbol of the dial's colour {shown}");
-            if (symbol.GetComponent<MeshRenderer>().material.color == shown) return k;
+            Assert.True(symbol != null, $"drum {drum} has no symbol of the dial's colour {colour}");
+            if (symbol.GetComponent<MeshRenderer>().material.color == colour) return k;
         }
     }
 
