@@ -36,7 +36,7 @@ public partial class ChapterPlaythroughTests
         "diary " + string.Join(",", Gm.currentPlayerDiaryList),
         "levers " + BoardSolved("LeverPanel"), "pipes " + BoardSolved("PipesBoard"), "gears " + BoardSolved("GearsBoard"),
         "logic " + BoardSolved("LogicBoard"), "cylinders " + BoardSolved("CylinderLock"),
-        "lamp " + SceneObject.Find("Bench_Lamp").GetComponent<MeshRenderer>().enabled,
+        "lamp " + SceneObject.Find("Bench_Lamp").GetComponent<MeshRenderer>().enabled + " " + Shown("Lamp_Light"),
         "tank " + (SceneObject.Find("Water").transform.localScale.Y > 0.5f));
 
     private static partial IEnumerable<(string, Step)> CellarStretches(EngineLoop loop)
@@ -44,6 +44,7 @@ public partial class ChapterPlaythroughTests
         string saved = null, before = null;
         List<int> items = null, documents = null;
         List<Color> dial = null;
+        (Vector3 at, Vector3 facing) standing = default;
 
         foreach (var s in new[]
                  {
@@ -101,6 +102,7 @@ public partial class ChapterPlaythroughTests
                      {
                          saved = Records(loop);
                          before = CellarState();
+                         standing = (PlayerBody.transform.position, Head.forward);
                          Assert.Contains("0_Level2_Objs", saved);
                          Assert.Equal("Game saved.", SceneObject.Find("Txt_Validation").GetComponent<Text>().text);
                      }),
@@ -110,6 +112,8 @@ public partial class ChapterPlaythroughTests
                      Check(() =>
                      {
                          Assert.Equal(before, CellarState());
+                         Assert.True(Vector3.Distance(standing.at, PlayerBody.transform.position) < 0.01f, $"the player stood at {V(standing.at)}, loaded at {V(PlayerBody.transform.position)}");
+                         Assert.True(Vector3.Dot(standing.facing, Head.forward) > 0.9999f, $"the player looked along {V(standing.facing)}, loaded along {V(Head.forward)}");
                          Assert.True(BoardSolved("LeverPanel") && BoardSolved("PipesBoard"));
                          Assert.Equal(saved, Records(loop));
                      }),
