@@ -4,9 +4,8 @@
 // them. The lever panel and the pipes board first, then a save from the pause menu and a load of it; then the
 // great clock (the small gear from the study's safe comes from the bag onto its tray; the spare pin is a
 // decoy), whose dial, once it runs, shows the colours the cylinder lock wants (the player looks up and reads
-// them); the logic lock, a clue read on
-// the clue screen, the cylinder lock, the door both locks held, the passage, the ending, and one key to the
-// main menu.
+// them); the logic lock, a clue read on the clue screen, the cylinder lock, the door both locks held, the
+// passage, the ending, one key to the main menu, and its Load game page with the saved slot.
 using System.Numerics;
 using Latchwork.Engine;
 using Latchwork.Game.Tests.Behavior;
@@ -206,6 +205,9 @@ public partial class ChapterPlaythroughTests
                          // The ending saves nothing: the slot holds the cellar as it was saved, two boards solved.
                          Assert.Equal(saved, Records(loop));
                      }),
+                     // The menu answers the mouse again (play had locked the cursor): Load game offers the slot.
+                     Click("Btn_LoadGame"),
+                     Until("the saved slot offered", () => Shown("Btn_LoadSlot0") && SceneObject.Find("Btn_LoadSlot0").GetComponent<Selectable>().interactable),
                  }))
             yield return ("the ending", s);
     }
