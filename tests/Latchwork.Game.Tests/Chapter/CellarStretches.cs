@@ -60,7 +60,7 @@ public partial class ChapterPlaythroughTests
             yield return ("the cellar", s);
 
         // The lever panel on the east wall lights the bench lamp.
-        foreach (var s in ToBoard("LeverPanel", new Vector3(1.55f, 0f, 0.45f), "/Cellar_LeverPanel/LeverPanel/IconPosition"))
+        foreach (var s in ToBoard("LeverPanel", "/Cellar_LeverPanel/LeverPanel/FocusCamera", "/Cellar_LeverPanel/LeverPanel/IconPosition"))
             yield return ("the lever panel", s);
         yield return ("the lever panel", Shot("cellar puzzle"));
         // The presses found breadth first from the levers as they stand (a press moves a lever and its links one notch).
@@ -79,7 +79,7 @@ public partial class ChapterPlaythroughTests
 
         // The pipes board on the west wall fills the cooling tank: each tile of the way is turned until it
         // points along it (the tiles it drags along lie off the way).
-        foreach (var s in ToBoard("PipesBoard", new Vector3(-1.55f, 0f, 0.55f), "/Cellar_PipesBoard/PipesBoard/IconPosition"))
+        foreach (var s in ToBoard("PipesBoard", "/Cellar_PipesBoard/PipesBoard/FocusCamera", "/Cellar_PipesBoard/PipesBoard/IconPosition"))
             yield return ("the pipes board", s);
         foreach (var (tile, state) in new[] { (1, 2), (5, 0), (6, 2), (10, 0) })
             for (int i = 0; i < 4; i++)
@@ -121,7 +121,7 @@ public partial class ChapterPlaythroughTests
 
         // The great clock: its board opens with the small gear, which goes from the bag onto the tray. The
         // small gear tried on the spare pin first (it takes it, but drives nothing), then the train.
-        foreach (var s in ToBoard("GearsBoard", new Vector3(1.5f, 0f, -0.6f), "/Cellar_GreatClock/GearsBoard/Icon"))
+        foreach (var s in ToBoard("GearsBoard", "/Cellar_GreatClock/FocusView_Gears", "/Cellar_GreatClock/GearsBoard/Icon"))
             yield return ("the great clock", s);
         foreach (var s in new[]
                  {
@@ -141,7 +141,7 @@ public partial class ChapterPlaythroughTests
             yield return ("the great clock", s);
 
         // The door's logic lock: each tumbler into the place that takes it.
-        foreach (var s in ToBoard("LogicBoard", new Vector3(-1.4f, 0f, 1.5f), "/Cellar_DoorLock/LogicBoard/Icon"))
+        foreach (var s in ToBoard("LogicBoard", "/Cellar_DoorLock/FocusView_Lock", "/Cellar_DoorLock/LogicBoard/Icon"))
             yield return ("the logic lock", s);
         foreach (var s in new[]
                  {
@@ -155,7 +155,7 @@ public partial class ChapterPlaythroughTests
 
         // The cylinder lock: first a clue from the clue screen, then each drum turned to the colour the clock's
         // dial shows in its place.
-        foreach (var s in ToBoard("CylinderLock", new Vector3(0.15f, 0f, 1.45f), "/Cellar_CylinderLock/CylinderLock/IconPosition"))
+        foreach (var s in ToBoard("CylinderLock", "/Cellar_CylinderLock/CylinderLock/FocusCamera", "/Cellar_CylinderLock/CylinderLock/IconPosition"))
             yield return ("the cylinder lock", s);
         foreach (var s in new[]
                  {
@@ -178,12 +178,12 @@ public partial class ChapterPlaythroughTests
 
         // The door both locks held, the passage behind it, the ending, one key to the main menu.
         Wexa_TheEnd End() => SceneObject.Find("Cellar_Ending").GetComponent<Wexa_TheEnd>();
-        foreach (var s in new[] { WalkTo("the cellar door", () => new Vector3(-0.3f, 0f, 1.2f)) }
+        foreach (var s in new[] { WalkTo("the cellar door", Beside("/Cellar_CylinderLock/Cellar_Door", 0.3f, -1f)) }
                      .Concat(ClickObject("the cellar door", Object("/Cellar_CylinderLock/Cellar_Door/Leaf_Pivot/Icon")))
                      .Concat(new[]
                  {
                      Until("the door open", () => Board<objTranslateRotate>("Cellar_Door").b_objStateOpen),
-                     WalkInto("the passage", () => new Vector3(-0.6f, 0f, 3.1f), () => End().b_EndActivated),
+                     WalkInto("the passage", Beside("/Cellar_CylinderLock/Cellar_Door/Trigger_Ending", 0f, 0.3f), () => End().b_EndActivated),
                      Until("the ending", () => End() is var end && end.b_EndActivated && Shown("Canvas_TheEnd") && end.objPressAnyKey != null && end.objPressAnyKey.activeInHierarchy),
                      Check(() =>
                      {
@@ -246,9 +246,19 @@ public partial class ChapterPlaythroughTests
     static bool OnPin(string board, string home, string slot) =>
         Vector3.DistanceSquared(BoardPiece(board, home).position, SceneObject.Find(board).transform.Find(slot).GetChild(0).position) < 1e-10f;
 
-    /// <summary>Walks to the board, aims at its icon, clicks it and waits for its close view.</summary>
-    static IEnumerable<Step> ToBoard(string board, Vector3 stand, string icon) =>
-        new[] { Until("free play", InFreePlay), WalkTo(board, () => stand) }
+    /// <summary>Walks to the floor under the board's close view (a step further back, out of the board's way), aims
+    /// at its icon, clicks it and waits for the close view.</summary>
+    static IEnumerable<Step> ToBoard(string board, string focusView, string icon) =>
+        new[]
+            {
+                Until("free play", InFreePlay),
+                WalkTo(board, () =>
+                {
+                    var view = SceneObject.Find(focusView).transform;
+                    var p = view.position - 0.1f * view.forward;
+                    return new Vector3(p.X, 0f, p.Z);
+                }),
+            }
             .Concat(ClickObject(board, Object(icon)))
             .Concat(new[] { Until(board + " in focus", () => BoardInFocus(board)), Wait(3) });
 
