@@ -77,8 +77,9 @@ public partial class ChapterPlaythroughTests
                  })
             yield return ("the lever panel", s);
 
-        // The pipes board on the west wall fills the cooling tank: each tile of the way is turned until it
-        // points along it (the tiles it drags along lie off the way).
+        // The pipes board on the west wall fills the cooling tank: each tile of the way its third clue tells
+        // (right, down, right, down, right from the inlet) is turned until it points along it (the tiles it
+        // drags along lie off the way).
         foreach (var s in ToBoard("PipesBoard", "/Cellar_PipesBoard/PipesBoard/FocusCamera", "/Cellar_PipesBoard/PipesBoard/IconPosition"))
             yield return ("the pipes board", s);
         foreach (var (tile, state) in new[] { (1, 2), (5, 0), (6, 2), (10, 0) })
@@ -120,13 +121,16 @@ public partial class ChapterPlaythroughTests
             yield return ("save and load in the cellar", s);
 
         // The great clock: its board opens with the small gear, which goes from the bag onto the tray. The
-        // small gear tried on the spare pin first (it takes it, but drives nothing), then the train.
+        // copper wheel tried beside the great wheel (too large: pushed back), the small gear on the spare pin
+        // (it takes it, but drives nothing), then the train; the steel pinion is left on the tray.
         foreach (var s in ToBoard("GearsBoard", "/Cellar_GreatClock/FocusView_Gears", "/Cellar_GreatClock/GearsBoard/Icon"))
             yield return ("the great clock", s);
         foreach (var s in new[]
                  {
                      Check(() => Assert.False(Gm.currentPlayerInventoryObjectVisibleList[Gm.currentPlayerInventoryList.IndexOf(SmallGearItem)], "the small gear left the bag")),
                      Until("the small gear on the tray", () => BoardPiece("GearsBoard", "Home_2").gameObject.activeInHierarchy),
+                     Carry("GearsBoard", "Home_3", "Slot_1"),
+                     Check(() => Assert.True(BoardPiece("GearsBoard", "Home_3").localPosition.LengthSquared() < 1e-10f, "the copper wheel is too large beside the great wheel")),
                      Carry("GearsBoard", "Home_2", "Slot_4"),
                      Check(() => Assert.True(OnPin("GearsBoard", "Home_2", "Slot_4") && !BoardSolved("GearsBoard"), "the spare pin takes the small gear and drives nothing")),
                      Carry("GearsBoard", "Home_1", "Slot_1"),
