@@ -71,6 +71,29 @@ public class StoryTriggerTests
     }
 
     [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_load_from_inside_the_window_trigger_keeps_a_spent_line_silent_and_plays_an_armed_one(bool spent)
+    {
+        // The player survives the load where it stood: inside the fresh copy of the trigger, which only learns
+        // from the save whether it has fired.
+        using var r = new DemoRoom();
+        bool Speaking() => r.Gm.voiceOverManager.audiosourceVoiceOver is { isPlaying: true }; // the scene's manager, found again after the load
+        if (!spent) WindowTrigger().SetActive(false); // armed in the save, with the player standing inside
+        r.Place(ByTheWindow, yaw: 90f);
+        r.Frames(5);
+        Assert.Equal(spent, WindowTrigger().GetComponent<TriggerManager>().alreadyPlayed);
+        r.Gm.voiceOverManager.StopVoiceOver();
+        Save(r);
+        r.Saves.LoadGameFromSlot(0);
+        Assert.True(r.Until(() => r.Saves.runningSequence == null && r.Saves.b_IngameDataHasBeenLoaded, 600), "the load did not finish");
+        r.Frames(10);
+        Assert.Equal(spent, !WindowTrigger().activeSelf);
+        Assert.Equal(!spent, Speaking());
+        Assert.True(WindowTrigger().GetComponent<TriggerManager>().alreadyPlayed);
+    }
+
+    [Theory]
     [InlineData(0, "window_voice_0.ogg", "If you can hear me", "The great clock must run again")]
     [InlineData(1, "window_voice_0_fr.ogg", "Si vous m'entendez", "La grande horloge doit repartir")]
     public void The_window_line_speaks_the_chosen_language_with_its_own_subtitles_on_its_own_clip(int nextPresses, string clip, string first, string second)
