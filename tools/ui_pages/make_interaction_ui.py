@@ -135,8 +135,12 @@ def player_infos():
         ui("Logo", rect((40, 0), (48, 48), (0, 0.5)), [image("ui/icons/notice_inventory.png", target=False)]),
         ui("Txt", rect((76, 0), (350, 68), (0, 0.5), pivot=(0, 0.5)), [text("", 20, TEXT, "MiddleLeft", best_fit=True)]),
     ], active=False)
-    # Top left, below the touch layout's menu button (112 px square, 40 px from the corner).
-    infos = ui("UI_Infos", rect((24, -168), (440, 76), (0, 1), pivot=(0, 1)), [
+    # Top left, below the touch layout's menu button (112 px square, 40 px from the corner). The notices queue
+    # down from the container's top edge, a place (1.2 notice heights) each; the container is tall enough for
+    # five and clips what lies outside it (its ScrollView has no content and never scrolls), so a notice that
+    # leaves slides up out of sight behind the top edge instead of stopping in the open.
+    infos = ui("UI_Infos", rect((24, -168), (440, 470), (0, 1), pivot=(0, 1)), [
+        {"type": "ScrollView", "fields": {"vertical": False, "horizontal": False}},
         {"type": "AudioSource", "fields": {"playOnAwake": False}},
         {"type": "infoUI", "fields": {
             "refPrefabInfo": comp("/UI_Infos/Notice", "UIRect"),
