@@ -5,6 +5,7 @@
 // `-- overlap [COPIES] [FRAMES]` the headless frame of overlapping against spread-apart copies of the study;
 // `-- startup [RUNS] [GAME] [EARLIER_GAME]` launch to first frame against a bare raylib window (and an earlier build), `-- loading` the frames of the
 // menu -> study change (see StartupBench; bench/startup runs both);
+// `-- touch-screens DIR` saves the in-game pages as a touch and a gamepad player see them (Window/TouchScreens.cs);
 // `-- check-screenshot PNG CONTENT` checks the window check's screenshot of its test scene, and
 // `-- check-screenshot --shots PNG...` the screenshots of a window run: none blank, no two of the same screen;
 // `-- player-screens DIR` saves the gamepad cursor and subtitle screens of the study (see Window/PlayerScreens.cs);
@@ -59,6 +60,8 @@ if (args.Length > 2 && args[0] == "check-screenshot")
 }
 if (args.Length > 1 && args[0] == "board-screens")
     return Latchwork.Bench.Window.BoardScreens.Run(args[1], Console.Out);
+if (args.Length > 1 && args[0] == "touch-screens")
+    return Latchwork.Bench.Window.TouchScreens.Run(args[1], Console.Out);
 if (args.Length > 1 && args[0] == "player-screens")
     return Latchwork.Bench.Window.PlayerScreens.Run(args[1], Console.Out);
 if (args.Length > 1 && args[0] == "puzzle-screens")
