@@ -5,7 +5,8 @@
 // milliseconds from its process start to the end of its first presented frame. Prints both medians and the
 // median of the pair-by-pair ratios; the goal is at most 2. Needs a display (Xvfb is fine) and the Release
 // builds of both programs. A third argument, another build of the game (bench/startup RUNS REVISION publishes
-// one from a git revision), takes its turn too, and the ratios against it are printed as well.
+// one from a git revision, reading its own revision's content), takes its turn too, and the ratios against it
+// are printed as well.
 // `-- loading` runs the game's own path from the main menu to the study in a window (the "Loading" scene
 // loads the study in the background and holds it until the player goes on, here as soon as it is loaded)
 // and prints the longest frame while the loading page shows; the goal is at most 50 ms.
@@ -69,12 +70,14 @@ public static class StartupBench
         {
             // One launch of each first, not counted: the file cache and the display warm up.
             string gameArgs = $"--frames 3 --stats --content \"{Path.GetFullPath("content")}\" --data-dir \"{data}\"";
-            if (earlier != null) FirstFrame(earlier, gameArgs);
+            // The earlier build reads the content of its own revision (the folder it finds above itself).
+            string earlierArgs = $"--frames 3 --stats --data-dir \"{data}-earlier\"";
+            if (earlier != null) FirstFrame(earlier, earlierArgs);
             FirstFrame(game, gameArgs);
             FirstFrame(self, "bare-window");
             for (int i = 0; i < runs; i++)
             {
-                double e = earlier != null ? FirstFrame(earlier, gameArgs) : 0;
+                double e = earlier != null ? FirstFrame(earlier, earlierArgs) : 0;
                 double g = FirstFrame(game, gameArgs);
                 double b = FirstFrame(self, "bare-window");
                 log.WriteLine(string.Format(CultureInfo.InvariantCulture, "run {0}: game {1:F0} ms, bare window {2:F0} ms{3}", i + 1, g, b,
@@ -84,8 +87,12 @@ public static class StartupBench
                 if (earlier != null) { earlierMs.Add(e); earlierRatios.Add(e / b); gainRatios.Add(g / e); }
             }
         }
-        finally { try { Directory.Delete(data, true); } catch (IOException) { } }
-        if (ratios.Count == 0) { log.WriteLine("startup: no run drew a frame"); return 1; }
+        finally
+        {
+            try { Directory.Delete(data, true); } catch (IOException) { }
+            try { if (Directory.Exists(data + "-earlier")) Directory.Delete(data + "-earlier", true); } catch (IOException) { }
+        }
+        if (ratios.Count == 0) { log.WriteLine("startup: no run drew a frame" + (earlier != null ? " (of the game, the bare window and the earlier game)" : "")); return 1; }
         double ratio = Median(ratios);
         log.WriteLine(string.Format(CultureInfo.InvariantCulture,
             "launch to first frame, median of {0}: game (main menu) {1:F0} ms, bare raylib window {2:F0} ms, ratio {3:F2} (goal: at most 2)",
