@@ -3,7 +3,7 @@
 // `-- window [FRAMES] [study|room] [RUNS]` runs the whole-frame window benchmark instead (needs a display: see
 // bench/window-fps);
 // `-- overlap [COPIES] [FRAMES]` the headless frame of overlapping against spread-apart copies of the study;
-// `-- startup [RUNS]` launch to first frame against a bare raylib window, `-- loading` the frames of the
+// `-- startup [RUNS] [GAME] [EARLIER_GAME]` launch to first frame against a bare raylib window (and an earlier build), `-- loading` the frames of the
 // menu -> study change (see StartupBench; bench/startup runs both);
 // `-- touch-screens DIR` saves the in-game pages as a touch and a gamepad player see them (Window/TouchScreens.cs);
 // `-- check-screenshot PNG CONTENT` checks the window check's screenshot of its test scene, and
@@ -16,10 +16,10 @@
 using BenchmarkDotNet.Running;
 
 // The bare window comes first: its launch must do no more than a bare raylib program does.
-if (args.Length > 0 && args[0] == "bare-window") return Latchwork.Bench.StartupBench.BareWindow();
+if (args.Length > 0 && args[0] == "bare-window") return Latchwork.Bench.StartupBench.BareWindow(args.Length > 1 && int.TryParse(args[1], out var bareFrames) ? bareFrames : 1);
 if (args.Length > 0 && args[0] == "startup")
     return Latchwork.Bench.StartupBench.Startup(args.Length > 1 && int.TryParse(args[1], out var startupRuns) ? startupRuns : 5,
-        args.Length > 2 ? args[2] : null, Console.Out);
+        args.Length > 2 ? args[2] : null, Console.Out, args.Length > 3 ? args[3] : null);
 if (args.Length > 0 && args[0] == "loading") return Latchwork.Bench.StartupBench.Loading(Console.Out);
 
 if (args.Length > 0 && args[0] == "window")

@@ -89,11 +89,12 @@ internal sealed class FontAtlas : ITextMeasurer, IDisposable
     /// <summary>Printable ASCII and every character of the content's text files.</summary>
     public static int[] CollectCodepoints(string contentDir)
     {
-        var set = new SortedSet<int>();
-        for (int c = 32; c < 127; c++) set.Add(c);
+        // One bit per code point: the content holds close to a million characters, nearly all of them repeats.
+        var seen = new System.Collections.BitArray(0x110000);
+        for (int c = 32; c < 127; c++) seen[c] = true;
         // Latin-1 and Latin Extended-A as well: texts built in code (names, numbers) keep their accents too.
-        for (int c = 0xA0; c < 0x180; c++) set.Add(c);
-        foreach (var extra in "…•–—’“”«»°×·") set.Add(extra);
+        for (int c = 0xA0; c < 0x180; c++) seen[c] = true;
+        foreach (var extra in "…•–—’“”«»°×·") seen[extra] = true;
         if (Directory.Exists(contentDir))
             foreach (var file in Directory.EnumerateFiles(contentDir, "*", SearchOption.AllDirectories))
             {
@@ -103,11 +104,15 @@ internal sealed class FontAtlas : ITextMeasurer, IDisposable
                 try { text = File.ReadAllText(file); } catch (IOException) { continue; }
                 for (int i = 0; i < text.Length; i++)
                 {
-                    int cp = char.IsSurrogatePair(text, i) ? char.ConvertToUtf32(text[i], text[++i]) : text[i];
-                    if (cp >= 32 && !(cp >= 0xD800 && cp <= 0xDFFF)) set.Add(cp);
+                    char ch = text[i];
+                    if (ch < 0x180) { if (ch >= 32) seen[ch] = true; continue; }
+                    int cp = char.IsSurrogatePair(text, i) ? char.ConvertToUtf32(text[i], text[++i]) : ch;
+                    if (!(cp >= 0xD800 && cp <= 0xDFFF)) seen[cp] = true;
                 }
             }
-        return set.ToArray();
+        var list = new List<int>(512);
+        for (int c = 32; c < seen.Length; c++) if (seen[c]) list.Add(c);
+        return list.ToArray();
     }
 
     /// <summary>The whole pixel size text of <paramref name="pixelSize"/> is drawn at.</summary>
