@@ -5,6 +5,8 @@
 // `-- overlap [COPIES] [FRAMES]` the headless frame of overlapping against spread-apart copies of the study;
 // `-- startup [RUNS]` launch to first frame against a bare raylib window, `-- loading` the frames of the
 // menu -> study change (see StartupBench; bench/startup runs both);
+// `-- check-screenshot PNG CONTENT` checks the window check's screenshot of its test scene, and
+// `-- check-screenshot --shots PNG...` the screenshots of a window run: none blank, no two of the same screen;
 // `-- player-screens DIR` saves the gamepad cursor and subtitle screens of the study (see Window/PlayerScreens.cs);
 // `-- puzzle-screens DIR` plays the keypad safe and its clue screen on each device and saves what they show;
 // `-- board-screens DIR` the cellar's gears board and door lock carried by each device (Window/BoardScreens.cs);
@@ -32,6 +34,14 @@ if (args.Length > 0 && args[0] == "overlap")
     int copies = args.Length > 1 && int.TryParse(args[1], out var c) ? c : 200;
     int frames = args.Length > 2 && int.TryParse(args[2], out var f) ? f : 30;
     return Latchwork.Bench.OverlapBench.Run(copies, frames, Console.Out);
+}
+if (args.Length > 2 && args[0] == "check-screenshot" && args[1] == "--shots")
+{
+    // Used by .ci/window-check: `check-screenshot --shots PNG...` (the screenshots of the chapter's window run).
+    var problems = Latchwork.Bench.Window.ScreenshotCheck.CheckShots(args[2..], Console.Out);
+    foreach (var p in problems) Console.Error.WriteLine("screenshot check: " + p);
+    if (problems.Count == 0) Console.WriteLine($"screenshot check: {args.Length - 2} shots, none blank, no two of the same screen");
+    return problems.Count == 0 ? 0 : 1;
 }
 if (args.Length > 2 && args[0] == "check-screenshot")
 {

@@ -1,7 +1,7 @@
 // WindowHost: the host the executable runs without --headless — the game in a desktop window drawn
 // through raylib, with device input, sound and screenshots (see WindowRunner). Without a display it says
 // so in one line and fails instead of crashing. When a script drives the game the executable has already
-// muted the devices; the window still draws and honours --frames, --screenshot and --stats.
+// muted the devices; the window still draws and honours --frames, --screenshot, --fixed-step and --stats.
 namespace Latchwork.Engine.Raylib;
 
 public sealed class WindowHost : IHost
@@ -23,6 +23,7 @@ public sealed class WindowHost : IHost
             VSync = options.Frames == null && options.Screenshots.Count == 0,
             ContentDir = ContentProject.Of(loop)?.Root ?? Path.GetFullPath("content"),
             FrameTimes = options.FrameTimes,
+            FixedFrameSeconds = options.FixedStep ? options.FrameSeconds : null,
         };
         foreach (var s in options.Screenshots) o.Screenshots.Add((s.Frame, s.Path));
         return new WindowRunner().Run(loop, o);

@@ -34,6 +34,9 @@ public sealed class WindowRunOptions
     public Action BeforeClose;
     /// <summary>Frame lengths that replace the measured ones (a replayed recording's dt lines); null for none.</summary>
     public IFrameTimeSource FrameTimes;
+    /// <summary>The length of every frame FrameTimes leaves out, in place of the measured one (--fixed-step); null
+    /// for the measured length.</summary>
+    public float? FixedFrameSeconds;
 }
 
 public sealed class WindowRunner
@@ -137,8 +140,7 @@ public sealed class WindowRunner
                 if (R.WindowShouldClose()) { loop.App.Quit(); break; }
                 loop.App.ScreenWidth = R.GetScreenWidth();
                 loop.App.ScreenHeight = R.GetScreenHeight();
-                float dt = frameTimer.Next(clock.Elapsed.TotalMilliseconds);
-                if (o.FrameTimes != null && o.FrameTimes.TryGetFrameSeconds(loop.Clock.frameCount + 1, out var given)) dt = given;
+                float dt = FrameLength.Of(loop.Clock.frameCount + 1, o.FrameTimes, o.FixedFrameSeconds, frameTimer.Next(clock.Elapsed.TotalMilliseconds));
                 long tick0 = Stopwatch.GetTimestamp();
                 loop.Tick(dt);
                 double tickMs = Stopwatch.GetElapsedTime(tick0).TotalMilliseconds;

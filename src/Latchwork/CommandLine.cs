@@ -13,6 +13,8 @@ public sealed class Settings
 {
     public Command Command = Command.Play;
     public bool Headless;
+    /// <summary>Every frame lasts the fixed 1/60 s in the window too (frames a script's dt lines give a length keep it).</summary>
+    public bool FixedStep;
     public int? Frames;
     public string ScriptPath;
     public string RecordPath;
@@ -38,6 +40,7 @@ public static class CommandLine
 @"usage: Latchwork [check | saves show] [flags]
   --headless             run without a window (fixed 1/60 s frames)
   --frames N             stop after N frames
+  --fixed-step           every window frame lasts 1/60 s, as headless (a script's dt lines still apply)
   --script FILE          play timed input events from FILE
   --record FILE          write the input of the run to FILE as a script (--script FILE plays it again)
   --screenshot FRAME:PATH  save the screen after frame FRAME to PATH (repeatable)
@@ -73,6 +76,7 @@ public static class CommandLine
             switch (a)
             {
                 case "--headless": s.Headless = true; break;
+                case "--fixed-step": s.FixedStep = true; break;
                 case "--stats": s.Stats = true; break;
                 case "--help": s.Command = Command.Help; break;
                 case "--frames":

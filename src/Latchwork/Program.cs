@@ -139,7 +139,7 @@ public static class Program
             loop.Input.AddSource(script);
             loop.Input.DevicesEnabled = false; // the script drives the game
         }
-        var options = new HostOptions { Frames = s.Frames, Stats = s.Stats, Out = stdout, Err = stderr, FrameTimes = script };
+        var options = new HostOptions { Frames = s.Frames, Stats = s.Stats, Out = stdout, Err = stderr, FrameTimes = script, FixedStep = s.FixedStep };
         options.Screenshots.AddRange(s.Screenshots);
         IHost host = s.Headless ? new HeadlessHost() : new WindowHost();
         if (s.WindowSize is var (w, h))

@@ -78,8 +78,8 @@ def desk_drawer():
                            box("Tray_Left", (-0.22, 0, 0), (0.012, 0.06, 0.48), DARK_WOOD),
                            box("Tray_Right", (0.22, 0, 0), (0.012, 0.06, 0.48), DARK_WOOD),
                            box("Tray_Back", (0, 0, 0.235), (0.44, 0.06, 0.012), DARK_WOOD),
-                           icon((0, 0, -0.3), (0.12, 0.06, 0.04), TITLE_DRAWER),
-                           diary_page((0.02, -0.023, -0.1), "/Drawer/DiaryPage")]}
+                           icon((0, -0.035, -0.3), (0.12, 0.06, 0.04), TITLE_DRAWER),
+                           diary_page((0.02, -0.023, -0.03), "/Drawer/DiaryPage")]}
     return {"name": "Study_DeskDrawer", "transform": {"position": [1.65, 0.0, 0.7]},
             "components": [audio(), {"type": "objTranslateRotate", "fields": {
                 "movementType": 1, "constraintsAxisPosition": [True, True, False],

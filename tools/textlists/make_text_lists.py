@@ -109,6 +109,10 @@ os.makedirs(OUT, exist_ok=True)
 write("wItem", [[item(k, i[0], i[2]) for k, i in enumerate(ITEMS)], [item(k, i[1], i[3]) for k, i in enumerate(ITEMS)]])
 # 84: the pause menu's confirmation when nothing changed since the last save (MainMenu.questionUnchangedID)
 AFTER_SAVE = [("Nothing has changed since your last save. Continue?", "Rien n'a changé depuis votre dernière sauvegarde. Continuer ?")]
-UI_ALL = UI + INPUT_PAGE + AFTER_SAVE
+# 85-86: the lines of the empty inventory and the empty diary (tools/ui_pages/make_interaction_ui.py)
+EMPTY_PAGES = [("No items yet. What you take appears here.", "Aucun objet pour l'instant. Ce que vous prenez apparaît ici."),
+               ("No documents yet. The letters and pages you find appear here.",
+                "Aucun document pour l'instant. Les lettres et les pages trouvées apparaissent ici.")]
+UI_ALL = UI + INPUT_PAGE + AFTER_SAVE + EMPTY_PAGES
 write("wUI", [[entry(u[0]) for u in UI_ALL], [entry(u[1]) for u in UI_ALL]])
 write("wFeedback", [[entry(f[0]) for f in FEEDBACK], [entry(f[1]) for f in FEEDBACK]])

@@ -33,6 +33,7 @@ BACKDROP = "#0A0C12C8"
 
 # wUI entries used as labels (tools/textlists/make_text_lists.py)
 UI_INVENTORY, UI_DIARY, UI_BACK, UI_SELECT, UI_TURN, UI_VIEW = 4, 5, 6, 17, 18, 19
+UI_NO_ITEMS, UI_NO_DOCUMENTS = 85, 86
 
 
 def stretch():
@@ -197,6 +198,8 @@ def inventory_page():
             image("ui/button.png", sliced=True), button([call("/inventoryAllEntryManager", "inventoryALLEntry", "showItem")])], [
             ui("Txt_View", rect((0, 0), (170, 50)), [text("", 24, TEXT, "MiddleCenter"), label(UI_VIEW)]),
         ], active=False),
+        # Shown by the manager while nothing is listed.
+        ui("Txt_Empty", rect((0, 0), (600, 100)), [text("", 24, TEXT, "MiddleCenter", best_fit=True), label(UI_NO_ITEMS)], active=False),
     ])
     stage = ui("BlackScreen", rect((0, 30), (3 * SLOT + 2 * GAP + 40, 3 * SLOT + 2 * GAP + 40)),
                [image(THEME["selectionHighlight"]["sprite"], "#F2C14E80", sliced=True, target=False)], active=False)
@@ -213,7 +216,10 @@ def diary_page():
             image("ui/button.png", sliced=True),
             button([call("/diaryAllEntryManager", "diaryALLEntry", "showDiaryEntry", intValue=k)]),
         ], [ui("Txt", rect((14, 0), (386, 29), (0, 0.5), pivot=(0, 0.5)), [text("", 19, TEXT, "MiddleLeft", best_fit=True)])], active=False))
-    listing = ui("List", rect((-310, -8), (440, 476)), [image("ui/panel.png", PANEL, sliced=True, target=False)], rows)
+    # The empty diary's line stands where the first titles would be; the manager shows it while nothing is listed.
+    empty = ui("Txt_Empty", rect((0, -24), (380, 110), (0.5, 1), pivot=(0.5, 1)),
+               [text("", 22, TEXT, "MiddleCenter", best_fit=True), label(UI_NO_DOCUMENTS)], active=False)
+    listing = ui("List", rect((-310, -8), (440, 476)), [image("ui/panel.png", PANEL, sliced=True, target=False)], rows + [empty])
     reader = ui("Reader", rect((250, -8), (600, 460)), [image("ui/panel.png", PARCHMENT, sliced=True, target=False)], [
         ui("Txt_Reader", rect((0, 24), (540, 380)), [text("", 24, INK, "UpperLeft", best_fit=True)]),
         arrow_button("Btn_ReaderPrev", (-240, 36), False, [call("/diaryAllEntryManager", "diaryALLEntry", "F_lastPageReader")], (0.5, 0), active=False),
@@ -250,7 +256,7 @@ def menu_canvas():
             "showSelectedObject": f"{inv}/Details/Btn_View",
             "inventoryButtonDesktop": 4, "inventoryButtonJoystick": 0,
             "canvasInventory": comp(inv, "PageGroup"), "canvasGame": comp("/Game", "PageGroup"),
-            "blackScreen": f"{inv}/BlackScreen"}}]},
+            "blackScreen": f"{inv}/BlackScreen", "emptyListInfo": f"{inv}/Details/Txt_Empty"}}]},
         {"name": "diaryAllEntryManager", "components": [{"type": "diaryALLEntry", "fields": {
             "listEntry": [f"/Diary_All_Entry/List/Row_{k}" for k in range(ROWS)],
             "listText": [comp(f"/Diary_All_Entry/List/Row_{k}/Txt", "Text") for k in range(ROWS)],
@@ -258,7 +264,7 @@ def menu_canvas():
             "diaryReaderTxt": comp("/Diary_All_Entry/Reader/Txt_Reader", "Text"),
             "lastPageReader": "/Diary_All_Entry/Reader/Btn_ReaderPrev", "nextPageReader": "/Diary_All_Entry/Reader/Btn_ReaderNext",
             "canvasDiary": comp("/Diary_All_Entry", "PageGroup"), "canvasGame": comp("/Game", "PageGroup"),
-            "diaryButtonDesktop": 5, "diaryButtonJoystick": 1}}]},
+            "diaryButtonDesktop": 5, "diaryButtonJoystick": 1, "emptyListInfo": "/Diary_All_Entry/List/Txt_Empty"}}]},
         {"name": "Game_ObjectReaderConnect", "components": [
             {"type": "ObjectReaderConnect", "fields": {"Game_ObjectReaderConnect": "/Game_ObjectReaderConnect"}},
             {"type": "ingameMultiPageText", "fields": {

@@ -86,7 +86,8 @@ def clue_screen():
             "spriteLock": SPRITES + "padlock.png",
             "spriteNoneAvailable": SPRITES + "padlock_unavailable.png",
             "a_Validate": "sounds/puzzles/clue_validate.ogg",
-            "a_Wrong": "sounds/puzzles/clue_wrong.ogg"}},
+            "a_Wrong": "sounds/puzzles/clue_wrong.ogg",
+            "unlockButton": page + "/Panel/Btn_Unlock"}},
         {"type": "Tulm_ClueButton"}])
     panel = ui("Panel", rect((0, 10), (760, 500)), [image("ui/panel.png", PANEL, sliced=True)], [
         ui("Txt_Title", rect((0, 206), (500, 50)), text("Clues", 34, TITLE, label=UI_CLUES)),

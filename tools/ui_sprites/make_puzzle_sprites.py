@@ -153,13 +153,12 @@ CAP_RESET = (0.72, 0.36, 0.30, 1.0)
 
 
 def key_face(glyph):
-    """A key cap, its glyph drawn mirrored left to right: a box's face that looks along +z maps the texture's u
-    along +x, which a viewer facing the key sees running right to left."""
+    """A key cap with its glyph, upright as the key's box face shows it."""
     cap = CAP_RESET if glyph == "C" else CAP
     ink = PARCH if glyph == "C" else INK
     shape = union(*DIGITS[glyph])
     return [(box(0.5, 0.5, 0.5, 0.5), BRASS_DARK), (box(0.5, 0.5, 0.44, 0.44, 0.08), cap),
-            (lambda x, y: shape(1.0 - x, y), ink)]
+            (shape, ink)]
 
 
 def main():

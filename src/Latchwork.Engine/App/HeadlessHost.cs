@@ -2,6 +2,8 @@
 // HostOptions carries the run's settings from the command line. HeadlessHost has no window and no sound
 // output: it ticks fixed 1/60 s frames (or the length a replayed recording gives a frame) until the frame
 // budget is spent or the game asks to quit, then tells the game it quits (which saves the preference store).
+// FrameLength picks a frame's length the same way for every host: a replayed dt line, else the fixed step
+// (always headless; in the window with --fixed-step), else the measured length.
 using System.Diagnostics;
 using System.Globalization;
 
@@ -19,6 +21,10 @@ public sealed class HostOptions
     public bool Stats;
     /// <summary>Seconds per frame for hosts with a fixed frame time.</summary>
     public float FrameSeconds = 1f / 60f;
+    /// <summary>Every frame lasts <see cref="FrameSeconds"/> (unless <see cref="FrameTimes"/> gives it a length), in
+    /// the window too, whatever time it took (--fixed-step): a script recorded headless then plays in the window
+    /// frame for frame as it played headless. The headless host always runs so.</summary>
+    public bool FixedStep;
     /// <summary>Frame lengths that replace the fixed one for some frames (the dt lines of a replayed script);
     /// null for none.</summary>
     public IFrameTimeSource FrameTimes;
@@ -32,6 +38,18 @@ public interface IFrameTimeSource
     /// <summary>The length of frame <paramref name="frame"/> (the Clock.frameCount value it will have), or false to
     /// keep the host's own.</summary>
     bool TryGetFrameSeconds(int frame, out float seconds);
+}
+
+/// <summary>How long a frame lasts.</summary>
+public static class FrameLength
+{
+    /// <summary>The length of frame <paramref name="frame"/>: the one <paramref name="given"/> has for it (a dt line),
+    /// else <paramref name="fixedSeconds"/> when the host steps fixed frames, else <paramref name="measured"/>.</summary>
+    public static float Of(int frame, IFrameTimeSource given, float? fixedSeconds, float measured)
+    {
+        if (given != null && given.TryGetFrameSeconds(frame, out var seconds)) return seconds;
+        return fixedSeconds ?? measured;
+    }
 }
 
 public interface IHost
@@ -53,9 +71,7 @@ public sealed class HeadlessHost : IHost
         while (!loop.App.QuitRequested && (options.Frames == null || frames < options.Frames.Value))
         {
             watch.Restart();
-            float dt = options.FrameSeconds;
-            if (options.FrameTimes != null && options.FrameTimes.TryGetFrameSeconds(loop.Clock.frameCount + 1, out var given)) dt = given;
-            loop.Tick(dt);
+            loop.Tick(FrameLength.Of(loop.Clock.frameCount + 1, options.FrameTimes, options.FrameSeconds, options.FrameSeconds));
             double ms = watch.Elapsed.TotalMilliseconds;
             totalMs += ms;
             if (ms > maxMs) maxMs = ms;

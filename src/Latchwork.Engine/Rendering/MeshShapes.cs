@@ -78,12 +78,15 @@ public static class MeshShapes
     public static MeshData Box(Vector3 size)
     {
         var b = new Builder();
-        // Each face: its normal and two edge directions u, v with u × v = normal.
+        // Each face: its normal, then the directions in which the texture's u and v grow as a viewer outside
+        // the face sees it (world space is left-handed): u to the viewer's right, v up (v = 1 is the image's
+        // top row). The side faces stand upright; the top is read from the -z side (its top row toward +z),
+        // the bottom from below by a viewer facing +z (its top row toward -z). Triangles are wound by Tri.
         (Vector3 nrm, Vector3 u, Vector3 w)[] faces =
         {
-            (Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ), (-Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY),
-            (Vector3.UnitY, Vector3.UnitZ, Vector3.UnitX), (-Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ),
-            (Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY), (-Vector3.UnitZ, Vector3.UnitY, Vector3.UnitX),
+            (Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY), (-Vector3.UnitX, -Vector3.UnitZ, Vector3.UnitY),
+            (Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ), (-Vector3.UnitY, Vector3.UnitX, -Vector3.UnitZ),
+            (Vector3.UnitZ, -Vector3.UnitX, Vector3.UnitY), (-Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY),
         };
         foreach (var (nrm, u, w) in faces)
         {

@@ -2,10 +2,10 @@
 // a load replaces the current scene (objects kept with DontDestroyOnLoad stay). Loads asked for during a
 // frame happen at the end of that frame (step 8); asynchronous loads build over the next frames and wait
 // for their activation to be allowed. A scene may name work its build can do ahead (the content's scenes:
-// reading the templates they use); an asynchronous load runs those steps a few milliseconds a frame
-// before it builds, so no single frame of a loading page carries the whole build.
-using System.Diagnostics;
-
+// reading the templates they use); an asynchronous load runs a few of those steps a frame before it builds,
+// so no single frame of a loading page carries the whole build. The share is a number of steps, not of
+// milliseconds, so a load takes the same frames on a fast and a slow machine, cold or warm: an input script
+// recorded in one run lands on the same frames of the game in its replay.
 namespace Latchwork.Engine;
 
 /// <summary>Builds the objects of one scene, detached, ready to be attached. Called once per load.</summary>
@@ -29,8 +29,10 @@ public sealed partial class SceneList
     public int Count => entries.Count;
     public Scene Active => loop.ActiveScene;
 
-    /// <summary>Milliseconds of preparation steps an asynchronous load runs in one frame (at least one step).</summary>
-    public const double StepBudgetMs = 8;
+    /// <summary>Preparation steps an asynchronous load runs in one frame. One: the study's templates take from 0.1
+    /// to 40 ms each to read (the player, with its canvases), and with eight a frame the player and the two
+    /// canvases share one frame of the loading page, some 90 ms in a software-drawn window.</summary>
+    public const int StepsPerFrame = 1;
 
     /// <summary>Adds a scene at the next index; <paramref name="steps"/>: work its build can do ahead, or null.</summary>
     public int Add(string name, SceneBuilder build, ScenePreparation steps = null)
@@ -140,12 +142,11 @@ public sealed partial class SceneList
     /// </summary>
     bool RunSteps(SceneLoad r)
     {
-        long start = Stopwatch.GetTimestamp();
         int ran = 0;
         try
         {
             r.steps ??= entries[r.index].steps?.Invoke()?.GetEnumerator();
-            while (r.steps != null && (ran == 0 || Stopwatch.GetElapsedTime(start).TotalMilliseconds < StepBudgetMs))
+            while (r.steps != null && ran < StepsPerFrame)
             {
                 if (!r.steps.MoveNext()) { EndSteps(r); break; }
                 ran++;

@@ -37,6 +37,7 @@ public class Tulm_Clue : Behaviour
             Show(ui.obj_Txt_HowManyClues, false);
         }
         var clue = clueList[clueNumber] ?? new clueParams();
+        ShowUnlockButton(ui, clue.b_Lock);
         if (clue.b_Lock)
         {
             Show(ui.obj_padLock, true);
@@ -69,6 +70,22 @@ public class Tulm_Clue : Behaviour
         }
         if (ui.obj_Txt_HowManyClues != null)
             ui.obj_Txt_HowManyClues.text = (clueNumber + 1).ToString(CultureInfo.InvariantCulture) + "/" + count.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>The unlock button stands only under a locked clue; when it goes while keys or a gamepad have it
+    /// selected, the selection moves to the next (or previous) button so that navigation goes on.</summary>
+    static void ShowUnlockButton(Tulm_ClueUIManager ui, bool locked)
+    {
+        var button = ui.unlockButton;
+        if (button == null) return;
+        var selection = SelectionSystem.current;
+        if (!locked && selection != null && ReferenceEquals(selection.currentSelectedGameObject, button))
+        {
+            var next = ui.nextClue != null && ui.nextClue.activeInHierarchy ? ui.nextClue
+                : ui.previousClue != null && ui.previousClue.activeInHierarchy ? ui.previousClue : null;
+            selection.SetSelectedGameObject(next);
+        }
+        Show(button, locked);
     }
 
     static void Show(Component c, bool value) { if (c != null) Show(c.gameObject, value); }
@@ -198,6 +215,8 @@ public class Tulm_ClueUIManager : Behaviour
     public Sprite spriteNoneAvailable;
     public AudioClip a_Validate;
     public AudioClip a_Wrong;
+    /// <summary>The "Unlock this clue" button: shown while the clue on screen is locked, hidden once it is open.</summary>
+    public SceneObject unlockButton;
 
     /// <summary>The page of the menu canvas that shows the clues.</summary>
     public const int CluePage = 12;

@@ -147,7 +147,11 @@ public class DragAndDrop : Behaviour
         }
         var point = ReticulePoint(ReticuleJoystick);
         var ray = cam.ScreenPointToRay(point);
-        if (!b_ValidationButtonPressed && Physics.Raycast(ray, out var hit, RayLength, myLayer) && hit.gameObject != null)
+        bool hitSomething = Physics.Raycast(ray, out var hit, RayLength, myLayer) && hit.gameObject != null;
+        // The reticule that leaves a piece for empty space (no hit at all) is no longer over a piece either:
+        // otherwise the pointer image would keep the piece colour until it crossed something else.
+        if (!b_ValidationButtonPressed && !hitSomething && puzzleObjectIsDetected) LeavePiece();
+        if (!b_ValidationButtonPressed && hitSomething)
         {
             if (hit.gameObject.tag == PieceTag)
             {
@@ -159,19 +163,22 @@ public class DragAndDrop : Behaviour
                 puzzleObjectIsDetected = true;
                 if (b_ValidationButtonPressed) TakeHold(hit.gameObject);
             }
-            else if (puzzleObjectIsDetected)
-            {
-                puzzleObjectIsDetected = false;
-                if (currentSelectedGameObject != null)
-                {
-                    lastSelectedGameObject = currentSelectedGameObject;
-                    currentSelectedGameObject = null;
-                }
-            }
+            else if (puzzleObjectIsDetected) LeavePiece();
         }
         if (b_ValidationButtonPressed) currentTargetObjectPosition = CarryPoint(cam, point);
         MarkerUnder(ray, needsPiece: true);
         initSelectedPuzzlePositionSPriteColor();
+    }
+
+    /// <summary>The reticule left the piece it was over: the pointer colour goes back, a selected piece becomes the last one.</summary>
+    void LeavePiece()
+    {
+        puzzleObjectIsDetected = false;
+        if (currentSelectedGameObject != null)
+        {
+            lastSelectedGameObject = currentSelectedGameObject;
+            currentSelectedGameObject = null;
+        }
     }
 
     /// <summary>The mouse test: press takes, release drops (also a release missed while the game was paused).</summary>

@@ -29,6 +29,8 @@ public class diaryALLEntry : Behaviour
     public PageGroup canvasGame;
     public int diaryButtonDesktop = 5;
     public int diaryButtonJoystick = 1;
+    /// <summary>The line that says the diary is empty ("No documents yet..."), shown while no document is listed.</summary>
+    public SceneObject emptyListInfo;
 
     static ingameGlobalManager Gm => ingameGlobalManager.instance;
 
@@ -117,6 +119,7 @@ public class diaryALLEntry : Behaviour
         int n = howManyENtryByPage, count = owned.Count;
         SetActive(nextPage, (Page + 1) * n < count);
         SetActive(lastPage, Page != 0);
+        SetActive(emptyListInfo, count == 0);
         for (int i = Page * n; i < (Page + 1) * n; i++)
         {
             int row = i % n;

@@ -34,6 +34,8 @@ public class inventoryALLEntry : Behaviour
     public PageGroup canvasInventory;
     public PageGroup canvasGame;
     public SceneObject blackScreen;
+    /// <summary>The line that says the page is empty ("No items yet..."), shown while no item is listed.</summary>
+    public SceneObject emptyListInfo;
 
     // The slot the selection frame stands on (-1: none); the frame's own position is layout data.
     int selectedSlot = -1;
@@ -215,6 +217,7 @@ public class inventoryALLEntry : Behaviour
         int n = howManyENtryByPage, count = entryCurrentlyVisibleInInventory.Count, first = Page * n;
         if (nextPage != null) nextPage.SetActive(first + n < count);
         if (lastPage != null) lastPage.SetActive(Page != 0);
+        if (emptyListInfo != null) emptyListInfo.SetActive(count == 0);
         var list = inventory ?? gm?.currentInventory;
         for (int i = first; i < first + n; i++)
         {

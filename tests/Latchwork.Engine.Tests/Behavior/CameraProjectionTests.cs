@@ -1,5 +1,6 @@
 // Cameras: world-to-screen and screen-to-ray are inverse to each other over the whole view, points land
-// where a left-handed y-up view puts them, and points behind the camera say so.
+// where a left-handed y-up view puts them, and points behind the camera say so. Each face of the generated box
+// shows its texture the right way round to a camera looking at it (u to the right, the image's top row up).
 using System.Numerics;
 using Latchwork.Engine;
 
@@ -146,5 +147,37 @@ public class CameraProjectionTests
         cam.targetTexture = new RenderTexture(256, 512);
         cam.rect = new Rect(0.5f, 0f, 0.75f, 1f); // reaches past the right edge: clamped
         Assert.Equal(new Rect(128, 0, 128, 512), cam.pixelRect);
+    }
+
+    [Theory]
+    [InlineData("+x", 3, 0, 0, 0, -90)]
+    [InlineData("-x", -3, 0, 0, 0, 90)]
+    [InlineData("+z", 0, 0, 3, 0, 180)]
+    [InlineData("-z", 0, 0, -3, 0, 0)]
+    [InlineData("top", 0, 3, 0, 90, 0)]
+    [InlineData("bottom", 0, -3, 0, -90, 0)]
+    public void Every_box_face_shows_its_texture_the_right_way_round(string face, float x, float y, float z, float pitch, float yaw)
+    {
+        using var loop = new EngineLoop();
+        var cam = MakeCamera(new Vector3(x, y, z), new Vector3(pitch, yaw, 0), 60f, Rect.unit, 0, 0, false);
+        var toCamera = Vector3.Normalize(new Vector3(x, y, z));
+        var box = MeshShapes.Box(Vector3.One);
+        int seen = 0;
+        for (int t = 0; t < box.triangles.Length; t += 3)
+        {
+            int a = box.triangles[t];
+            if (Vector3.Dot(box.normals[a], toCamera) < 0.99f) continue;
+            foreach (int k in box.triangles.AsSpan(t, 3))
+            {
+                var s = cam.WorldToScreenPoint(box.vertices[k]);
+                var centre = cam.WorldToScreenPoint(box.vertices[k] * new Vector3(
+                    MathF.Abs(toCamera.X) > 0.5f ? 1 : 0, MathF.Abs(toCamera.Y) > 0.5f ? 1 : 0, MathF.Abs(toCamera.Z) > 0.5f ? 1 : 0));
+                // Screen positions grow right and up: u = 1 lies right of the face's centre, v = 1 above it.
+                Assert.True((box.uv[k].X > 0.5f) == (s.X > centre.X), $"{face}: u {box.uv[k].X} at screen x {s.X}, centre {centre.X}");
+                Assert.True((box.uv[k].Y > 0.5f) == (s.Y > centre.Y), $"{face}: v {box.uv[k].Y} at screen y {s.Y}, centre {centre.Y}");
+                seen++;
+            }
+        }
+        Assert.Equal(6, seen);
     }
 }

@@ -106,6 +106,38 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void An_async_load_takes_the_same_frames_however_long_its_preparation_steps_take()
+    {
+        // A recorded input script replays on the frames it was recorded on: a load must not take more frames
+        // on a busy or cold machine than on a fast one.
+        int FramesToLoad(int msPerStep)
+        {
+            using var loop = new EngineLoop();
+            loop.Scenes.Add("Menu", () => Array.Empty<SceneObject>());
+            loop.Scenes.Add("Level", () => new[] { SceneObject.CreateDetached("LevelThing") }, Steps);
+            loop.Scenes.Load(0);
+            var load = loop.Scenes.LoadAsync(1);
+            int frames = 0;
+            while (!load.isDone && frames < 100) { loop.Tick(1 / 60f); frames++; }
+            Assert.True(load.isDone);
+            return frames;
+
+            IEnumerable<string> Steps()
+            {
+                for (int i = 0; i < 20; i++)
+                {
+                    if (msPerStep > 0) Thread.Sleep(msPerStep);
+                    yield return "step " + i;
+                }
+            }
+        }
+
+        int fast = FramesToLoad(0);
+        Assert.True(fast > 2, $"the steps ran over several frames ({fast})");
+        Assert.Equal(fast, FramesToLoad(3));
+    }
+
+    [Fact]
     public void A_template_copy_is_independent_and_its_inner_references_point_into_the_copy()
     {
         using var loop = new EngineLoop();

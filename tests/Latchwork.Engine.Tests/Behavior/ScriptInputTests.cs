@@ -123,4 +123,18 @@ public class ScriptInputTests
         Assert.StartsWith("frames: 30, mean ", output.ToString());
         Assert.Equal("Cellar", PreferenceStore.Load(dir.File("preferences.json"), null).GetString("lastLevel"));
     }
+
+    /// <summary>How a host picks a frame's length: a dt line wins, then the fixed step (headless, or the window with
+    /// --fixed-step), then the measured length (the window's wall clock).</summary>
+    [Theory]
+    [InlineData(2, 0.016666668f, 0.005f, 0.05f)]   // the frame's dt line, over the fixed step
+    [InlineData(2, null, 0.005f, 0.05f)]           // ... and over the measured length
+    [InlineData(3, 0.016666668f, 0.005f, 0.016666668f)] // no line: the fixed step, not the time the frame took
+    [InlineData(3, null, 0.005f, 0.005f)]          // no line, no fixed step: the measured length
+    public void A_frame_lasts_its_dt_line_else_the_fixed_step_else_its_measured_length(int frame, float? fixedSeconds, float measured, float expected)
+    {
+        var script = ScriptInputSource.Parse("2 dt 0.05\n4 key-down W\n", "test.txt", null);
+        Assert.Equal(expected, FrameLength.Of(frame, script, fixedSeconds, measured));
+        Assert.Equal(fixedSeconds ?? measured, FrameLength.Of(frame, null, fixedSeconds, measured));
+    }
 }

@@ -55,7 +55,7 @@ public class CellarBoardsTests
         public Transform Piece(string home) => Root.transform.Find(home).GetChild(0);
         public Transform Slot(string slot) => Root.transform.Find(slot);
 
-        Vector2 Screen(Vector3 p)
+        public Vector2 Screen(Vector3 p)
         {
             var s = Camera.main.WorldToScreenPoint(p);
             return new Vector2(s.X, s.Y);
@@ -187,6 +187,19 @@ public class CellarBoardsTests
         c.Gm.b_DesktopInputs = device != "touch";
         c.Gm.b_Joystick = device == "gamepad";
         c.Focus();
+        // The player canvas names the gamepad cursor's image as the pointer image: it turns over a piece.
+        Assert.Same(c.Gm.reticuleJoystickImage.GetComponent<Image>(), c.Drag.ImageObjDetected);
+        if (device == "gamepad")
+        {
+            var over = c.Screen(c.Piece("Rack_0").position);
+            c.Gm._joystickReticule.newPosition(over.X, over.Y);
+            c.Room.Frames(2);
+            Assert.Equal(c.Drag.SelectedColor, c.Drag.ImageObjDetected.color);
+            var board = c.Screen(c.Slot("Place_0").position); // an empty place of the board: no piece under it
+            c.Gm._joystickReticule.newPosition(board.X, board.Y);
+            c.Room.Frames(2);
+            Assert.Equal(c.Drag.DefaultColor, c.Drag.ImageObjDetected.color);
+        }
         c.CarryWith(device, "Rack_0", "Place_0");
         Assert.True(c.OnPivot("Rack_0", "Place_0"));
         c.Room.Frames(2);                                       // the next piece at once: no double-tap exit on a board

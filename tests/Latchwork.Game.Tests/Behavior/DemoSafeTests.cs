@@ -122,10 +122,20 @@ public class DemoSafePlayTests
         s.F.Frames(5);
         Assert.Equal("Clue", gm.navigationList[^1]);
         var ui = SceneObject.Find("ClueManager").GetComponent<Tulm_ClueUIManager>();
+        var unlock = ui.unlockButton;
+        Assert.True(unlock.activeInHierarchy);
+        unlock.GetComponent<Button>().Select(); // a keyboard or gamepad player stands on it
         ui.Tulm_Btn_ShowAds();
         s.F.Frames(75);
         var box = Access.objClueBox;
         Assert.Equal(new[] { false, true, true }, box.clueList.Select(c => c.b_Lock));
+        // An open clue has no unlock button; the selection moves on to the next button, and a locked clue shows it again.
+        Assert.False(unlock.activeSelf);
+        Assert.Same(ui.nextClue, SelectionSystem.current.currentSelectedGameObject);
+        ui.Tulm_Btn_NextClue();
+        Assert.True(unlock.activeInHierarchy);
+        ui.Tulm_Btn_PreviousClue();
+        Assert.False(unlock.activeSelf);
         s.Press(KeyCode.Backspace);
         s.F.Frames(5);
         Assert.Equal("Focus", gm.navigationList[^1]);

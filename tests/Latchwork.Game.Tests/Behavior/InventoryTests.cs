@@ -1,6 +1,7 @@
 // The inventory page with ten owned items: nine slots a page, paging both ways, a used-up item left out, an
 // item of page 1 examined in the viewer and the back key leaving the viewer and then the page; the inventory
-// key switching from the diary and ignored while an item is viewed.
+// key switching from the diary and ignored while an item is viewed; the empty pages saying so, in either language,
+// until something is owned.
 using System.Numerics;
 using Latchwork.Engine;
 
@@ -131,5 +132,50 @@ public class InventoryTests
         Assert.Equal(new[] { "Inventory", "InventoryViewer3D" }, s.Gm.navigationList);
         s.Press(s.Gm.inputListOfStringGamepadButton[3]); // back
         Assert.Equal("Inventory", Assert.Single(s.Gm.navigationList));
+    }
+
+    [Theory]
+    [InlineData(0, "No items yet.", "No documents yet.")]
+    [InlineData(1, "Aucun objet", "Aucun document")]
+    public void An_empty_inventory_and_an_empty_diary_say_so_until_something_is_owned(int language, string noItems, string noDocuments)
+    {
+        using var s = new Study(5);
+        s.Gm.currentLanguage = language;
+        s.Gm.updateUITexts();
+        var inv = SceneObject.FindWithTag("inventoryEntry").GetComponent<inventoryALLEntry>();
+        var diary = SceneObject.Find("diaryAllEntryManager").GetComponent<diaryALLEntry>();
+        string Line(SceneObject o) => o.GetComponent<Text>().text;
+
+        s.Press(KeyCode.I);
+        s.F.Frames(2);
+        Assert.True(inv.emptyListInfo.activeInHierarchy);
+        Assert.StartsWith(noItems, Line(inv.emptyListInfo));
+        s.Press(KeyCode.J); // the diary replaces the inventory
+        s.F.Frames(2);
+        Assert.True(diary.emptyListInfo.activeInHierarchy);
+        Assert.StartsWith(noDocuments, Line(diary.emptyListInfo));
+        s.Press(KeyCode.J);
+        s.F.Frames(3);
+        Assert.Empty(s.Gm.navigationList);
+
+        s.Gm.currentPlayerInventoryList.Add(0); // the brass key
+        s.Gm.currentPlayerInventoryObjectVisibleList.Add(true);
+        s.Gm.currentPlayerDiaryList.Add(4);     // the letter
+        s.Press(KeyCode.I);
+        s.F.Frames(2);
+        Assert.False(inv.emptyListInfo.activeSelf);
+        Assert.True(inv.listEntry[0].gameObject.activeSelf);
+        s.Press(KeyCode.J);
+        s.F.Frames(2);
+        Assert.False(diary.emptyListInfo.activeSelf);
+        Assert.True(diary.listEntry[0].activeSelf);
+        s.Press(KeyCode.J);
+        s.F.Frames(3);
+
+        // An item used up (the key on the drawer) empties the inventory again.
+        s.Gm.currentPlayerInventoryObjectVisibleList[0] = false;
+        s.Press(KeyCode.I);
+        s.F.Frames(2);
+        Assert.True(inv.emptyListInfo.activeSelf);
     }
 }

@@ -70,6 +70,31 @@ public class StoryTriggerTests
         }
     }
 
+    [Theory]
+    [InlineData(0, "window_voice_0.ogg", "If you can hear me", "The great clock must run again")]
+    [InlineData(1, "window_voice_0_fr.ogg", "Si vous m'entendez", "La grande horloge doit repartir")]
+    public void The_window_line_speaks_the_chosen_language_with_its_own_subtitles_on_its_own_clip(int nextPresses, string clip, string first, string second)
+    {
+        using var r = new DemoRoom();
+        var options = SceneObject.Find("OptionsManager").GetComponent<GameOptionsManager>();
+        for (int i = 0; i < nextPresses; i++) options.nextLanguage();
+        Assert.Equal(nextPresses, r.Gm.currentLanguage);
+        var voice = r.Gm.voiceOverManager;
+
+        r.Place(ByTheWindow, yaw: 90f);
+        r.Frames(2);
+        Assert.True(voice.audiosourceVoiceOver.isPlaying);
+        Assert.EndsWith("sounds/voice/" + clip, voice.audiosourceVoiceOver.clip.path);
+        Assert.True(r.Until(() => voice.txtSubTitle.text.StartsWith(first), 30), $"first line: \"{voice.txtSubTitle.text}\"");
+
+        // The second line comes up while its own clip still speaks, at the start time the list gives it.
+        float start = voice.currentTextList.r_SubtitleStart(0, voice.currentID, 0, 1);
+        Assert.True(r.Until(() => voice.txtSubTitle.text.StartsWith(second), 400), $"second line: \"{voice.txtSubTitle.text}\"");
+        Assert.True(voice.audiosourceVoiceOver.isPlaying);
+        Assert.InRange(voice.audiosourceVoiceOver.time, start - 0.05f, start + 0.1f);
+        Assert.True(voice.audiosourceVoiceOver.clip.length > start + 1f, "the clip ends before its second line is spoken");
+    }
+
     [Fact]
     public void A_voice_trigger_that_waits_for_silence_says_nothing_over_a_line_but_still_freezes()
     {

@@ -2,8 +2,11 @@
 // devices: buttons are aimed at the spot the UI layout puts them (their screen rect, so a moved button moves
 // the click with it), and each stretch waits for what the game shows before going on. The game is recorded as
 // an input script; the checks at the key points (owned lists, scene, stored records through `saves show`) run
-// while it plays, and the script replayed headless comes to the very same records. Stretches are listed in
-// play order in `Stretches`; later puzzles add their own stretch there.
+// while it plays, and the script replayed by the executable headless comes to the very same records. The
+// recording and the frames the stretches mark with Shot(name) must equal the committed copies in
+// tests/window-check/record, which .ci/window-check plays in the window for its screenshots;
+// LATCHWORK_WRITE_CHAPTER=1 rewrites them. Stretches are listed in play order in `Stretches`; later puzzles add
+// their own stretch there.
 using Latchwork.Engine;
 using Latchwork.Game.Tests.Behavior;
 
@@ -64,14 +67,15 @@ public partial class ChapterPlaythroughTests
 
     static Step Check(Action check) => (d, f) => { check(); return true; };
 
-    /// <summary>The screenshots the window run of the chapter takes: a name and the frame after which the screen
-    /// shows it (the frame the step runs before, so the screen drawn after it).</summary>
+    /// <summary>The screenshots the window run of the chapter takes: a name and the frame whose picture shows it.</summary>
     [ThreadStatic] static List<(string name, int frame)> shots;
 
-    /// <summary>Marks the screen as worth a screenshot in the window run (it shows <paramref name="name"/> now).</summary>
+    /// <summary>Marks the screen as worth a screenshot in the window run (it shows <paramref name="name"/> now): the
+    /// picture drawn at the end of this frame, which the step fills with no input, so it shows what the steps
+    /// before it led to.</summary>
     static Step Shot(string name) => (d, f) =>
     {
-        (shots ??= new()).Add((name, EngineLoop.Current.Clock.frameCount + 1));
+        (shots ??= new()).Add((name, EngineLoop.Current.Clock.frameCount));
         return true;
     };
 
@@ -89,6 +93,8 @@ public partial class ChapterPlaythroughTests
         // New game on slot 0: the opening plays, then the study.
         foreach (var s in new[]
                  {
+                     Until("the main menu", () => Shown("Btn_NewGame") && SceneObject.Find("Btn_NewGame").GetComponent<Selectable>().interactable),
+                     Wait(20), Shot("main menu"),
                      Click("Btn_NewGame"), Click("Btn_NewSlot0"),
                      // The opening starts a few frames after the study is active (input is still on then).
                      Until("the opening", () => loop.ActiveScene.name == "Level1" && Shown("Canvas_TheBeginning") && !Gm.b_InputIsActivated),
@@ -100,6 +106,7 @@ public partial class ChapterPlaythroughTests
         foreach (var s in new[]
                  {
                      Wait(30), Press(KeyCode.Escape), Until("the pause menu", () => Shown("MainMenu") && Gm.b_Ingame_Pause),
+                     Wait(20), Shot("pause menu"),
                      Click("Btn_Save"), Until("the save", () => Saves.b_saveProcessFinished && Saves.runningSequence == null),
                      Check(() =>
                      {
@@ -150,6 +157,48 @@ public partial class ChapterPlaythroughTests
         }
     }
 
+    /// <summary>Where the committed copies of the chapter's recording and its screenshot list are: .ci/window-check
+    /// plays the one in the window and takes the other's screenshots.</summary>
+    static string RecordDir => Path.Combine(Path.GetDirectoryName(DemoContentTests.ContentDir())!, "tests", "window-check", "record");
+
+    /// <summary>Set to 1, the test writes what it played over the committed copies instead of comparing.</summary>
+    const string RewriteVariable = "LATCHWORK_WRITE_CHAPTER";
+
+    /// <summary>The shot list as .ci/window-check reads it: "FRAME NAME" a line, in frame order.</summary>
+    static string ShotList(IEnumerable<(string name, int frame)> list) =>
+        "# The screenshots .ci/window-check takes while chapter.txt plays in the window: FRAME NAME, one a line.\n"
+        + $"# Written by the chapter playthrough test ({RewriteVariable}=1 rewrites it with chapter.txt).\n"
+        + string.Concat(list.Select(x => $"{x.frame} {x.name}\n"));
+
+    /// <summary>Compares <paramref name="played"/> with the committed file <paramref name="name"/>, or writes it there
+    /// when the rewrite variable is set; answers the difference to report, or null.</summary>
+    static string CompareCommitted(string name, string played)
+    {
+        var path = Path.Combine(RecordDir, name);
+        if (Environment.GetEnvironmentVariable(RewriteVariable) == "1")
+        {
+            File.WriteAllText(path, played);
+            return null;
+        }
+        var committed = File.Exists(path) ? File.ReadAllText(path) : null;
+        if (committed == played) return null;
+        if (committed == null) return $"{path} is missing";
+        var a = committed.Split('\n');
+        var b = played.Split('\n');
+        int i = 0;
+        while (i < a.Length && i < b.Length && a[i] == b[i]) i++;
+        string At(string[] lines) => i < lines.Length ? $"\"{lines[i]}\"" : "the end of the file";
+        return $"{path} differs from what the chapter plays now at line {i + 1}: committed {At(a)}, played {At(b)}";
+    }
+
+    /// <summary>The records with the date of each used slot (the time of its save) set aside.</summary>
+    static string Dateless(string records) => string.Join("\n", records.Split('\n').Select(line =>
+    {
+        var cells = line.Split('\t');
+        if (cells.Length != 3 || cells[1] != "Slot") return line;
+        return cells[0] + "\tSlot\t" + string.Join("_", cells[2].Split('_').Select(s => s == "Empty" ? s : "(date)"));
+    }));
+
     [Fact]
     public void The_chapter_played_from_the_main_menu_is_recorded_and_replays_to_the_same_records()
     {
@@ -166,20 +215,31 @@ public partial class ChapterPlaythroughTests
                 a.F.Loop.Input.AddSource(player);
                 var recorder = new InputRecorder(file, 1f / 60f);
                 a.F.Loop.Input.Recorder = recorder;
-                new HeadlessHost().Run(a.F.Loop, new HostOptions { Frames = 6000 });
+                new HeadlessHost().Run(a.F.Loop, new HostOptions { Frames = 30000 });
                 recorder.Finish();
                 Assert.True(player.Done, $"the player got through, stopped at {player.Where} (frame {a.F.Loop.Clock.frameCount}, scene {a.F.Loop.ActiveScene.name})");
                 played = Records(a.F.Loop);
             }
             Assert.Contains("0_InGameManager", played);
-            using (var b = new Run())
-            {
-                var script = ScriptInputSource.Load(file, b.F.Loop.App);
-                b.F.Loop.Input.AddSource(script);
-                new HeadlessHost().Run(b.F.Loop, new HostOptions { FrameTimes = script, Frames = 6010 });
-                Assert.True(b.F.Loop.App.QuitRequested, "the script's quit line ends the replay");
-                Assert.Equal(played, Records(b.F.Loop));
-            }
+            foreach (var (name, _) in shots)
+                Assert.True(System.Text.RegularExpressions.Regex.IsMatch(name, "^[a-z0-9]+( [a-z0-9]+)*$"), $"shot \"{name}\": a name of small letters and digits, words one space apart (it names a file)");
+            Assert.Equal(shots.Count, shots.Select(x => x.name).Distinct().Count());
+
+            // The recording played by the executable (its own start, as .ci/window-check runs it) comes to the same
+            // records: the slot's date aside, which is the time of the save.
+            var data = Path.Combine(dir, "data");
+            var err = new StringWriter();
+            Assert.True(Latchwork.Program.Run(new[] { "--headless", "--content", DemoContentTests.ContentDir(), "--data-dir", data, "--script", file }, TextWriter.Null, err) == 0, err.ToString());
+            var shown = new StringWriter();
+            Assert.Equal(0, Latchwork.Program.Run(new[] { "saves", "show", "--content", DemoContentTests.ContentDir(), "--data-dir", data }, shown, err));
+            Assert.Equal(Dateless(played), Dateless(shown.ToString()));
+
+            // The committed copies are what the window check plays: they must be this very game.
+            var problems = new[] { CompareCommitted("chapter.txt", File.ReadAllText(file)), CompareCommitted("chapter-shots.txt", ShotList(shots)) }
+                .Where(p => p != null).ToList();
+            Assert.True(problems.Count == 0, string.Join("\n", problems)
+                + $"\nThe content or the playthrough changed: rewrite the committed copies with\n  {RewriteVariable}=1 dotnet test tests/Latchwork.Game.Tests --filter FullyQualifiedName~ChapterPlaythrough\n"
+                + "then look at the diff and commit them (.ci/window-check plays chapter.txt in the window and screenshots the frames of chapter-shots.txt).");
         }
         finally { Directory.Delete(dir, true); }
     }

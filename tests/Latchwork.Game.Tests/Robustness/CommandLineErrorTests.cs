@@ -16,6 +16,7 @@ public class CommandLineErrorTests
     [InlineData("--frames ten", "--frames needs a whole number of frames, got \"ten\"")]
     [InlineData("--frames -3", "--frames needs a whole number of frames, got \"-3\"")]
     [InlineData("--frames 3 --frames 4", "--frames is given twice")]
+    [InlineData("--fixed-step --fixed-step", "--fixed-step is given twice")]
     [InlineData("--screenshot 10", "--screenshot needs FRAME:PATH, got \"10\"")]
     [InlineData("--screenshot 10:", "--screenshot needs FRAME:PATH, got \"10:\"")]
     [InlineData("--screenshot :shot.png", "--screenshot needs FRAME:PATH, got \":shot.png\"")]
@@ -143,7 +144,7 @@ public class CommandLineErrorTests
         using var f = new CommandLineFixture();
         var (code, stdout, _) = f.Run("--help");
         Assert.Equal(0, code);
-        foreach (var flag in new[] { "--headless", "--frames", "--script", "--screenshot", "--stats", "--data-dir", "--scene", "--content", "--log" })
+        foreach (var flag in new[] { "--headless", "--fixed-step", "--frames", "--script", "--screenshot", "--stats", "--data-dir", "--scene", "--content", "--log" })
             Assert.Contains(flag, stdout);
     }
 
