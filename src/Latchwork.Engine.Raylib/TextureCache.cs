@@ -1,5 +1,8 @@
 // TextureCache: images under content/ loaded once as textures (mipmapped, trilinear), with a 1×1 white
 // texture for surfaces without one. A missing or unreadable file is reported once and drawn plain.
+// The mip levels are made from the image here and uploaded with it: with software GL, a texture whose
+// levels the driver generated (glGenerateMipmap) made every later draw with it wait, in the middle of the
+// frame, for all that was drawn before to be rasterised.
 // Scene textures repeat (tiling); UI sprites clamp at their edges so sliced borders never bleed.
 using Raylib_cs;
 using R = Raylib_cs.Raylib;
@@ -35,11 +38,17 @@ internal sealed class TextureCache : IDisposable
         if (!File.Exists(full)) log.Error($"RENDER: texture not found: \"{path}\"");
         else
         {
-            var tex = R.LoadTexture(full);
+            var image = R.LoadImage(full);
+            var tex = default(Texture2D);
+            if (image.Width > 0 && image.Height > 0)
+            {
+                R.ImageMipmaps(ref image);
+                tex = R.LoadTextureFromImage(image);
+            }
+            R.UnloadImage(image);
             if (tex.Id == 0) log.Error($"RENDER: texture could not be read: \"{path}\"");
             else
             {
-                R.GenTextureMipmaps(ref tex);
                 R.SetTextureFilter(tex, TextureFilter.Trilinear);
                 R.SetTextureWrap(tex, wrap);
                 loaded = tex;
