@@ -5,10 +5,11 @@
 // `-- overlap [COPIES] [FRAMES]` the headless frame of overlapping against spread-apart copies of the study;
 // `-- startup [RUNS]` launch to first frame against a bare raylib window, `-- loading` the frames of the
 // menu -> study change (see StartupBench; bench/startup runs both);
+// `-- touch-screens DIR` saves the in-game pages as a touch and a gamepad player see them (Window/TouchScreens.cs);
 // `-- check-screenshot PNG CONTENT` checks the window check's screenshot of its test scene, and
 // `-- check-screenshot --shots PNG...` the screenshots of a window run: none blank, no two of the same screen;
 // `-- player-screens DIR` saves the gamepad cursor and subtitle screens of the study (see Window/PlayerScreens.cs);
-// `-- puzzle-screens DIR` plays the keypad safe and its clue screen on each device and saves what they show;
+// `-- puzzle-screens DIR [fr]` plays the keypad safe and its clue screen on each device and saves what they show;
 // `-- board-screens DIR` the cellar's gears board and door lock carried by each device (Window/BoardScreens.cs);
 // `-- physics-pair [ROUNDS]` times the engine's step against bare Jitter2's with 1,000 awake boxes, in
 // alternating rounds (so a busy machine weighs on both alike), and prints the medians and the median ratio.
@@ -53,10 +54,12 @@ if (args.Length > 2 && args[0] == "check-screenshot")
 }
 if (args.Length > 1 && args[0] == "board-screens")
     return Latchwork.Bench.Window.BoardScreens.Run(args[1], Console.Out);
+if (args.Length > 1 && args[0] == "touch-screens")
+    return Latchwork.Bench.Window.TouchScreens.Run(args[1], Console.Out);
 if (args.Length > 1 && args[0] == "player-screens")
     return Latchwork.Bench.Window.PlayerScreens.Run(args[1], Console.Out);
 if (args.Length > 1 && args[0] == "puzzle-screens")
-    return Latchwork.Bench.Window.PuzzleScreens.Run(args[1], Console.Out);
+    return Latchwork.Bench.Window.PuzzleScreens.Run(args[1], Console.Out, args.Length > 2 && args[2] == "fr");
 if (args.Length > 0 && args[0] == "physics-pair")
 {
     int rounds = args.Length > 1 && int.TryParse(args[1], out var rn) ? rn : 41;

@@ -72,22 +72,31 @@ def button(path, label, entry, on_click, pos, size, font=20, extra_children=(), 
                        hover(path)], [label_node] + list(extra_children))
 
 
-def toggle(path, pos, on_change):
+def toggle(path, pos, on_change, size=44):
     name = path.rsplit("/", 1)[1]
-    return node(name, [rect(pos, (44, 44)), {"type": "Image", "fields": {"sprite": "ui/toggle_box.png"}},
+    return node(name, [rect(pos, (size, size)), {"type": "Image", "fields": {"sprite": "ui/toggle_box.png"}},
                        {"type": "Toggle", "fields": {"isOn": False, "graphic": {"object": path + "/Check", "component": "Image"},
                                                      "onValueChanged": on_change}},
                        hover(path)],
                 [image("Check", (0, 0), (36, 36), "ui/toggle_check.png", ACCENT)])
 
 
-def slider(path, pos, size, lo, hi, value, step, on_change=None):
+def slider(path, pos, size, lo, hi, value, step, on_change=None, touch=False):
+    """A slider; a `touch` one answers a finger over 56 px of height and draws its track in the middle."""
     name = path.rsplit("/", 1)[1]
     f = {"minValue": lo, "maxValue": hi, "value": value, "keyStep": step,
          "fillRect": {"object": path + "/Fill", "component": "UIRect"},
          "handleRect": {"object": path + "/Handle", "component": "UIRect"}}
     if on_change:
         f["onValueChanged"] = on_change
+    if touch:
+        f["fillRect"]["object"] = path + "/Track/Fill"
+        f["targetGraphic"] = {"object": path + "/Track", "component": "Image"}
+        track = image("Track", (0, 0), size, "ui/slider_track.png", sliced=True,
+                      children=[image("Fill", (0, 0), (0, 0), "ui/slider_fill.png", sliced=True, amin=(0, 0), amax=(1, 1))])
+        return node(name, [rect(pos, (size[0], 56)), {"type": "Image", "fields": {"color": "#00000000"}},
+                           {"type": "Slider", "fields": f}, hover(path)],
+                    [track, image("Handle", (0, 0), (28, 38 + size[1] - 56), "ui/slider_handle.png")])
     return node(name, [rect(pos, size), {"type": "Image", "fields": {"sprite": "ui/slider_track.png", "type": "Sliced"}},
                        {"type": "Slider", "fields": f}, hover(path)],
                 [image("Fill", (0, 0), (0, 0), "ui/slider_fill.png", sliced=True, amin=(0, 0), amax=(1, 1)),
@@ -96,6 +105,9 @@ def slider(path, pos, size, lo, hi, value, step, on_change=None):
 
 ROW_H = 48
 BTN_W, BTN_H = 250, 44
+# What a touch player presses here (the tabs, the subtitle options, Back) is at least this high; the binding
+# rows are for keys and buttons and stay compact.
+TOUCH_H = 56
 
 
 def entry_row(panel, key, action, prompt, pos):
@@ -175,12 +187,12 @@ def subtitle_panel():
     p = "/SubtitlePanel"
     kids = [text("Txt_SizeLabel", "Subtitle size", (-160, TOP), (300, 40), 22, "MiddleLeft", SUBTLE, entry="Subtitle size"),
             button(p + "/Btn_Size", "Medium", None, [call("F_NextSubtitleSize"), call("F_PlaySound", intValue=1)],
-                   (140, TOP), (220, BTN_H), 20),
+                   (140, TOP), (220, TOUCH_H), 20),
             text("Txt_BackgroundLabel", "Subtitle background", (-160, TOP - 60), (300, 40), 22, "MiddleLeft", SUBTLE, entry="Subtitle background"),
             slider(p + "/Slider_Background", (140, TOP - 60), (220, 26), 0, 1, 0.6, 0.1,
-                   [call("F_SetSubtitleBackground", useEventValue=True)]),
+                   [call("F_SetSubtitleBackground", useEventValue=True)], touch=True),
             text("Txt_SpeakerLabel", "Speaker's name", (-160, TOP - 120), (300, 40), 22, "MiddleLeft", SUBTLE, entry="Speaker's name"),
-            toggle(p + "/Toggle_Speaker", (60, TOP - 120), [call("F_SetSubtitleSpeaker", useEventValue=True), call("F_PlaySound", intValue=1)]),
+            toggle(p + "/Toggle_Speaker", (60, TOP - 120), [call("F_SetSubtitleSpeaker", useEventValue=True), call("F_PlaySound", intValue=1)], TOUCH_H),
             # a sample line, styled like the subtitles in play
             image("Preview", (0, -120), (900, 150), children=[
                 image("Img_Background", (0, 0), (760, 100), "ui/panel.png", "#000000FF", sliced=True),
@@ -266,16 +278,16 @@ def main():
     kids = [image("Dim", (0, 0), (0, 0), color="#07080BC0", amin=(0, 0), amax=(1, 1)),
             image("Panel", (0, -5), (1200, 690), "ui/panel.png", "#1E2230EB", sliced=True),
             text("Txt_Header", "Controls", (0, 305), (600, 50), 34, color=TITLE, entry="Controls"),
-            image("Img_SelectedType", (-330, 240), (312, 58), "ui/highlight.png", ACCENT, sliced=True)]
+            image("Img_SelectedType", (-330, 240), (312, TOUCH_H + 8), "ui/highlight.png", ACCENT, sliced=True)]
     for name, label, click, x, w in tabs:
         entry = "Subtitles" if name == "Btn_Subtitles" else label
         kids.append(button("/" + name, label, None if name == "Btn_Subtitles" else entry,
-                           click + [call("F_PlaySound", intValue=1)], (x, 240), (w, 50), 22))
+                           click + [call("F_PlaySound", intValue=1)], (x, 240), (w, TOUCH_H), 22))
     # "Subtitles" is an entry of the general UI list (the options page uses it too)
     kids[-1]["children"][0]["components"].append({"type": "TextProperties", "fields": {"editorType": 2, "managerID": _titles.index("Subtitles")}})
     kids += [kb, pad, subtitle_panel(),
              text("Txt_Info", "", (0, -262), (900, 34), 20, color=ACCENT, entry="That input cannot be used here.", auto=False),
-             button("/Btn_Back", "Back", "Back", [call("F_Back")], (-470, -310), (220, 48), 22),
+             button("/Btn_Back", "Back", "Back", [call("F_Back")], (-470, -310), (220, TOUCH_H), 22),
              conflict_panel()]
 
     def refs(paths):

@@ -136,7 +136,7 @@ def options_pages(game_scene):
             button(o, "Btn_LanguageNext", ">", None, [call(OPT, "GameOptionsManager", "nextLanguage"), call(MM, "MainMenu", "playSound", intValue=1)],
                    (235, 170), (56, 56), 28),
             text("Txt_SubtitlesLabel", "Subtitles", (-150, 100), (220, 50), 24, "MiddleLeft", SUBTLE, UI_SUBTITLES),
-            node("Toggle_Subtitles", [rect((130, 100), (52, 52)), {"type": "Image", "fields": {"sprite": "ui/toggle_box.png"}},
+            node("Toggle_Subtitles", [rect((130, 100), (56, 56)), {"type": "Image", "fields": {"sprite": "ui/toggle_box.png"}},
                                       {"type": "Toggle", "fields": {"isOn": True, "graphic": {"object": "/" + o + "/Toggle_Subtitles/Check", "component": "Image"},
                                                                     "onValueChanged": [call(OPT, "GameOptionsManager", "subtitleState", useEventValue=True),
                                                                                        call(MM, "MainMenu", "playSound", intValue=1)]}},
@@ -162,14 +162,17 @@ def options_pages(game_scene):
         y = 150 - i * 72
         path = "/" + a + "/Slider_" + key
         kids.append(text("Txt_" + key, label, (-175, y), (180, 50), 24, "MiddleLeft", SUBTLE, ui))
-        kids.append(node("Slider_" + key, [rect((90, y), (300, 30)), {"type": "Image", "fields": {"sprite": "ui/slider_track.png", "type": "Sliced"}},
+        # The slider answers a finger over 56 px of height; its track is drawn 30 px high in the middle.
+        kids.append(node("Slider_" + key, [rect((90, y), (300, 56)), {"type": "Image", "fields": {"color": "#00000000"}},
                                             {"type": "Slider", "fields": {"minValue": -40, "maxValue": 0, "value": 0, "keyStep": 4,
-                                                                          "fillRect": {"object": path + "/Fill", "component": "UIRect"},
+                                                                          "targetGraphic": {"object": path + "/Track", "component": "Image"},
+                                                                          "fillRect": {"object": path + "/Track/Fill", "component": "UIRect"},
                                                                           "handleRect": {"object": path + "/Handle", "component": "UIRect"},
                                                                           "onValueChanged": [call("/" + a, "audioMenu", method, useEventValue=True)]}},
                                             hover(path)],
-                         tag=CONTROL, children=[node("Fill", [rect((0, 0), (0, 0), (0, 0), (1, 1)), {"type": "Image", "fields": {"sprite": "ui/slider_fill.png", "type": "Sliced"}}]),
-                          node("Handle", [rect((0, 0), (30, 40)), {"type": "Image", "fields": {"sprite": "ui/slider_handle.png"}}])]))
+                         tag=CONTROL, children=[node("Track", [rect((0, 0), (300, 30)), {"type": "Image", "fields": {"sprite": "ui/slider_track.png", "type": "Sliced", "raycastTarget": False}}],
+                                                     [node("Fill", [rect((0, 0), (0, 0), (0, 0), (1, 1)), {"type": "Image", "fields": {"sprite": "ui/slider_fill.png", "type": "Sliced", "raycastTarget": False}}])]),
+                          node("Handle", [rect((0, 0), (30, 14)), {"type": "Image", "fields": {"sprite": "ui/slider_handle.png", "raycastTarget": False}}])]))
     kids.append(button(a, "Btn_Back", "Back", UI_BACK, BACK, (0, -225), (240, 56), 24))
     audio = page(a, kids, dim=game_scene)
     audio["components"].append({"type": "audioMenu", "fields": {
@@ -196,7 +199,8 @@ def managers(first_selected):
 
 
 def canvas(pages, first, extra_components=(), extra_children=()):
-    comps = [{"type": "Canvas", "fields": {"sortOrder": 5}}, {"type": "PointerCaster"},
+    # the pages are laid out for a landscape screen; upright they shrink to fit across (fitWidth)
+    comps = [{"type": "Canvas", "fields": {"sortOrder": 5, "fitWidth": 1240}}, {"type": "PointerCaster"},
              {"type": "Menu_Manager", "fields": {"List_GroupCanvas": [{"object": "/" + p["name"], "component": "PageGroup"} for p in pages],
                                                  "CurrentPage": 0, "eventSysFirstSelectedGameObject": first}}]
     comps.extend(extra_components)

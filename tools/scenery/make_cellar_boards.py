@@ -27,6 +27,14 @@ ROOT = os.path.abspath(os.path.join(os.path.dirname(os.path.abspath(__file__)), 
 OUT = sys.argv[1] if len(sys.argv) > 1 else os.path.join(ROOT, "content")
 
 SMALL_GEAR_ITEM = 3  # wItem entry of the small gear that the study's safe holds
+# wFeedback entries of the boards' icon titles (tools/textlists/make_text_lists.py)
+FEEDBACK_GREAT_CLOCK, FEEDBACK_LOGIC_LOCK = 16, 17
+
+
+def icon_title(entry):
+    """The name the icon shows beside it, from the feedback text list, in the current language."""
+    return {"type": "TextProperties", "fields": {"editorType": 3, "managerID": entry, "b_UIButtonShowTitle": True}}
+
 
 WOOD_DARK = "#2E1C10FF"
 WOOD = "#4A2F1BFF"
@@ -238,7 +246,8 @@ def great_clock():
         obj("a_TakeObject", (0, PLATE_Y, -0.1), components=[
             {"type": "AudioSource", "fields": {"clip": "sounds/boards/piece_take.ogg", "playOnAwake": False, "volume": 0.7, "spatialBlend": 1}}]),
         obj("Icon", (0, PLATE_Y, -0.12), tag="PuzzleIcon", layer="Interact",
-            components=[{"type": "BoxCollider", "fields": {"size": [0.5, 0.4, 0.04], "isTrigger": True}}]),
+            components=[{"type": "BoxCollider", "fields": {"size": [0.5, 0.4, 0.04], "isTrigger": True}},
+                        icon_title(FEEDBACK_GREAT_CLOCK)]),
         clue,
     ] + slots + homes)
 
@@ -368,7 +377,8 @@ def door_lock():
         obj("a_TakeObject", (0, LOCK_Y, -0.1), components=[
             {"type": "AudioSource", "fields": {"clip": "sounds/boards/piece_take.ogg", "playOnAwake": False, "volume": 0.7, "spatialBlend": 1}}]),
         obj("Icon", (0, 1.1, -0.06), tag="PuzzleIcon", layer="Interact",
-            components=[{"type": "BoxCollider", "fields": {"size": [0.42, 0.36, 0.04], "isTrigger": True}}]),
+            components=[{"type": "BoxCollider", "fields": {"size": [0.42, 0.36, 0.04], "isTrigger": True}},
+                        icon_title(FEEDBACK_LOGIC_LOCK)]),
         clue,
     ] + slots + homes + marks)
     plate = obj("Lock_Case", (0, 0, 0), children=[

@@ -561,8 +561,11 @@ def study_window():
         part("Curtain_Right", (fx - 0.1, cy + 0.05, ww / 2 + 0.16), (0.04, wh + 0.3, 0.26), "#5A2424FF"),
         part("Curtain_Rod", (fx - 0.12, cy + wh / 2 + 0.22, 0), (0.025, 0.025, ww + 0.9), BRASS_DARK, shape="box"),
     ])
-    trigger = node("Trigger_WindowVoice", (W / 2 - 0.7, 1.0, 0), layer="Ignore Raycast", components=[
-        {"type": "BoxCollider", "fields": {"size": [1.2, 2.0, 1.5], "isTrigger": True}},
+    # The trigger covers the floor just in front of the window (0.05 to 0.65 m from the wall, the window's width
+    # and 0.1 m more each side): a player standing at the writing table, its drawer or its east end stays
+    # outside it, so the line plays when the player walks up to the window and not before.
+    trigger = node("Trigger_WindowVoice", (W / 2 - 0.35, 1.0, 0), layer="Ignore Raycast", components=[
+        {"type": "BoxCollider", "fields": {"size": [0.6, 2.0, ww + 0.2], "isTrigger": True}},
         {"type": "TriggerManager", "fields": {"TriggerType": 0, "playOnce": True}},
         {"type": "TextProperties", "fields": {"editorType": 0, "managerID": 3,
                                               "textList": "resources/Default/TextList/wTextnVoices.json"}},

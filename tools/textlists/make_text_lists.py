@@ -83,7 +83,9 @@ FEEDBACK = [("It is locked.", "C'est verrouillé."), ("Something moved.", "Quelq
             # 14: the title of the cellar door's icon, 15: the door still held by a lock (tools/scenery/make_board_puzzles.py)
             ("Cellar door", "Porte de la cave"),
             ("The door will not move. Both its locks still hold it: the logic lock and the cylinder lock.",
-             "La porte ne bouge pas. Ses deux serrures la retiennent encore : la serrure logique et la serrure à cylindres.")]
+             "La porte ne bouge pas. Ses deux serrures la retiennent encore : la serrure logique et la serrure à cylindres."),
+            # 16-17: the titles of the cellar's gears board and logic lock icons (tools/scenery/make_cellar_boards.py)
+            ("Great clock", "Grande horloge"), ("Logic lock", "Serrure logique")]
 
 
 def entry(title, pages=(), listed=False):

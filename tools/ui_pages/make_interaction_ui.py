@@ -63,10 +63,20 @@ def button(calls, navigation=True, swap=True):
     return {"type": "Button", "fields": f}
 
 
+# A tap on a page's control is a press, never half of the touch back gesture (two taps within 0.8 s): a player
+# who opens the inventory and taps a slot at once keeps the page open.
+CONTROL = "IgnoreDoubleTap"
+
+
+# Every control a finger presses on these pages is at least 60 px on each side (the touch layout's own
+# buttons are 96): the page arrows, the diary's rows, the back prompt.
+ARROW = 72
+
+
 def arrow_button(name, pos, right, calls, anchor=(0.5, 0.5), active=True):
-    return ui(name, rect(pos, (56, 56), anchor), [image("ui/button.png", sliced=True), button(calls)], [
-        ui("Arrow", rect((0, 0), (32, 32)), [image("ui/icons/arrow_right.png" if right else "ui/icons/arrow_left.png", target=False)]),
-    ], active=active)
+    return ui(name, rect(pos, (ARROW, ARROW), anchor), [image("ui/button.png", sliced=True), button(calls)], [
+        ui("Arrow", rect((0, 0), (40, 40)), [image("ui/icons/arrow_right.png" if right else "ui/icons/arrow_left.png", target=False)]),
+    ], active=active, tag=CONTROL)
 
 
 def prompt(name, glyph, entry, pos, anchor=(1, 0), calls=None, shows=None):
@@ -76,21 +86,21 @@ def prompt(name, glyph, entry, pos, anchor=(1, 0), calls=None, shows=None):
     comps = [image("ui/panel.png", PANEL, sliced=True, target=calls is not None)]
     if calls:
         comps.append(button(calls, navigation=False, swap=False))
-    return ui(name, rect(pos, (190, 44), anchor, pivot=(1, 0)), comps, [
+    return ui(name, rect(pos, (190, 60), anchor, pivot=(1, 0)), comps, [
         ui("Glyph", rect((26, 0), (36, 36), (0, 0.5)), [image(glyph, target=False)]
            + ([{"type": "promptGlyph", "fields": shows}] if shows else [])),
         ui("Label", rect((52, 0), (130, 40), (0, 0.5), pivot=(0, 0.5)), [text("", 20), label(entry)]),
-    ], active=False)
+    ], active=False, tag=CONTROL if calls else None)
 
 
 def prompt_set(select_entry, back_calls=None, pad_select="ui/icons/glyph_pad_validate.png"):
     """The six glyphs in the bottom right corner: select above back, per device."""
     return [
-        prompt("Prompt_MouseSelect", "ui/icons/glyph_mouse_left.png", select_entry, (-16, 64), shows={"mouseButton": 0}),
+        prompt("Prompt_MouseSelect", "ui/icons/glyph_mouse_left.png", select_entry, (-16, 84), shows={"mouseButton": 0}),
         prompt("Prompt_MouseBack", "ui/icons/glyph_mouse_right.png", UI_BACK, (-16, 14), calls=back_calls, shows={"mouseButton": 1}),
-        prompt("Prompt_FingerSelect", "ui/icons/glyph_touch_slide.png", select_entry, (-16, 64)),
+        prompt("Prompt_FingerSelect", "ui/icons/glyph_touch_slide.png", select_entry, (-16, 84)),
         prompt("Prompt_FingerBack", "ui/icons/glyph_touch_double_tap.png", UI_BACK, (-16, 14), calls=back_calls),
-        prompt("Prompt_PadSelect", pad_select, select_entry, (-16, 64),
+        prompt("Prompt_PadSelect", pad_select, select_entry, (-16, 84),
                shows={"gamepadEntry": 4} if pad_select.endswith("validate.png") else {"gamepadAxisEntry": 1}),
         prompt("Prompt_PadBack", "ui/icons/glyph_pad_back.png", UI_BACK, (-16, 14), calls=back_calls, shows={"gamepadEntry": 3}),
     ]
@@ -135,8 +145,12 @@ def player_infos():
         ui("Logo", rect((40, 0), (48, 48), (0, 0.5)), [image("ui/icons/notice_inventory.png", target=False)]),
         ui("Txt", rect((76, 0), (350, 68), (0, 0.5), pivot=(0, 0.5)), [text("", 20, TEXT, "MiddleLeft", best_fit=True)]),
     ], active=False)
-    # Top left, below the touch layout's menu button (112 px square, 40 px from the corner).
-    infos = ui("UI_Infos", rect((24, -168), (440, 76), (0, 1), pivot=(0, 1)), [
+    # Top left, below the touch layout's menu button (112 px square, 40 px from the corner). The notices queue
+    # down from the container's top edge, a place (1.2 notice heights) each; the container is tall enough for
+    # five and clips what lies outside it (its ScrollView has no content and never scrolls), so a notice that
+    # leaves slides up out of sight behind the top edge instead of stopping in the open.
+    infos = ui("UI_Infos", rect((24, -168), (440, 470), (0, 1), pivot=(0, 1)), [
+        {"type": "ScrollView", "fields": {"vertical": False, "horizontal": False}},
         {"type": "AudioSource", "fields": {"playOnAwake": False}},
         {"type": "infoUI", "fields": {
             "refPrefabInfo": comp("/UI_Infos/Notice", "UIRect"),
@@ -183,7 +197,7 @@ def inventory_page():
         slots.append(ui(f"Slot_{k}", rect(pos, (SLOT, SLOT)), [
             image(THEME["slotSprite"], sliced=True),
             button([call("/inventoryAllEntryManager", "inventoryALLEntry", "showinventoryEntry", intValue=k)]),
-        ]))
+        ], tag=CONTROL))
         images.append(ui(f"Item_{k}", rect(pos, (104, 104)), [image(None, target=False, aspect=True)], active=False))
     selection = ui("Selection", rect((0, 0), (SLOT + 12, SLOT + 12)), [image(THEME["selectionHighlight"]["sprite"], TITLE, sliced=True, target=False)], active=False)
     grid = ui("Grid", stretch(), [image(None, BACKDROP, target=False)], slots + images + [
@@ -197,7 +211,7 @@ def inventory_page():
         ui("Btn_View", rect((-20, 0), (170, 56), (1, 0.5), pivot=(1, 0.5)), [
             image("ui/button.png", sliced=True), button([call("/inventoryAllEntryManager", "inventoryALLEntry", "showItem")])], [
             ui("Txt_View", rect((0, 0), (170, 50)), [text("", 24, TEXT, "MiddleCenter"), label(UI_VIEW)]),
-        ], active=False),
+        ], active=False, tag=CONTROL),
         # Shown by the manager while nothing is listed.
         ui("Txt_Empty", rect((0, 0), (600, 100)), [text("", 24, TEXT, "MiddleCenter", best_fit=True), label(UI_NO_ITEMS)], active=False),
     ])
@@ -206,24 +220,24 @@ def inventory_page():
     return ui("Inventory", stretch(), [{"type": "PageGroup"}], [grid, title_bar(UI_INVENTORY), details, stage], active=False)
 
 
-ROWS = 14
+ROWS, ROW = 7, 60
 
 
 def diary_page():
     rows = []
     for k in range(ROWS):
-        rows.append(ui(f"Row_{k}", rect((0, -8 - k * 33), (410, 31), (0.5, 1), pivot=(0.5, 1)), [
+        rows.append(ui(f"Row_{k}", rect((0, -12 - k * (ROW + 6)), (410, ROW), (0.5, 1), pivot=(0.5, 1)), [
             image("ui/button.png", sliced=True),
             button([call("/diaryAllEntryManager", "diaryALLEntry", "showDiaryEntry", intValue=k)]),
-        ], [ui("Txt", rect((14, 0), (386, 29), (0, 0.5), pivot=(0, 0.5)), [text("", 19, TEXT, "MiddleLeft", best_fit=True)])], active=False))
+        ], [ui("Txt", rect((16, 0), (382, ROW - 4), (0, 0.5), pivot=(0, 0.5)), [text("", 22, TEXT, "MiddleLeft", best_fit=True)])], active=False, tag=CONTROL))
     # The empty diary's line stands where the first titles would be; the manager shows it while nothing is listed.
     empty = ui("Txt_Empty", rect((0, -24), (380, 110), (0.5, 1), pivot=(0.5, 1)),
                [text("", 22, TEXT, "MiddleCenter", best_fit=True), label(UI_NO_DOCUMENTS)], active=False)
     listing = ui("List", rect((-310, -8), (440, 476)), [image("ui/panel.png", PANEL, sliced=True, target=False)], rows + [empty])
     reader = ui("Reader", rect((250, -8), (600, 460)), [image("ui/panel.png", PARCHMENT, sliced=True, target=False)], [
-        ui("Txt_Reader", rect((0, 24), (540, 380)), [text("", 24, INK, "UpperLeft", best_fit=True)]),
-        arrow_button("Btn_ReaderPrev", (-240, 36), False, [call("/diaryAllEntryManager", "diaryALLEntry", "F_lastPageReader")], (0.5, 0), active=False),
-        arrow_button("Btn_ReaderNext", (240, 36), True, [call("/diaryAllEntryManager", "diaryALLEntry", "F_nextPageReader")], (0.5, 0), active=False),
+        ui("Txt_Reader", rect((0, 34), (540, 360)), [text("", 24, INK, "UpperLeft", best_fit=True)]),
+        arrow_button("Btn_ReaderPrev", (-240, 44), False, [call("/diaryAllEntryManager", "diaryALLEntry", "F_lastPageReader")], (0.5, 0), active=False),
+        arrow_button("Btn_ReaderNext", (240, 44), True, [call("/diaryAllEntryManager", "diaryALLEntry", "F_nextPageReader")], (0.5, 0), active=False),
     ])
     return ui("Diary_All_Entry", stretch(), [image(None, BACKDROP, target=True), {"type": "PageGroup"}], [
         title_bar(UI_DIARY), listing, reader,
@@ -235,9 +249,9 @@ def diary_page():
 def reader_page():
     return ui("Game_ObjectReader", stretch(), [image(None, BACKDROP, target=True), {"type": "PageGroup"}], [
         ui("Sheet", rect((0, 10), (760, 540)), [image("ui/panel.png", PARCHMENT, sliced=True, target=False)], [
-            ui("Txt_Reader", rect((0, 24), (680, 440)), [text("", 26, INK, "UpperLeft", best_fit=True)]),
-            arrow_button("Btn_ReaderPrev", (-300, 40), False, [call("/Game_ObjectReaderConnect", "ingameMultiPageText", "F_lastPageReader")], (0.5, 0), active=False),
-            arrow_button("Btn_ReaderNext", (300, 40), True, [call("/Game_ObjectReaderConnect", "ingameMultiPageText", "F_nextPageReader")], (0.5, 0), active=False),
+            ui("Txt_Reader", rect((0, 34), (680, 420)), [text("", 26, INK, "UpperLeft", best_fit=True)]),
+            arrow_button("Btn_ReaderPrev", (-300, 44), False, [call("/Game_ObjectReaderConnect", "ingameMultiPageText", "F_lastPageReader")], (0.5, 0), active=False),
+            arrow_button("Btn_ReaderNext", (300, 44), True, [call("/Game_ObjectReaderConnect", "ingameMultiPageText", "F_nextPageReader")], (0.5, 0), active=False),
         ]),
     ], active=False)
 
@@ -274,7 +288,8 @@ def menu_canvas():
     for m in managers:
         m["layer"] = "UI"
     return {"name": "Canvas_MainMenu", "layer": "UI", "components": [
-        {"type": "Canvas", "fields": {"sortOrder": 20}},
+        # the pages are laid out for a landscape screen; upright they shrink to fit across (fitWidth)
+        {"type": "Canvas", "fields": {"sortOrder": 20, "fitWidth": 1240}},
         {"type": "PointerCaster"},
         {"type": "Menu_Manager", "fields": {"List_GroupCanvas": [comp(p, "PageGroup") for p in pages], "CurrentPage": 0}},
         {"type": "iconsInfoInputs", "fields": prompt_fields("/Prompts")},

@@ -9,7 +9,8 @@ from tools/ui_sprites/make_puzzle_sprites.py):
   content/templates/Clue_Screen.json     the clue screen for the menu canvas: the object "ClueManager" (the
                                          screen's widgets and buttons, always active) and the page group
                                          "Clue" (dimmed backdrop, panel, counter, picture or substitute
-                                         text, clue text, padlock, previous, next, unlock and close buttons)
+                                         text, clue text, padlock with the unlock button under it, previous and
+                                         next buttons, the Back button in the middle of the bottom row)
 
 tools/ui_pages/make_interaction_ui.py places them in the canvases it writes (add_puzzle_buttons for the player
 information canvas, add_clue_screen for the game scene's menu canvas, whose page list then holds the page
@@ -94,15 +95,18 @@ def clue_screen():
         ui("Txt_HowManyClues", rect((300, 206), (120, 44)), text("1/3", 26, DIM)),
         ui("Sprite_Clue", rect((0, 80), (300, 170)), [image(target=False, aspect=True)], active=False),
         ui("Txt_NoPicture", rect((0, 100), (600, 110)), text("\u00b7  \u00b7  \u00b7", 40, DIM), active=False),
-        ui("Txt_Clue", rect((0, -40), (600, 150)), text("", 28, TEXT, "MiddleCenter")),
-        ui("PadLock", rect((0, 20), (180, 180)), [image(SPRITES + "padlock.png", target=False, aspect=True)], active=False),
+        ui("Txt_Clue", rect((0, -40), (560, 150)), text("", 28, TEXT, "MiddleCenter")),
+        # A locked clue shows its padlock with the unlock button under it, in the place of the clue's text; the
+        # Back button stands alone in the middle of the bottom row, so the row is the same for a locked clue
+        # and for an open one (the unlock button hides once the clue is open).
+        ui("PadLock", rect((0, 45), (170, 170)), [image(SPRITES + "padlock.png", target=False, aspect=True)], active=False),
         ui("Btn_Previous", rect((-330, 10), (84, 84)), [image(SPRITES + "arrow_prev.png", aspect=True),
                                                        button([call(manager_path, "Tulm_ClueUIManager", "Tulm_Btn_PreviousClue")])], tag="IgnoreDoubleTap"),
         ui("Btn_Next", rect((330, 10), (84, 84)), [image(SPRITES + "arrow_next.png", aspect=True),
                                                   button([call(manager_path, "Tulm_ClueUIManager", "Tulm_Btn_NextClue")])], tag="IgnoreDoubleTap"),
-        wide_button("Btn_Unlock", "Unlock this clue", UI_UNLOCK_CLUE, (-140, -200),
-                    [call(manager_path, "Tulm_ClueUIManager", "Tulm_Btn_ShowAds")], (300, 58)),
-        wide_button("Btn_Close", "Back", UI_BACK, (170, -200), [call(manager_path, "Tulm_ClueButton", "Tulm_HideClueUI")], (200, 58)),
+        wide_button("Btn_Unlock", "Unlock this clue", UI_UNLOCK_CLUE, (0, -95),
+                    [call(manager_path, "Tulm_ClueUIManager", "Tulm_Btn_ShowAds")], (320, 58)),
+        wide_button("Btn_Close", "Back", UI_BACK, (0, -200), [call(manager_path, "Tulm_ClueButton", "Tulm_HideClueUI")], (220, 58)),
     ])
     clue_page = ui("Clue", rect((0, 0), (0, 0), (0, 0), (1, 1)), [{"type": "PageGroup"}], [
         ui("Dim", rect((0, 0), (0, 0), (0, 0), (1, 1)), [image(color=BACKDROP)]), panel], active=False)

@@ -3,7 +3,8 @@
 // safe's icon, the keypad in focus, a partial code, a wrong code blinking, the clue screen with its padlocks,
 // an unlocked clue, and the safe open after the right code. The inputs are device events written each frame
 // by a small scheduled input source, aimed at where the camera shows a key or the canvas places a button.
-// `dotnet run --project bench/Latchwork.Bench -- puzzle-screens DIR` (under xvfb-run without a display).
+// `dotnet run --project bench/Latchwork.Bench -- puzzle-screens DIR [fr]` (under xvfb-run without a display;
+// "fr" plays it in French).
 using System.Numerics;
 using Latchwork.Engine;
 using Latchwork.Engine.Raylib;
@@ -15,12 +16,12 @@ public static class PuzzleScreens
 {
     public enum Device { Mouse, Gamepad, Touch }
 
-    public static int Run(string outDir, TextWriter output)
+    public static int Run(string outDir, TextWriter output, bool french = false)
     {
         Directory.CreateDirectory(outDir);
         int rc = 0;
         foreach (var d in new[] { Device.Mouse, Device.Gamepad, Device.Touch })
-            rc |= RunOne(d, outDir, output);
+            rc |= RunOne(d, outDir, output, french);
         output.WriteLine($"puzzle screens written to {outDir}");
         return rc;
     }
@@ -43,10 +44,11 @@ public static class PuzzleScreens
         }
     }
 
-    static int RunOne(Device device, string outDir, TextWriter output)
+    static int RunOne(Device device, string outDir, TextWriter output, bool french)
     {
         using var loop = GameContent.Open("puzzle-screens", out var data);
         var content = GameContent.Folder();
+        if (french) loop.Prefs.SetInt("currentLanguage", 1);   // the options' stored choice, read as the scene starts
         loop.Scenes.Load(1);
         loop.Input.DevicesEnabled = false;
         var s = new Schedule();

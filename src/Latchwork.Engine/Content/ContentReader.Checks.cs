@@ -9,12 +9,16 @@ namespace Latchwork.Engine;
 internal sealed partial class ContentReader
 {
     readonly List<Component> readComponents = new();
-    readonly HashSet<Component> readComponentSet = new(ReferenceEqualityComparer.Instance);
+    // Marks the components this reading has noted (Component.readMark), so that none is noted twice.
+    static int lastMark;
+    readonly int mark = Interlocked.Increment(ref lastMark);
 
     /// <summary>Notes a component whose fields this file set: its calls and checks are this file's.</summary>
     void NoteRead(Component c)
     {
-        if (readComponentSet.Add(c)) readComponents.Add(c);
+        if (c.readMark == mark) return;
+        c.readMark = mark;
+        readComponents.Add(c);
     }
 
     /// <summary>How deep records inside records are searched for content calls (content holds two levels).</summary>
@@ -37,7 +41,6 @@ internal sealed partial class ContentReader
             if (c is IContentValidation v) v.ValidateContent(new ContentCheck(this, info.Type.Name));
         }
         readComponents.Clear();
-        readComponentSet.Clear();
         ClearLocation();
     }
 

@@ -68,14 +68,20 @@ internal sealed partial class ContentReader
         if (unknownKey != null) Fail($"unknown key \"{Quote.Short(unknownKey)}\"");
 
         SceneObject obj;
+        string templatePath = null;
         if (template.ValueKind != JsonValueKind.Undefined)
         {
             if (template.ValueKind != JsonValueKind.String) { Push("template"); Fail("expected a template path like \"templates/Name.json\""); }
-            var path = template.GetString();
-            SceneObject source;
-            try { source = Project.LoadTemplate(path, TemplateChain); }
-            catch (ContentException x) { Push("template"); Fail(x.Message, x); return null; }
-            obj = TemplateCopier.CopyDetached(source);
+            // A file copies the same template many times: the last one is matched on the file's bytes.
+            if (lastTemplatePath == null || !template.ValueEquals(lastTemplatePath))
+            {
+                var path = template.GetString();
+                try { lastTemplate = Project.LoadTemplate(path, TemplateChain); }
+                catch (ContentException x) { Push("template"); Fail(x.Message, x); return null; }
+                lastTemplatePath = path;
+            }
+            templatePath = lastTemplatePath;
+            obj = TemplateCopier.CopyDetached(lastTemplate);
             if (objectName != null) obj.name = objectName;
         }
         else
@@ -112,9 +118,19 @@ internal sealed partial class ContentReader
             current = obj;
         }
 
-        if (overrides.ValueKind != JsonValueKind.Undefined) ApplyOverrides(obj, template.GetString(), overrides);
+        if (overrides.ValueKind != JsonValueKind.Undefined) ApplyOverrides(obj, templatePath, overrides);
         return obj;
     }
+
+    // The tag, layer and component class last read: a file names the same few over and over, so they are
+    // matched on the file's bytes before a string is made.
+    string lastTag;
+    string lastLayerName;
+    int lastLayer;
+    string lastTypeName;
+    Type lastType;
+    string lastTemplatePath;
+    SceneObject lastTemplate;
 
     void SetObjectValues(SceneObject obj, JsonElement tag, JsonElement layer, JsonElement active, JsonElement transform)
     {
@@ -122,18 +138,28 @@ internal sealed partial class ContentReader
         {
             Push("tag");
             if (tag.ValueKind != JsonValueKind.String) Fail("expected a tag name");
-            var t = tag.GetString();
-            if (!Project.Layers.IsTag(t)) Fail($"unknown tag \"{Quote.Short(t)}\" (tags are listed in layers.json)");
-            obj.tag = t;
+            if (lastTag == null || !tag.ValueEquals(lastTag))
+            {
+                var t = tag.GetString();
+                if (!Project.Layers.IsTag(t)) Fail($"unknown tag \"{Quote.Short(t)}\" (tags are listed in layers.json)");
+                lastTag = t;
+            }
+            obj.tag = lastTag;
             Pop();
         }
         if (layer.ValueKind != JsonValueKind.Undefined)
         {
             Push("layer");
             if (layer.ValueKind != JsonValueKind.String) Fail("expected a layer name");
-            int l = Project.Layers.NameToLayer(layer.GetString());
-            if (l < 0) Fail($"unknown layer \"{Quote.Short(layer.GetString())}\" (layers are listed in layers.json)");
-            obj.layer = l;
+            if (lastLayerName == null || !layer.ValueEquals(lastLayerName))
+            {
+                var name = layer.GetString();
+                int l = Project.Layers.NameToLayer(name);
+                if (l < 0) Fail($"unknown layer \"{Quote.Short(name)}\" (layers are listed in layers.json)");
+                lastLayerName = name;
+                lastLayer = l;
+            }
+            obj.layer = lastLayer;
             Pop();
         }
         if (active.ValueKind != JsonValueKind.Undefined)
@@ -146,8 +172,6 @@ internal sealed partial class ContentReader
         if (transform.ValueKind != JsonValueKind.Undefined) ReadTransform(obj.transform, transform);
     }
 
-    static readonly ValueReader RotationReader = ValueReaders.For(typeof(System.Numerics.Quaternion));
-
     void ReadTransform(Transform t, JsonElement e)
     {
         Push("transform");
@@ -159,7 +183,7 @@ internal sealed partial class ContentReader
             {
                 Push("euler");
                 if (p.Value.ValueKind != JsonValueKind.Array || p.Value.GetArrayLength() != 3) Fail("expected euler degrees [x, y, z]");
-                t.localRotation = (System.Numerics.Quaternion)RotationReader(p.Value, this, default);
+                t.localRotation = ValueReaders.ReadQuaternion(p.Value, this);
             }
             else if (p.NameEquals("scale"u8)) { Push("scale"); t.localScale = ValueReaders.ReadVector3(p.Value, this); }
             else { Push(p.Name); Fail("unknown key (a transform has \"position\", \"euler\" and \"scale\")"); }
@@ -183,7 +207,13 @@ internal sealed partial class ContentReader
             else Fail($"unknown key \"{Quote.Short(p.Name)}\" (a component has \"type\", \"enabled\" and \"fields\")");
         }
         if (type.ValueKind != JsonValueKind.String) Fail("a component needs \"type\": \"ClassName\"");
-        var t = ResolveComponentType(type.GetString());
+        if (lastTypeName == null || !type.ValueEquals(lastTypeName))
+        {
+            var name = type.GetString();
+            lastType = ResolveComponentType(name);
+            lastTypeName = name;
+        }
+        var t = lastType;
         fieldPath.Clear();
         Push(t.Name);
         Component c;
@@ -218,7 +248,7 @@ internal sealed partial class ContentReader
         {
             current = instance;
             fieldPath.Clear();
-            var target = FindInTemplate(instance, o.Name);
+            var target = o.NameEquals("/"u8) ? instance : FindInTemplate(instance, o.Name);
             if (target == null) { Push("overrides"); Fail($"the template \"{templatePath}\" has no object at \"{Quote.Short(o.Name)}\""); }
             current = target;
             if (o.Value.ValueKind != JsonValueKind.Object) Fail("expected { \"ComponentClass\": { \"field\": value }, ... }");
@@ -226,25 +256,31 @@ internal sealed partial class ContentReader
             foreach (var p in o.Value.EnumerateObject())
             {
                 fieldPath.Clear();
-                switch (p.Name)
+                if (p.NameEquals("name"u8))
                 {
-                    case "name":
-                        Push("name");
-                        if (p.Value.ValueKind != JsonValueKind.String || string.IsNullOrEmpty(p.Value.GetString())) Fail("expected a name");
-                        target.name = p.Value.GetString();
-                        break;
-                    case "tag": tag = p.Value; break;
-                    case "layer": layer = p.Value; break;
-                    case "active": active = p.Value; break;
-                    case "transform": transform = p.Value; break;
-                    default:
-                        var t = ResolveComponentType(p.Name);
-                        Push(t.Name);
-                        var c = target.GetComponent(t);
-                        if (c == null) Fail($"\"{Quote.Short(o.Name)}\" in \"{templatePath}\" has no {t.Name}");
-                        BindFields(c, ClassInfo.Of(t), p.Value);
-                        NoteRead(c); // its calls may be this file's now
-                        break;
+                    Push("name");
+                    if (p.Value.ValueKind != JsonValueKind.String || string.IsNullOrEmpty(p.Value.GetString())) Fail("expected a name");
+                    target.name = p.Value.GetString();
+                }
+                else if (p.NameEquals("tag"u8)) tag = p.Value;
+                else if (p.NameEquals("layer"u8)) layer = p.Value;
+                else if (p.NameEquals("active"u8)) active = p.Value;
+                else if (p.NameEquals("transform"u8)) transform = p.Value;
+                else
+                {
+                    // A component class, matched on the file's bytes against the last one named.
+                    if (lastTypeName == null || !p.NameEquals(lastTypeName))
+                    {
+                        var name = p.Name;
+                        lastType = ResolveComponentType(name);
+                        lastTypeName = name;
+                    }
+                    var t = lastType;
+                    Push(t.Name);
+                    var c = target.GetComponent(t);
+                    if (c == null) Fail($"\"{Quote.Short(o.Name)}\" in \"{templatePath}\" has no {t.Name}");
+                    BindFields(c, ClassInfo.Of(t), p.Value);
+                    NoteRead(c); // its calls may be this file's now
                 }
             }
             fieldPath.Clear();

@@ -28,18 +28,33 @@ internal sealed partial class ContentReader
     bool pendingRoot;
     readonly List<(string name, int index)> fieldPath = new();
 
-    readonly List<Fixup> fixups = new();
+    // In blocks, so that a scene with many references never copies a long list as it grows.
+    readonly List<Fixup[]> fixups = new();
+    int fixupCount;
+    const int FixupBlock = 512;
+    // The field path of the last reference recorded: the references of one field of many objects share it.
+    (string name, int index)[] lastFixupPath;
     IReadOnlyList<SceneObject> scopeRoots;
-    Dictionary<string, SceneObject> pathMap;
+    // The children of a parent with many of them, by name (the first of a name), made when a path looks there.
+    Dictionary<Transform, Dictionary<string, int>> childIndex;
+    Dictionary<string, int> rootIndex;
+    Transform lastIndexed;
+    Dictionary<string, int> lastIndex;
 
-    sealed class Fixup
+    readonly struct Fixup
     {
-        public Slot Slot;
-        public string Path;
-        public ReferenceKind Kind;
-        public Type ComponentType;
-        public SceneObject Holder;
-        public (string name, int index)[] FieldPath;
+        public readonly Slot Slot;
+        /// <summary>The path as it stands in the file (read when the references are filled in, while the file is still open).</summary>
+        public readonly JsonElement Path;
+        public readonly ReferenceKind Kind;
+        public readonly Type ComponentType;
+        public readonly SceneObject Holder;
+        public readonly (string name, int index)[] FieldPath;
+
+        public Fixup(Slot slot, JsonElement path, ReferenceKind kind, Type componentType, SceneObject holder, (string name, int index)[] fieldPath)
+        {
+            Slot = slot; Path = path; Kind = kind; ComponentType = componentType; Holder = holder; FieldPath = fieldPath;
+        }
     }
 
     /// <summary>The path of the object being read, as references name it; null outside objects.</summary>
@@ -140,10 +155,12 @@ internal sealed partial class ContentReader
             var entry = info.Find(p, ref hint);
             if (entry == null) { Push(p.Name); Fail($"{info.Type.Name} has no field \"{Quote.Short(p.Name)}\""); }
             Push(entry.Name);
-            var value = entry.Reader(p.Value, this, new Slot(target, entry.Field));
-            var problem = entry.Check?.Invoke(value);
-            if (problem != null) Fail(problem);
-            entry.Field.SetValue(target, value);
+            if (!entry.Fast.TryRead(target, p.Value, this))
+            {
+                var value = entry.Reader(p.Value, this, new Slot(target, entry.Fast));
+                if (entry.Check?.Invoke(value) is { } problem) Fail(problem);
+                entry.Fast.Set(target, value);
+            }
             Pop();
         }
     }
@@ -158,21 +175,27 @@ internal sealed partial class ContentReader
     {
         if (e.ValueKind == JsonValueKind.Null) return null;
         if (e.ValueKind != JsonValueKind.String) return Fail(ReferenceShape);
+        // An object path ("/...") is kept as the file has it, and read once the whole file is built.
+        var raw = System.Runtime.InteropServices.JsonMarshal.GetRawUtf8Value(e);
+        if (raw.Length > 1 && raw[1] == (byte)'/')
+        {
+            if (scope == PathScope.None) return Fail($"\"{e.GetString()}\": a data asset cannot refer to scene objects");
+            if (current == null) return Fail("object references are only read inside objects");
+            if (slot.InStruct) return Fail("object references inside a struct value are not supported; use a class");
+            AddFixup(new Fixup(slot, e, kind, componentType, current, FieldPathCopy()));
+            return null;
+        }
         var s = e.GetString();
         if (IsTemplatePath(s))
         {
             var root = LoadTemplateFor(s);
-            return Pick(root, kind, componentType, () => Fail($"the template \"{s}\" has no {componentType?.Name} on its root"));
+            return Pick(root, kind, componentType) ?? Fail($"the template \"{s}\" has no {componentType?.Name} on its root");
         }
         if (!s.StartsWith('/')) return Fail(ReferenceShape);
         if (scope == PathScope.None) return Fail($"\"{s}\": a data asset cannot refer to scene objects");
         if (current == null) return Fail("object references are only read inside objects");
         if (slot.InStruct) return Fail("object references inside a struct value are not supported; use a class");
-        fixups.Add(new Fixup
-        {
-            Slot = slot, Path = s, Kind = kind, ComponentType = componentType,
-            Holder = current, FieldPath = fieldPath.ToArray(),
-        });
+        AddFixup(new Fixup(slot, e, kind, componentType, current, FieldPathCopy()));
         return null;
     }
 
@@ -212,50 +235,148 @@ internal sealed partial class ContentReader
         catch (ContentException x) { Fail(x.Message, x); return null; }
     }
 
-    static object Pick(SceneObject o, ReferenceKind kind, Type componentType, Func<object> missing) => kind switch
+    /// <summary>The field path as it stands now, for a reference filled in later (shared with the last one when they are alike).</summary>
+    (string name, int index)[] FieldPathCopy()
+    {
+        var last = lastFixupPath;
+        if (last != null && last.Length == fieldPath.Count)
+        {
+            int i = 0;
+            while (i < last.Length && last[i] == fieldPath[i]) i++;
+            if (i == last.Length) return last;
+        }
+        return lastFixupPath = fieldPath.ToArray();
+    }
+
+    /// <summary>What a reference of <paramref name="kind"/> takes from object <paramref name="o"/>; null when it has no such component.</summary>
+    static object Pick(SceneObject o, ReferenceKind kind, Type componentType) => kind switch
     {
         ReferenceKind.Object => o,
         ReferenceKind.Transform => o.transform,
-        _ => (object)o.GetComponent(componentType) ?? missing(),
+        _ => o.GetComponent(componentType),
     };
 
     /// <summary>Fills in every recorded object reference; <paramref name="roots"/> are the file's top objects.</summary>
     public void ResolveReferences(IReadOnlyList<SceneObject> roots)
     {
-        if (fixups.Count == 0) return;
+        if (fixupCount == 0) return;
         scopeRoots = roots;
-        foreach (var f in fixups)
+        for (int i = 0; i < fixupCount; i++)
         {
+            ref readonly var f = ref fixups[i / FixupBlock][i % FixupBlock];
             var target = Lookup(f.Path);
-            if (target == null) throw Error(PathOf(f.Holder), FieldPathText(f.FieldPath), $"no object at \"{Quote.Short(f.Path)}\"");
-            var value = Pick(target, f.Kind, f.ComponentType,
-                () => throw Error(PathOf(f.Holder), FieldPathText(f.FieldPath), $"no {f.ComponentType.Name} on \"{f.Path}\""));
+            if (target == null) throw Error(PathOf(f.Holder), FieldPathText(f.FieldPath), $"no object at \"{Quote.Short(f.Path.GetString())}\"");
+            var value = Pick(target, f.Kind, f.ComponentType)
+                ?? throw Error(PathOf(f.Holder), FieldPathText(f.FieldPath), $"no {f.ComponentType.Name} on \"{f.Path.GetString()}\"");
             f.Slot.Set(value);
         }
         fixups.Clear();
+        fixupCount = 0;
+        childIndex = null;
+        lastIndexed = null;
+        lastIndex = null;
+        rootIndex = null;
     }
 
-    SceneObject Lookup(string path)
+    void AddFixup(in Fixup f)
     {
-        if (pathMap == null)
+        if (fixupCount == fixups.Count * FixupBlock) fixups.Add(new Fixup[FixupBlock]);
+        fixups[fixupCount / FixupBlock][fixupCount % FixupBlock] = f;
+        fixupCount++;
+    }
+
+    /// <summary>The object at the path a file gives as a JSON string, read in place when it is short and plain.</summary>
+    SceneObject Lookup(JsonElement path)
+    {
+        var raw = System.Runtime.InteropServices.JsonMarshal.GetRawUtf8Value(path);
+        if (raw.Length >= 2 && raw.Length <= 258 && raw[0] == (byte)'"' && raw.IndexOf((byte)'\\') < 0)
         {
-            pathMap = new Dictionary<string, SceneObject>(StringComparer.Ordinal);
-            if (scope == PathScope.Template && scopeRoots.Count > 0)
-            {
-                var root = scopeRoots[0];
-                pathMap["/"] = root;
-                foreach (var c in root.transform.children) MapTree(c.gameObject, "/" + c.gameObject.name);
-            }
-            else
-                foreach (var r in scopeRoots) MapTree(r, "/" + r.name);
+            Span<char> chars = stackalloc char[256];
+            if (System.Text.Unicode.Utf8.ToUtf16(raw[1..^1], chars, out _, out int n) == System.Buffers.OperationStatus.Done)
+                return Lookup(chars[..n]);
         }
-        return pathMap.TryGetValue(path, out var o) ? o : null;
+        return Lookup(path.GetString());
     }
 
-    void MapTree(SceneObject o, string path)
+    /// <summary>
+    /// The object at <paramref name="path"/> ("/Props/Key" from the scene's roots, or from the template root in
+    /// a template, where "/" is the root itself). Where siblings share a name, the first object in the file's
+    /// order whose names match the whole path is the one found, as a lookup by name would find it.
+    /// </summary>
+    SceneObject Lookup(ReadOnlySpan<char> path)
     {
-        // With two siblings of one name the first one wins, as a lookup by name would find it.
-        pathMap.TryAdd(path, o);
-        foreach (var c in o.transform.children) MapTree(c.gameObject, path + "/" + c.gameObject.name);
+        if (path.IsEmpty || path[0] != '/') return null;
+        var rest = path[1..];
+        if (scope == PathScope.Template)
+        {
+            if (scopeRoots.Count == 0) return null;
+            if (rest.IsEmpty) return scopeRoots[0];
+            return Below(scopeRoots[0].transform, rest)?.gameObject;
+        }
+        if (rest.IsEmpty) return null;
+        var first = Split(rest, out var after);
+        int start = 0;
+        // Many roots: the first one of the name is found through an index made once.
+        if (scopeRoots.Count > 8)
+        {
+            if (rootIndex == null)
+            {
+                rootIndex = new Dictionary<string, int>(scopeRoots.Count, StringComparer.Ordinal);
+                for (int i = 0; i < scopeRoots.Count; i++) if (scopeRoots[i].name != null) rootIndex.TryAdd(scopeRoots[i].name, i);
+            }
+            if (!rootIndex.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(first, out start)) return null;
+        }
+        for (int i = start; i < scopeRoots.Count; i++)
+        {
+            var r = scopeRoots[i];
+            if (!first.SequenceEqual(r.name)) continue;
+            if (after.IsEmpty) return r;
+            var hit = Below(r.transform, after[1..]);
+            if (hit != null) return hit.gameObject;
+        }
+        return null;
+    }
+
+    /// <summary>The first name of <paramref name="path"/>, and what follows it from its slash on (empty at the end).</summary>
+    static ReadOnlySpan<char> Split(ReadOnlySpan<char> path, out ReadOnlySpan<char> after)
+    {
+        int cut = path.IndexOf('/');
+        after = cut < 0 ? default : path[cut..];
+        return cut < 0 ? path : path[..cut];
+    }
+
+    /// <summary>The first transform below <paramref name="parent"/> at the relative <paramref name="path"/> ("Child/Grandchild").</summary>
+    Transform Below(Transform parent, ReadOnlySpan<char> path)
+    {
+        var name = Split(path, out var after);
+        var children = parent.children;
+        int start = 0;
+        // Many children: the first one of the name is found through an index made once for this parent.
+        if (children.Count > 8)
+        {
+            childIndex ??= new Dictionary<Transform, Dictionary<string, int>>(ReferenceEqualityComparer.Instance);
+            // References of one part of a file mostly point under the same parent: the last index is kept at hand.
+            var byName = lastIndexed == parent ? lastIndex : null;
+            if (byName == null && !childIndex.TryGetValue(parent, out byName))
+            {
+                byName = new Dictionary<string, int>(children.Count, StringComparer.Ordinal);
+                for (int i = 0; i < children.Count; i++) if (children[i].gameObject.name != null) byName.TryAdd(children[i].gameObject.name, i);
+                childIndex[parent] = byName;
+            }
+            lastIndexed = parent;
+            lastIndex = byName;
+            var lookup = byName.GetAlternateLookup<ReadOnlySpan<char>>();
+            if (!lookup.TryGetValue(name, out start)) return null;
+            if (after.IsEmpty) return children[start];
+        }
+        for (int i = start; i < children.Count; i++)
+        {
+            var c = children[i];
+            if (!name.SequenceEqual(c.gameObject.name)) continue;
+            if (after.IsEmpty) return c;
+            var hit = Below(c, after[1..]);
+            if (hit != null) return hit;
+        }
+        return null;
     }
 }

@@ -11,21 +11,21 @@ namespace Latchwork.Engine;
 internal readonly struct Slot
 {
     public readonly object Holder;
-    public readonly FieldInfo Field;
+    public readonly FastField Field;
     public readonly int Index;
 
-    public Slot(object holder, FieldInfo field) { Holder = holder; Field = field; Index = -1; }
+    public Slot(object holder, FastField field) { Holder = holder; Field = field; Index = -1; }
     public Slot(object holder, int index) { Holder = holder; Field = null; Index = index; }
 
     /// <summary>The value the slot holds now (a field's default or earlier value); null for list elements.</summary>
-    public object Current => Field != null && Holder != null ? Field.GetValue(Holder) : null;
+    public object Current => Field != null && Holder != null ? Field.Get(Holder) : null;
 
     /// <summary>True when the holder is a boxed struct: a value written into it later would be lost.</summary>
     public bool InStruct => Holder != null && Holder.GetType().IsValueType;
 
     public void Set(object value)
     {
-        if (Field != null) Field.SetValue(Holder, value);
+        if (Field != null) Field.Set(Holder, value);
         else if (Holder is Array a) a.SetValue(value, Index);
         else ((IList)Holder)[Index] = value;
     }
@@ -41,17 +41,31 @@ internal sealed class FieldEntry
     public FieldEntry(FieldInfo field, string contentName = null)
     {
         Field = field;
+        Fast = FastField.Of(field);
         Name = contentName ?? field.Name;
         Utf8Name = System.Text.Encoding.UTF8.GetBytes(Name);
     }
+
+    /// <summary>How the field is set (by reflection at first, by compiled delegates once it is set often).</summary>
+    public readonly FastField Fast;
 
     /// <summary>The field's key in content files.</summary>
     public readonly string Name;
 
     public ValueReader Reader => reader ??= ValueReaders.For(Field.FieldType);
 
-    /// <summary>The field's content check ([ContentCheck]), or null.</summary>
-    public Func<object, string> Check => ContentChecks.For(Field);
+    Func<object, string> check;
+    bool checkFound;
+
+    /// <summary>The field's content check ([ContentCheck]), or null (looked up on first use, then kept).</summary>
+    public Func<object, string> Check
+    {
+        get
+        {
+            if (!checkFound) { check = ContentChecks.For(Field); checkFound = true; }
+            return check;
+        }
+    }
 
     /// <summary>The field's key in UTF-8, as the content file spells it.</summary>
     public readonly byte[] Utf8Name;

@@ -51,12 +51,13 @@ internal static class ValueReaders
         if (t == typeof(Vector3)) return static (e, r, _) => ReadVector3(e, r);
         if (t == typeof(Vector4)) return static (e, r, _) => { Floats(e, r, 4, "expected [x, y, z, w]", out var f); return f; };
         if (t == typeof(Quaternion)) return static (e, r, _) => ReadQuaternion(e, r);
-        if (t == typeof(Color)) return static (e, r, _) =>
-            e.ValueKind == JsonValueKind.String && Color.TryParseHex(e.GetString(), out var c) ? c : r.Fail("expected \"#RRGGBB\" or \"#RRGGBBAA\"");
+        if (t == typeof(Color)) return static (e, r, _) => ReadColor(e, r);
         if (t == typeof(LayerMask)) return static (e, r, _) => ReadLayerMask(e, r);
         if (t == typeof(AnimationCurve)) return static (e, r, _) => ReadCurve(e, r);
-        if (t.IsArray && t.GetArrayRank() == 1) return ArrayReader(t.GetElementType());
-        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) return ListReader(t);
+        if (t.IsArray && t.GetArrayRank() == 1)
+            return TypedListReader(t.GetElementType(), nameof(TypedArray)) ?? ArrayReader(t.GetElementType());
+        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>))
+            return TypedListReader(t.GetGenericArguments()[0], nameof(TypedList)) ?? ListReader(t);
         if (t == typeof(SceneObject)) return static (e, r, s) => r.ObjectReference(e, s, ReferenceKind.Object, null);
         if (t == typeof(Transform)) return static (e, r, s) => r.ObjectReference(e, s, ReferenceKind.Transform, null);
         if (typeof(Component).IsAssignableFrom(t)) return (e, r, s) => r.ComponentReference(e, s, t);
@@ -66,6 +67,91 @@ internal static class ValueReaders
     }
 
     static readonly object True = true, False = false;
+
+    // ---- typed readers: the element readers of lists and arrays of plain values (no value is boxed) ----
+
+    static readonly Dictionary<Type, Delegate> typedReaders = new()
+    {
+        [typeof(bool)] = (Func<JsonElement, ContentReader, bool>)((e, r) => e.ValueKind switch
+        {
+            JsonValueKind.True => true,
+            JsonValueKind.False => false,
+            _ => (bool)r.Fail("expected true or false"),
+        }),
+        [typeof(int)] = (Func<JsonElement, ContentReader, int>)((e, r) =>
+            e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out var v) ? v : (int)r.Fail("expected an integer")),
+        [typeof(long)] = (Func<JsonElement, ContentReader, long>)((e, r) =>
+            e.ValueKind == JsonValueKind.Number && e.TryGetInt64(out var v) ? v : (long)r.Fail("expected an integer")),
+        [typeof(float)] = (Func<JsonElement, ContentReader, float>)((e, r) => Number(e, r, out var d) ? ToFloat(d, r, "expected a number") : 0),
+        [typeof(double)] = (Func<JsonElement, ContentReader, double>)((e, r) => Number(e, r, out var d) ? d : 0),
+        [typeof(string)] = (Func<JsonElement, ContentReader, string>)((e, r) => e.ValueKind switch
+        {
+            JsonValueKind.String => e.GetString(),
+            JsonValueKind.Null => null,
+            _ => (string)r.Fail("expected a string"),
+        }),
+        [typeof(Vector2)] = (Func<JsonElement, ContentReader, Vector2>)((e, r) => { Floats(e, r, 2, "expected [x, y]", out var f); return new Vector2(f.X, f.Y); }),
+        [typeof(Vector3)] = (Func<JsonElement, ContentReader, Vector3>)ReadVector3,
+        [typeof(Vector4)] = (Func<JsonElement, ContentReader, Vector4>)((e, r) => { Floats(e, r, 4, "expected [x, y, z, w]", out var f); return f; }),
+        [typeof(Quaternion)] = (Func<JsonElement, ContentReader, Quaternion>)ReadQuaternion,
+        [typeof(Color)] = (Func<JsonElement, ContentReader, Color>)ReadColor,
+    };
+
+    /// <summary>"#RRGGBB" or "#RRGGBBAA", read from the file's bytes when they are plain ASCII.</summary>
+    static Color ReadColor(JsonElement e, ContentReader r)
+    {
+        if (e.ValueKind == JsonValueKind.String)
+        {
+            var raw = System.Runtime.InteropServices.JsonMarshal.GetRawUtf8Value(e);
+            var text = raw.Length >= 2 ? raw[1..^1] : default;
+            Color c;
+            if (text.IndexOf((byte)'\\') < 0 && System.Text.Ascii.IsValid(text) ? Color.TryParseHex(text, out c) : Color.TryParseHex(e.GetString(), out c))
+                return c;
+        }
+        r.Fail("expected \"#RRGGBB\" or \"#RRGGBBAA\"");
+        return default;
+    }
+
+    /// <summary>The typed reader of <paramref name="t"/> (a Func of JsonElement and ContentReader to t); null when there is none.</summary>
+    public static Delegate Typed(Type t) => typedReaders.GetValueOrDefault(t);
+
+    /// <summary>A reader of a list or array of <paramref name="element"/> values read by a typed reader; null when there is none.</summary>
+    static ValueReader TypedListReader(Type element, string maker)
+    {
+        if (!typedReaders.TryGetValue(element, out var read)) return null;
+        var method = typeof(ValueReaders).GetMethod(maker, System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!;
+        return (ValueReader)method.MakeGenericMethod(element).Invoke(null, new object[] { read });
+    }
+
+    static ValueReader TypedList<T>(Func<JsonElement, ContentReader, T> read) => (e, r, _) =>
+    {
+        if (e.ValueKind == JsonValueKind.Null) return null;
+        if (e.ValueKind != JsonValueKind.Array) return r.Fail("expected a list [...]");
+        var list = new List<T>(e.GetArrayLength());
+        int i = 0;
+        foreach (var item in e.EnumerateArray())
+        {
+            r.PushIndex(i++);
+            list.Add(read(item, r));
+            r.Pop();
+        }
+        return list;
+    };
+
+    static ValueReader TypedArray<T>(Func<JsonElement, ContentReader, T> read) => (e, r, _) =>
+    {
+        if (e.ValueKind == JsonValueKind.Null) return null;
+        if (e.ValueKind != JsonValueKind.Array) return r.Fail("expected a list [...]");
+        var array = new T[e.GetArrayLength()];
+        int i = 0;
+        foreach (var item in e.EnumerateArray())
+        {
+            r.PushIndex(i);
+            array[i++] = read(item, r);
+            r.Pop();
+        }
+        return array;
+    };
 
     static bool IsPlainRecord(Type t)
     {
@@ -114,15 +200,15 @@ internal static class ValueReaders
         }
     }
 
-    static object ReadQuaternion(JsonElement e, ContentReader r)
+    public static Quaternion ReadQuaternion(JsonElement e, ContentReader r)
     {
         const string shape = "expected euler degrees [x, y, z] or a quaternion [x, y, z, w]";
         int n = e.ValueKind == JsonValueKind.Array ? e.GetArrayLength() : 0;
-        if (n != 3 && n != 4) return r.Fail(shape);
+        if (n != 3 && n != 4) r.Fail(shape);
         Floats(e, r, n, shape, out var f);
         if (n == 3) return EulerMath.FromEuler(f.X, f.Y, f.Z);
         var q = new Quaternion(f.X, f.Y, f.Z, f.W);
-        if (q.LengthSquared() < 1e-12f) return r.Fail("a quaternion cannot be all zeros");
+        if (q.LengthSquared() < 1e-12f) r.Fail("a quaternion cannot be all zeros");
         return Quaternion.Normalize(q);
     }
 

@@ -46,6 +46,17 @@ public struct Color : IEquatable<Color>
         return true;
     }
 
+    /// <summary>The same as <see cref="TryParseHex(string, out Color)"/> for ASCII text in UTF-8 (a content file's bytes).</summary>
+    internal static bool TryParseHex(ReadOnlySpan<byte> ascii, out Color color)
+    {
+        color = default;
+        if (ascii.Length is not (7 or 9) || ascii[0] != (byte)'#') return false;
+        if (!uint.TryParse(ascii[1..], NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var v)) return false;
+        if (ascii.Length == 7) v = (v << 8) | 0xFF;
+        color = new Color(((v >> 24) & 0xFF) / 255f, ((v >> 16) & 0xFF) / 255f, ((v >> 8) & 0xFF) / 255f, (v & 0xFF) / 255f);
+        return true;
+    }
+
     public string ToHex()
     {
         static int B(float f) => (int)MathF.Round(Math.Clamp(f, 0f, 1f) * 255f);

@@ -7,6 +7,9 @@ public abstract class Component : EngineObject
     /// <summary>The object this component is attached to.</summary>
     public SceneObject gameObject { get; internal set; }
 
+    /// <summary>The content reading that last noted this component for its checks (see ContentReader).</summary>
+    internal int readMark;
+
     public Transform transform => gameObject?.transform;
     public string name { get => gameObject?.name; set { if (gameObject != null) gameObject.name = value; } }
     public string tag { get => gameObject?.tag; set { if (gameObject != null) gameObject.tag = value; } }

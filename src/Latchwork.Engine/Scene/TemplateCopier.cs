@@ -50,16 +50,29 @@ internal static class TemplateCopier
     /// <summary>A detached copy of the tree (no scene, no callbacks yet).</summary>
     public static SceneObject CopyDetached(SceneObject source)
     {
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var copy = CopyObjects(source, map);
+        // The map of originals to copies and the list of copied components are kept for the next copy on this
+        // thread (a scene copies its templates thousands of times); a copy of a large tree does not keep them.
+        var map = copyMap ?? new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var components = copiedComponents ?? new List<(Component src, Component dst)>();
+        copyMap = null;
+        copiedComponents = null;
+        var copy = CopyObjects(source, map, components);
         // Fields are copied after every object exists, so that references anywhere in the tree resolve.
-        foreach (var (src, dst) in map.ToArray())
-            if (src is Component sc && sc is not Transform)
-                CopyFields(sc, dst, map);
+        foreach (var (src, dst) in components) CopyFields(src, dst, map);
+        if (map.Count <= 256)
+        {
+            map.Clear();
+            components.Clear();
+            copyMap = map;
+            copiedComponents = components;
+        }
         return copy;
     }
 
-    static SceneObject CopyObjects(SceneObject src, Dictionary<object, object> map)
+    [ThreadStatic] static Dictionary<object, object> copyMap;
+    [ThreadStatic] static List<(Component src, Component dst)> copiedComponents;
+
+    static SceneObject CopyObjects(SceneObject src, Dictionary<object, object> map, List<(Component, Component)> components)
     {
         var dst = SceneObject.CreateDetached(src.name);
         dst.tag = src.tag;
@@ -78,10 +91,11 @@ internal static class TemplateCopier
             if (c is Behaviour b) ((Behaviour)nc).enabledFlag = b.enabledFlag;
             dst.components.Add(nc);
             map[c] = nc;
+            components.Add((c, nc));
         }
         foreach (var child in src.transform.children)
         {
-            var cc = CopyObjects(child.gameObject, map);
+            var cc = CopyObjects(child.gameObject, map, components);
             cc.transform.parentT = dst.transform;
             dst.transform.children.Add(cc.transform);
         }
@@ -91,10 +105,14 @@ internal static class TemplateCopier
     /// <summary>The content fields of a class, most derived first (the component catalogue's list).</summary>
     internal static FieldInfo[] ContentFields(Type t) => ComponentCatalogue.ContentFields(t);
 
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, FastField[]> copiedFields = new();
+
     static void CopyFields(object src, object dst, Dictionary<object, object> map)
     {
-        foreach (var f in ContentFields(src.GetType()))
-            f.SetValue(dst, CopyValue(f.GetValue(src), f.FieldType, map));
+        var fields = copiedFields.GetOrAdd(src.GetType(), static t => Array.ConvertAll(ContentFields(t), FastField.Of));
+        foreach (var f in fields)
+            if (!f.TryCopyPlain(src, dst))
+                f.Set(dst, CopyValue(f.Get(src), f.Field.FieldType, map));
     }
 
     static object CopyValue(object value, Type declared, Dictionary<object, object> map)
@@ -105,6 +123,7 @@ internal static class TemplateCopier
         if (t.IsValueType) return value;
         if (value is EngineObject eo) return map.TryGetValue(eo, out var m) ? m : eo;
         if (map.TryGetValue(value, out var done)) return done;
+        if (PlainCopy(t) is { } plain) return map[value] = plain(value);
         if (t.IsArray)
         {
             var arr = (Array)value;
@@ -122,7 +141,7 @@ internal static class TemplateCopier
             foreach (var item in list) nl.Add(CopyValue(item, et, map));
             return nl;
         }
-        if (t.GetConstructor(Type.EmptyTypes) is { } ctor && !typeof(IEnumerable).IsAssignableFrom(t))
+        if (RecordMaker(t) is { } ctor)
         {
             var nv = ctor.Invoke(null);
             map[value] = nv;
@@ -131,4 +150,32 @@ internal static class TemplateCopier
         }
         return value;
     }
+
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Func<object, object>> plainCopies = new();
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, ConstructorInfo> recordMakers = new();
+
+    /// <summary>
+    /// For a list or array whose elements are values or strings (nothing in them can point into the tree),
+    /// the copy made in one go; null for any other type.
+    /// </summary>
+    static Func<object, object> PlainCopy(Type t) => plainCopies.GetOrAdd(t, static t =>
+    {
+        Type element = t.IsArray && t.GetArrayRank() == 1 ? t.GetElementType()
+            : t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>) ? t.GetGenericArguments()[0] : null;
+        if (element == null || !(element.IsPrimitive || element.IsEnum || element == typeof(string) || IsPlainStruct(element))) return null;
+        var copy = typeof(TemplateCopier).GetMethod(t.IsArray ? nameof(CopyArray) : nameof(CopyList), BindingFlags.NonPublic | BindingFlags.Static)!
+            .MakeGenericMethod(element);
+        return copy.CreateDelegate<Func<object, object>>();
+    });
+
+    /// <summary>A struct copied as it stands by the element-wise copy too (it holds no object or list that could point into the tree).</summary>
+    static bool IsPlainStruct(Type t) => t.IsValueType && t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)
+        .All(f => f.FieldType.IsPrimitive || f.FieldType.IsEnum || f.FieldType == typeof(string) || (f.FieldType != t && IsPlainStruct(f.FieldType)));
+
+    static object CopyList<T>(object list) => new List<T>((List<T>)list);
+    static object CopyArray<T>(object array) => ((T[])array).Clone();
+
+    /// <summary>The parameterless constructor of a plain data record, or null (found once per type).</summary>
+    static ConstructorInfo RecordMaker(Type t) => recordMakers.GetOrAdd(t, static t =>
+        typeof(IEnumerable).IsAssignableFrom(t) ? null : t.GetConstructor(Type.EmptyTypes));
 }

@@ -22,6 +22,9 @@ public sealed class Canvas : UIBehaviour
     public float matchWidthOrHeight = 0.5f;
     /// <summary>Pixels per unit in ConstantPixelSize mode.</summary>
     public float scaleFactor = 1f;
+    /// <summary>When above zero, the scale never lets this many canvas units run wider than the window: pages laid
+    /// out for a landscape screen shrink to fit across a narrow one (a phone held upright) instead of leaving it.</summary>
+    public float fitWidth;
 
     internal int registrationOrder;
     /// <summary>The UI service's stamp of this canvas's last layout; elements it reached carry the same.</summary>
@@ -37,7 +40,8 @@ public sealed class Canvas : UIBehaviour
         if (referenceResolution.X <= 0f || referenceResolution.Y <= 0f || screenWidth <= 0 || screenHeight <= 0) return 1f;
         float lw = MathF.Log2(screenWidth / referenceResolution.X);
         float lh = MathF.Log2(screenHeight / referenceResolution.Y);
-        return MathF.Pow(2f, lw + (lh - lw) * Math.Clamp(matchWidthOrHeight, 0f, 1f));
+        float scale = MathF.Pow(2f, lw + (lh - lw) * Math.Clamp(matchWidthOrHeight, 0f, 1f));
+        return fitWidth > 0f ? MathF.Min(scale, screenWidth / fitWidth) : scale;
     }
 
     /// <summary>Pixels per canvas unit in the last layout.</summary>

@@ -54,7 +54,14 @@ public sealed class SelectionSystem : Behaviour
             var old = selected;
             selected = obj;
             var data = new SelectionEventData();
-            if (old != null) UISystem.Send<IDeselectHandler, SelectionEventData>(old, data, static (h, e) => h.OnDeselect(e));
+            if (old != null)
+            {
+                UISystem.Send<IDeselectHandler, SelectionEventData>(old, data, static (h, e) => h.OnDeselect(e));
+                // A selectable on a page already hidden gets no deselect call, yet must not come back looking
+                // selected beside the one that is (a menu page shown again).
+                foreach (var c in old.Components)
+                    if (c is Selectable sel) sel.hasSelection = false;
+            }
             if (obj != null)
             {
                 UISystem.Send<ISelectHandler, SelectionEventData>(obj, data, static (h, e) => h.OnSelect(e));

@@ -2,7 +2,10 @@
 // or every time. By its type it plays the voice line its own TextProperties names (optionally freezing the
 // player's body for some seconds), sends the player to another scene through a named spawn point, or runs a
 // method list (again with the optional freeze). Whether a play-once trigger has fired is its save string
-// ("T"/"F"); a fired trigger is deactivated when its scene is loaded again.
+// ("T"/"F"); a fired trigger is deactivated when its scene is loaded again. Until the save system has given a
+// registered trigger its saved state, the player walking in (the persistent player standing where the load
+// puts a fresh copy of the trigger) is held back and acted on once that state is known, if the player is
+// still inside.
 using System.Collections;
 using Latchwork.Engine;
 
@@ -43,6 +46,27 @@ public class TriggerManager : Behaviour
     public override void OnTriggerEnter(Collider other)
     {
         if (other == null || !other.CompareTag("Player")) return;
+        if (WaitsForSavedState()) { enteredBeforeSavedState = true; return; }
+        Fire();
+    }
+
+    /// <summary>An entry held back while the saved state was unknown fires once it is known.</summary>
+    public override void OnTriggerStay(Collider other)
+    {
+        if (!enteredBeforeSavedState || other == null || !other.CompareTag("Player") || WaitsForSavedState()) return;
+        enteredBeforeSavedState = false;
+        Fire();
+    }
+
+    public override void OnTriggerExit(Collider other)
+    {
+        if (other != null && other.CompareTag("Player")) enteredBeforeSavedState = false;
+    }
+
+    bool enteredBeforeSavedState;
+
+    void Fire()
+    {
         if (alreadyPlayed && playOnce) return;
         if (!alreadyPlayed && playOnce)
         {
@@ -51,6 +75,22 @@ public class TriggerManager : Behaviour
             alreadyPlayed = true;
         }
         triggerAction();
+    }
+
+    /// <summary>True while this trigger is registered with its scene's LevelManager and has not yet received its
+    /// saved state (a load of its scene is under way).</summary>
+    bool WaitsForSavedState()
+    {
+        var scene = gameObject.Scene;
+        if (scene == null) return false;
+        foreach (var root in scene.RootObjects)
+        {
+            var lm = root.GetComponent<LevelManager>();
+            if (lm == null) continue;
+            int i = lm.listOfGameObjectForSaveSystem.IndexOf(gameObject);
+            return i >= 0 && i < lm.listState.Count && !lm.listState[i];
+        }
+        return false;
     }
 
     public void triggerAction()

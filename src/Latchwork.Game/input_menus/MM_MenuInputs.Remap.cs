@@ -445,6 +445,14 @@ public partial class MM_MenuInputs
     {
         if (!Preferences.HasKey(KeyInputsType)) Preferences.SetInt(KeyInputsType, 0);
         bool gamepad = Preferences.GetInt(KeyInputsType, 0) != 0;
+        // On touch there are no keys to bind: the page shows the subtitle options alone, never a device
+        // panel drawn over them.
+        var gm = GM;
+        if (gm != null && !gm.b_DesktopInputs && page != null && page.subtitlePanel != null)
+        {
+            page.F_ShowSubtitlePanel();
+            return;
+        }
         ShowPanel(gamepad, select: true);
     }
 

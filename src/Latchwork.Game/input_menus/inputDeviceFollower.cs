@@ -2,7 +2,10 @@
 // dead zone, switches to gamepad mode; a touch switches to touch mode (the touch controls appear); a key,
 // a mouse button or a mouse movement switches back to keyboard and mouse. The choice is kept where the input
 // page keeps it ("InputsType", applied by the global manager's switchKeyboardJoystick()), so the options page
-// and a game loaded with a stored mode go on working as before. It sits on the global manager's object.
+// and a game loaded with a stored mode go on working as before. A switch in the middle of a puzzle, a page or the
+// menu gives that state the new device's layout: the touch controls only in free play, the touch exit button or
+// the gamepad cursor in a playable puzzle, the prompts of the device now in use. It sits on the global
+// manager's object.
 using System.Numerics;
 using Latchwork.Engine;
 
@@ -28,7 +31,7 @@ public class inputDeviceFollower : Behaviour
     static ingameGlobalManager GM => ingameGlobalManager.instance;
 
     /// <summary>The mode whose layout is on screen (null until the first frame).</summary>
-    bool? shownDesktop;
+    bool? shownDesktop, shownJoystick;
 
     public override void Update()
     {
@@ -41,7 +44,10 @@ public class inputDeviceFollower : Behaviour
             if (gm.b_DesktopInputs) ShowDesktopLayout(gm);
             else ShowTouchLayout(gm);
         }
+        else if (shownJoystick != null && shownJoystick != gm.b_Joystick && gm.b_DesktopInputs)
+            ShowPuzzleCursorAndPrompts(gm, gm.b_Joystick);
         shownDesktop = gm.b_DesktopInputs;
+        shownJoystick = gm.b_Joystick;
         if (!followLastDevice) return;
         var used = DeviceUsedThisFrame(gm);
         if (used == Device.None) return;
@@ -90,16 +96,70 @@ public class inputDeviceFollower : Behaviour
         if (fromTouch) ShowDesktopLayout(gm);
         shownDesktop = true;
         gm.switchKeyboardJoystick();
+        shownJoystick = gm.b_Joystick;
+        ShowPuzzleCursorAndPrompts(gm, gamepad);
         if (gm.showDebugLog) Debug.Log("Input device : " + lastDevice);
+    }
+
+    /// <summary>In a puzzle the gamepad cursor picks the pieces; in free play the view's centre aims. The prompts
+    /// on screen are the device's.</summary>
+    static void ShowPuzzleCursorAndPrompts(ingameGlobalManager gm, bool gamepad)
+    {
+        var cursor = gm.reticuleJoystickImage;
+        if (cursor != null && (Focused(gm) || FreePlay(gm)))
+        {
+            bool show = gamepad && Focused(gm) && (PlayablePuzzle(gm) != null || gm.currentobjTranslateRotate != null);
+            if (show && !cursor.gameObject.activeSelf && gm._joystickReticule != null) gm._joystickReticule.newPosition(Screen.width / 2, Screen.height / 2);
+            cursor.gameObject.SetActive(show);
+        }
+        SwapBackPrompt(gm);
     }
 
     void ShowDesktopLayout(ingameGlobalManager gm)
     {
         if (gm.canvasMobileInputs != null) gm.canvasMobileInputs.SetActive(false);
         var r = reticuleObject ?? FindInactive("Reticule");
-        if (r != null) { r.SetActive(true); gm.reticule = r; }
+        // The aiming reticule belongs to free play; pages and focus views hide it.
+        if (r != null) { r.SetActive(FreePlay(gm)); gm.reticule = r; }
+        var exit = gm.canvasPlayerInfos != null ? gm.canvasPlayerInfos.obj_Btn_Mobile_ExitPuzzle : null;
+        if (exit != null) exit.SetActive(false);
         InFreePlay(gm, lockCursor: true);
     }
+
+    static bool FreePlay(ingameGlobalManager gm) => gm.navigationList.Count == 0 && !gm.b_focusModeIsActivated;
+
+    /// <summary>In a focus view with nothing on top of it (no page, viewer or menu).</summary>
+    static bool Focused(ingameGlobalManager gm) => gm.b_focusModeIsActivated && gm.navigationList.Count > 0 && gm.navigationList[^1] == "Focus";
+
+    /// <summary>The focused puzzle when it takes input (not a look-only view).</summary>
+    static conditionsToAccessThePuzzle PlayablePuzzle(ingameGlobalManager gm) =>
+        gm.currentPuzzle != null && gm.currentPuzzle.b_PuzzleIsActivated && !gm.currentPuzzle.b_OnlyFocus ? gm.currentPuzzle : null;
+
+    /// <summary>The prompts on screen (the focus view's and the pages') are redrawn for the device now in use.</summary>
+    static void SwapBackPrompt(ingameGlobalManager gm)
+    {
+        var c = gm.canvasPlayerInfos;
+        // A focus view shows its back prompt on a desktop device; on touch its exit button stands for it.
+        if (c != null && Focused(gm))
+        {
+            foreach (var o in new[] { c.btn_LeftClic, c.btn_RightClic, c.btn_FingerSlide, c.btn_FingerDoubleTap, c.btn_JoystickStick, c.btn_JoystickBackBouton }) o?.SetActive(false);
+            c.displayAvailableActionOnScreen(false, gm.b_DesktopInputs);
+        }
+        else if (c != null) Redraw(c.displayAvailableActionOnScreen, c.btn_LeftClic, c.btn_RightClic, c.btn_FingerSlide, c.btn_FingerDoubleTap, c.btn_JoystickStick, c.btn_JoystickBackBouton);
+        var m = inventoryALLEntry.MenuPrompts(gm);
+        if (m != null) Redraw(m.displayAvailableActionOnScreen, m.btn_LeftClic, m.btn_RightClic, m.btn_FingerSlide, m.btn_FingerDoubleTap, m.btn_JoystickStick, m.btn_JoystickBackBouton);
+    }
+
+    static void Redraw(Action<bool, bool> show, SceneObject mouseSelect, SceneObject mouseBack, SceneObject fingerSelect, SceneObject fingerBack, SceneObject padSelect, SceneObject padBack)
+    {
+        bool select = Active(mouseSelect) || Active(fingerSelect) || Active(padSelect);
+        bool back = Active(mouseBack) || Active(fingerBack) || Active(padBack);
+        if (!select && !back) return;
+        foreach (var o in new[] { mouseSelect, mouseBack, fingerSelect, fingerBack, padSelect, padBack }) o?.SetActive(false);
+        show(select, back);
+    }
+
+    static bool Active(SceneObject o) => o != null && o.activeSelf;
 
     void ToTouch(ingameGlobalManager gm)
     {
@@ -112,7 +172,11 @@ public class inputDeviceFollower : Behaviour
 
     void ShowTouchLayout(ingameGlobalManager gm)
     {
-        if (gm.canvasMobileInputs != null) gm.canvasMobileInputs.SetActive(true);
+        // The touch controls belong to free play: a puzzle, a page or the menu that is open keeps the screen,
+        // and a playable puzzle gets the touch exit button instead.
+        if (gm.canvasMobileInputs != null) gm.canvasMobileInputs.SetActive(FreePlay(gm));
+        var exit = gm.canvasPlayerInfos != null ? gm.canvasPlayerInfos.obj_Btn_Mobile_ExitPuzzle : null;
+        if (exit != null && Focused(gm) && PlayablePuzzle(gm) != null) exit.SetActive(true);
         if (gm.reticule != null)
         {
             reticuleObject = gm.reticule;
@@ -123,6 +187,13 @@ public class inputDeviceFollower : Behaviour
         if (gm._joystickReticule != null && gm._joystickReticule.joyReticule2 != null) gm._joystickReticule.joyReticule2.gameObject.SetActive(false);
         Cursor.lockState = CursorLockMode.None;
         Cursor.visible = true;
+        // Gamepad mode keeps the hidden mouse off the canvases; fingers press their buttons and icons again.
+        foreach (var canvas in new Component[] { gm.canvasPlayerInfos, gm.canvasMainMenu })
+        {
+            var caster = canvas != null ? canvas.GetComponent<PointerCaster>() : null;
+            if (caster != null) caster.enabled = true;
+        }
+        SwapBackPrompt(gm);
         // The gesture blocker looks through the casters of the canvases a finger can rest on.
         var finger = gm.GetComponent<mobileInputsFingerMovement>();
         if (finger != null)

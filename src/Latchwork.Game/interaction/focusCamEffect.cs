@@ -2,7 +2,8 @@
 // (the object tagged "Head", which carries the camera) from its rest pose on the body to a target placed in
 // front of a puzzle or a door, and back; while in focus the body is frozen (kinematic, its capsule a trigger)
 // and walking is off. Every puzzle or movable object with a focus view carries its own instance with
-// b_Child set: it only holds its target and forwards every move request to the global instance.
+// b_Child set: it only holds its target and forwards every move request to the global instance. On a screen
+// narrower than 16:9 the camera widens its view in focus so the puzzle fits across.
 // focusOnly is the puzzle kind with nothing to solve: a focus view that shows a feedback title and may
 // play a voice line and an animation. Needs: the global manager, the player information canvas, the
 // voice-over manager.
@@ -153,7 +154,7 @@ public class focusCamEffect : Behaviour
             if (gm == null || !gm.b_Ingame_Pause)
             {
                 t = MathF.Min(1f, t + speed * Time.deltaTime);
-                Place(objRef, targetFocusCamera, t);
+                Place(objRef, targetFocusCamera, t, t);
                 if (t > 0.5f && !iconWaitStarted) { iconWaitStarted = true; StartRoutine(I_IconWait(true)); }
             }
             if (t < 1f) yield return null;
@@ -188,7 +189,7 @@ public class focusCamEffect : Behaviour
             if (gm == null || !gm.b_Ingame_Pause)
             {
                 t = MathF.Min(1f, t + speed * Time.deltaTime);
-                Place(targetFocusCamera, objRef, t);
+                Place(targetFocusCamera, objRef, t, 1f - t);
             }
             yield return null;
         }
@@ -219,12 +220,30 @@ public class focusCamEffect : Behaviour
     }
 
     /// <summary>The head between two poses (per-axis position, normalised quaternion interpolation).</summary>
-    void Place(Transform from, Transform to, float t)
+    void Place(Transform from, Transform to, float t, float focusWeight)
     {
         var head = Head != null ? Head.transform : null;
         if (head == null || from == null || to == null) return;
         head.position = Vector3.Lerp(from.position, to.position, t);
         head.rotation = Quaternion.Lerp(from.rotation, to.rotation, t);
+        var cam = Head.GetComponent<Camera>() ?? Camera.main;
+        if (cam == null) return;
+        restFieldOfView ??= cam.fieldOfView;
+        float rest = restFieldOfView.Value;
+        cam.fieldOfView = rest + (FocusFieldOfView(rest, cam.aspect) - rest) * focusWeight;
+    }
+
+    /// <summary>The head camera's own field of view, taken before the first glide.</summary>
+    float? restFieldOfView;
+
+    /// <summary>Focus views are framed for a landscape screen (16:9): on a narrower one (a phone held upright)
+    /// the view widens until it shows as much across, so no piece lies off the sides.</summary>
+    public static float FocusFieldOfView(float rest, float aspect)
+    {
+        const float framed = 16f / 9f;
+        if (aspect <= 0f || aspect >= framed) return rest;
+        float half = MathF.Atan(MathF.Tan(rest * MathF.PI / 360f) * framed / aspect);
+        return MathF.Min(140f, half * 360f / MathF.PI);
     }
 
     /// <summary>After 0.1 s of unpaused time the icons show again (at focus start without the interactive ones).</summary>

@@ -41,13 +41,16 @@ public class mobileInputsFingerMovement : Behaviour
         {
             var t = Input.GetTouch(k);
             if (t.phase != TouchPhase.Began) continue;
-            if (arrTimer[k] < DoubleTapDuration && !checkIfFingerTouchAUIButton(t.position))
+            bool onControl = checkIfFingerTouchAUIButton(t.position);
+            if (arrTimer[k] < DoubleTapDuration && !onControl)
             {
                 Debug.Log("Double Tap");
                 result = true;
                 arrTimer[k] = DoubleTapDuration + 0.2f;
             }
-            else arrTimer[k] = 0f;
+            // A tap on a control is a press, not the first half of a pair: a tap on the view just after
+            // pressing the inventory button (or a page's Back) is no "back".
+            else arrTimer[k] = onControl ? DoubleTapDuration + 0.2f : 0f;
         }
         float dt = Time.deltaTime;
         for (int k = 0; k < arrTimer.Length; k++)

@@ -1,8 +1,9 @@
 // diaryALLEntry and ingameMultiPageText: the documents. The diary ("diaryAllEntryManager") is a page of the menu
-// canvas listing the titles of the collected documents, fourteen rows to a page, with a reader panel that
-// shows the chosen one page by page ("DiaryMultiPages"). The in-game reader (the manager's Game_ObjectReader,
-// on the page "Game_ObjectReader") shows a document or an item examined in the world ("MultiPages"): a
-// document from page 0, an inventory item from page 1 (page 0 is the description the inventory shows).
+// canvas listing the titles of the collected documents, one to a row and as many to a page as it has rows, with
+// a reader panel that shows the chosen one page by page ("DiaryMultiPages"). The in-game reader (the manager's
+// Game_ObjectReader, on the page "Game_ObjectReader") shows a document or an item examined in the world
+// ("MultiPages"): a document from page 0, an inventory item from page 1 (page 0 is the description the
+// inventory shows).
 using System.Collections;
 using Latchwork.Engine;
 

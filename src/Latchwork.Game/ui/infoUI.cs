@@ -1,8 +1,10 @@
 // infoUI: the information notices on "UI_Infos" inside the player information canvas. Requests are queued
-// (icon and text) and become notices at most one every half second; each new notice pushes the older ones up
-// by 1.2 pivot units, slides in along its vertical pivot, stays stayDuration seconds and slides out to pivot 0,
-// where it is destroyed. A pause freezes and hides them all. Each kind ("Inventory", "Diary", "Feedback") has
-// its icon and its sound.
+// (icon and text) and become notices at most one every half second. The notices on screen read as a queue,
+// oldest nearest the container's edge (vertical pivot 1.2), each newer one a step of 1.2 pivot units further;
+// a new notice slides into the place after the last one, stays stayDuration seconds and slides out to pivot 0,
+// where it is destroyed, while the ones after it move up a place. So a notice that leaves never passes over
+// the ones that stay, and a newer one never slides into an older one. A pause freezes and hides them all. Each
+// kind ("Inventory", "Diary", "Feedback") has its icon and its sound.
 using Latchwork.Engine;
 using System.Numerics;
 
@@ -131,7 +133,13 @@ public class infoUI : Behaviour
         var copy = Instantiate(refPrefabInfo.gameObject, transform);
         copy.name = "UI_Infos";
         copy.SetActive(true);
-        for (int i = 0; i < listPosY.Count; i++) listPosY[i] += 1.2f;
+        // Its place is after the notices that stay (those sliding out are the oldest and leave the queue); it
+        // slides up into it from half a place further, never from inside the notice before it.
+        int staying = 0;
+        for (int i = 0; i < listBack.Count; i++) if (!listBack[i]) staying++;
+        float place = Step * (staying + 1);
+        var rect = copy.GetComponent<UIRect>();
+        if (rect != null) rect.pivot = new Vector2(0.5f, MathF.Max(place + Step * 0.5f, PreviousPivot(listUi_Info.Count) + 1f));
 
         var sprite = listSprite[0];
         foreach (var img in copy.GetComponentsInChildren<Image>(true))
@@ -146,8 +154,8 @@ public class infoUI : Behaviour
             if (txt.gameObject != copy) txt.text = text;
         listTitle.RemoveAt(0);
 
-        listUi_Info.Add(copy.GetComponent<UIRect>());
-        listPosY.Add(1.2f);
+        listUi_Info.Add(rect);
+        listPosY.Add(place);
         listTimer.Add(0f);
         listBack.Add(false);
         b_inCreation = true;
@@ -177,12 +185,18 @@ public class infoUI : Behaviour
             {
                 t = MoveTowards(t, 1f, dt);
                 float curve = animationCurve != null && animationCurve.length > 0 ? animationCurve.Evaluate(t) : 1f;
-                rect.pivot = new Vector2(0.5f, MoveTowards(rect.pivot.Y, listPosY[i], curve * movementSpeed * dt));
+                float y = MoveTowards(rect.pivot.Y, listPosY[i], curve * movementSpeed * dt);
+                // A notice moving up a place keeps behind the one before it (a pivot unit is one notice's height).
+                rect.pivot = new Vector2(0.5f, MathF.Max(y, PreviousPivot(i) + 1f));
             }
             if (listTimer[i] != stayDuration)
             {
                 listTimer[i] = MoveTowards(listTimer[i], stayDuration, dt);
-                if (listTimer[i] == stayDuration) listBack[i] = true;
+                if (listTimer[i] == stayDuration)
+                {
+                    listBack[i] = true;
+                    for (int j = i + 1; j < listPosY.Count; j++) listPosY[j] -= Step;   // the newer ones move up a place
+                }
             }
             if (listBack[i])
             {
@@ -199,6 +213,17 @@ public class infoUI : Behaviour
                 }
             }
         }
+    }
+
+    /// <summary>The distance between two places of the queue, in pivot units (a notice's height and a gap).</summary>
+    const float Step = 1.2f;
+
+    /// <summary>The vertical pivot of the notice before index <paramref name="i"/>, or minus infinity at the front.</summary>
+    float PreviousPivot(int i)
+    {
+        for (int k = i - 1; k >= 0; k--)
+            if (listUi_Info[k] != null) return listUi_Info[k].pivot.Y;
+        return float.NegativeInfinity;
     }
 
     static float MoveTowards(float current, float target, float maxDelta) =>

@@ -179,6 +179,79 @@ public class ContentLoadingTests
     }
 
     [Fact]
+    public void A_path_through_siblings_of_one_name_finds_the_first_object_whose_whole_path_matches()
+    {
+        // Twelve boxes (past the count where children are looked up by name through an index): only the
+        // eleventh and twelfth have a lid, so "/Shelf/Box/Lid" is the eleventh's. Roots work alike.
+        var boxes = string.Join(", ", Enumerable.Range(0, 12).Select(i => i < 10
+            ? $"{{ \"name\": \"Box\", \"tag\": \"Untagged\" }}"
+            : $"{{ \"name\": \"Box\", \"children\": [ {{ \"name\": \"Lid\", \"layer\": \"{(i == 10 ? "Interact" : "Default")}\" }} ] }}"));
+        var rows = string.Join(", ", Enumerable.Range(0, 10).Select(i => $"{{ \"name\": \"Row\", \"layer\": \"{(i == 0 ? "Interact" : "Default")}\" }}"));
+        using var content = new TempContent();
+        using var loop = new EngineLoop();
+        OpenLevel(content, loop, $$"""
+            { "objects": [ { "name": "Shelf", "children": [ {{boxes}} ] }, {{rows}},
+              { "name": "Probe", "components": [ { "type": "ContentProbe", "fields": {
+                "target": "/Shelf/Box/Lid", "anchor": "/Shelf/Box", "targets": ["/Row", "/Shelf"] } } ] } ] }
+            """);
+
+        var p = At(loop, "/Probe").GetComponent<ContentProbe>();
+        var shelf = At(loop, "/Shelf").transform;
+        Assert.Same(shelf.GetChild(10).GetChild(0).gameObject, p.target);
+        Assert.Equal(9, p.target.layer);
+        Assert.Same(shelf.GetChild(0), p.anchor);
+        Assert.Equal(9, p.targets[0].layer);
+        Assert.Same(shelf.gameObject, p.targets[1]);
+    }
+
+    [Fact]
+    public void Fields_set_and_copied_through_compiled_delegates_hold_what_reflection_set()
+    {
+        // Enough objects and template copies that the loader compiles its typed delegates for these fields;
+        // the second load of the same file then runs through them and must give the same values.
+        const int n = FastField.CompileAfter + 100;
+        var objects = string.Join(",\n", Enumerable.Range(0, n).Select(i =>
+            $"{{ \"name\": \"P{i}\", \"components\": [ {{ \"type\": \"ContentProbe\", \"fields\": {{ \"count\": {i}, \"speed\": {i}.5, " +
+            $"\"label\": \"p{i}\", \"flag\": true, \"size\": [{i}, 0, 1], \"turn\": [0, 90, 0], \"numbers\": [{i}, 2], \"hidden\": {i}, \"target\": \"/P{(i + 1) % n}\" }} }} ] }}, " +
+            $"{{ \"name\": \"C{i}\", \"template\": \"templates/Probe.json\", \"overrides\": {{ \"/\": {{ \"ContentProbe\": {{ \"count\": {i} }} }} }} }}"));
+        using var content = new TempContent();
+        content.Write("templates/Probe.json", """
+            { "name": "T", "components": [ { "type": "ContentProbe", "fields": { "speed": 2.5, "label": "t", "size": [1, 2, 3],
+              "tint": "#FF000080", "words": ["a"], "numbers": [4], "target": "/Part" } } ], "children": [ { "name": "Part" } ] }
+            """);
+        using var loop = new EngineLoop();
+        OpenLevel(content, loop, "{ \"objects\": [\n" + objects + "\n] }");
+        var count = FastField.Of(typeof(ContentProbe).GetField(nameof(ContentProbe.count)));
+        for (int wait = 0; !count.IsCompiled; wait++)
+        {
+            Assert.True(wait < 500, "the field's delegates were not compiled within 5 s");
+            Thread.Sleep(10);
+        }
+
+        for (int load = 0; load < 2; load++)
+        {
+            if (load == 1) Assert.True(loop.Scenes.Load("Level1"));
+            for (int i = 0; i < n; i++)
+            {
+                var p = At(loop, "/P" + i).GetComponent<ContentProbe>();
+                Assert.Equal((i, i + 0.5f, "p" + i, true), (p.count, p.speed, p.label, p.flag));
+                Assert.Equal(new Vector3(i, 0, 1), p.size);
+                Assert.Equal(90f, EulerMath.ToEuler(p.turn).Y, 3);
+                Assert.Equal(new[] { i, 2 }, p.numbers);
+                Assert.Equal(i, p.Hidden); // a private [ContentField]
+                Assert.Equal("P" + (i + 1) % n, p.target.name);
+                var copy = At(loop, "/C" + i);
+                var c = copy.GetComponent<ContentProbe>();
+                Assert.Equal((i, 2.5f, "t", new Vector3(1, 2, 3)), (c.count, c.speed, c.label, c.size));
+                Assert.Equal(new Color(1, 0, 0, 128 / 255f), c.tint);
+                Assert.Equal(new[] { "a" }, c.words);
+                Assert.Equal(new[] { 4 }, c.numbers);
+                Assert.Same(copy.transform.GetChild(0).gameObject, c.target);
+            }
+        }
+    }
+
+    [Fact]
     public void References_are_filled_in_before_the_creation_call()
     {
         using var content = new TempContent();

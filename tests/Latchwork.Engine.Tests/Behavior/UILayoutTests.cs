@@ -48,6 +48,19 @@ public class UILayoutTests
         Assert.Equal(new ScreenRect(0, 0, 200, 200), box.screenRect);
     }
 
+    [Theory]
+    [InlineData(1280, 720, 1f)]              // landscape: the usual scale, 1240 units fit already
+    [InlineData(720, 1280, 720f / 1240f)]    // upright: the usual scale (1) would run 1240 units off the sides
+    public void A_fit_width_shrinks_the_scale_only_where_the_window_is_too_narrow(int w, int h, float scale)
+    {
+        var (loop, _) = NewEngine(w, h);
+        using var _l = loop;
+        var canvas = Canvas("Canvas");
+        canvas.fitWidth = 1240f;
+        loop.Tick(1 / 60f);
+        Assert.Equal(scale, canvas.currentScale, 4);
+    }
+
     [Fact]
     public void Children_are_laid_out_in_their_parents_rect_and_scaled_around_its_pivot()
     {

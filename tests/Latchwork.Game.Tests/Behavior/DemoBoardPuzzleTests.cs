@@ -50,7 +50,7 @@ public class DemoBoardPuzzleTests
     }
 
     /// <summary>The tiles to slide, in order, from <paramref name="start"/> to the solved layout (breadth first).</summary>
-    static List<int> SlidingSolution(List<int> start, int raw, int column)
+    internal static List<int> SlidingSolution(List<int> start, int raw, int column)
     {
         string Key(IList<int> s) => string.Join(",", s);
         var from = new Dictionary<string, (string prev, int tile)> { [Key(start)] = (null, -1) };
@@ -153,7 +153,7 @@ public class DemoBoardPuzzleTests
         Assert.True(SceneObject.Find("Water").transform.localScale.Y > 0.5f);
     }
 
-    static List<int> LeverSolution(LeverPuzzle p)
+    internal static List<int> LeverSolution(LeverPuzzle p)
     {
         int n = p.inGameLeverPositionList.Count;
         string Key(List<int> pos, List<bool> up) => string.Join(",", pos) + ";" + string.Join(",", up);

@@ -76,3 +76,27 @@ public class DemoContentTests
         finally { try { Directory.Delete(data, true); } catch (IOException) { } }
     }
 }
+
+public class DemoIconTitleTests
+{
+    /// <summary>Every thing that shows an icon in the study and the cellar names itself beside it, in each language.</summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void Every_icon_of_the_rooms_shows_its_name_in_each_language(int scene)
+    {
+        using var r = new DemoRoom(scene);
+        var missing = new List<string>();
+        foreach (var obj in r.F.Loop.ActiveScene.RootObjects.SelectMany(o => o.GetComponentsInChildren<Transform>(includeInactive: true)).Select(t => t.gameObject))
+        {
+            // The world's things (the canvas's icon templates carry the same tags).
+            if (obj.tag is not ("Item" or "InteractObject" or "PuzzleIcon" or "OnlyFocusIcon") || obj.GetComponent<UIRect>() != null) continue;
+            var tp = obj.GetComponent<TextProperties>();
+            var list = tp != null && tp.b_UIButtonShowTitle ? tp.r_TextList() : null;
+            for (int language = 0; language < 2; language++)
+                if (list == null || string.IsNullOrWhiteSpace(list.r_Title(language, tp.managerID)))
+                    missing.Add($"{obj.tag} {obj.name} under {obj.transform.parent?.gameObject.name} (language {language})");
+        }
+        Assert.True(missing.Count == 0, "icons without a name: " + string.Join("; ", missing));
+    }
+}

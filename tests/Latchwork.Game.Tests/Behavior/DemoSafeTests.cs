@@ -111,6 +111,43 @@ public class DemoSafePlayTests
     }
 
     [Fact]
+    public void The_clue_screen_keeps_Back_in_the_middle_and_nothing_overlaps_for_a_locked_and_an_open_clue()
+    {
+        using var s = new Study();
+        s.LookAt(new Vector3(-1.2f, 0f, -1.45f), SceneObject.Find(Safe + "/Keypad/Icon").transform.position);
+        Focus(s);
+        s.Canvas.obj_PuzzleClue.GetComponent<Button>().InvokeClick();
+        s.F.Frames(5);
+        var ui = SceneObject.Find("ClueManager").GetComponent<Tulm_ClueUIManager>();
+        var panel = ui.obj_padLock.transform.parent.GetComponent<UIRect>();
+        var close = panel.transform.Find("Btn_Close").GetComponent<UIRect>();
+
+        void Check(string state)
+        {
+            s.F.Frames(2);
+            Assert.True(MathF.Abs(close.screenRect.center.X - panel.screenRect.center.X) < 0.5f, $"{state}: Back stands in the middle of the panel");
+            var shown = new[] { ui.previousClue, ui.nextClue, ui.unlockButton, close.gameObject, ui.obj_padLock.gameObject, ui.obj_Txt_Clue.gameObject }
+                .Where(o => o.activeInHierarchy).Select(o => (o.name, r: o.GetComponent<UIRect>().screenRect)).ToArray();
+            foreach (var (name, r) in shown)
+                Assert.True(r.xMin >= panel.screenRect.xMin && r.xMax <= panel.screenRect.xMax && r.yMin >= panel.screenRect.yMin && r.yMax <= panel.screenRect.yMax,
+                    $"{state}: {name} lies inside the panel");
+            for (int i = 0; i < shown.Length; i++)
+                for (int j = i + 1; j < shown.Length; j++)
+                {
+                    var o = shown[i].r.Intersect(shown[j].r);
+                    Assert.False(o.width > 0 && o.height > 0, $"{state}: {shown[i].name} and {shown[j].name} overlap");
+                }
+        }
+
+        Assert.True(ui.unlockButton.activeInHierarchy);
+        Check("a locked clue");
+        ui.Tulm_Btn_ShowAds();
+        s.F.Frames(75);
+        Assert.False(ui.unlockButton.activeInHierarchy);
+        Check("an open clue");
+    }
+
+    [Fact]
     public void A_save_in_the_middle_keeps_the_partial_code_and_the_unlocked_clue()
     {
         using var s = new Study();

@@ -1,6 +1,6 @@
 // Documents: the clockmaker's letter goes to the diary and opens in the in-game reader at page 0; a feedback
 // text opens in the reader from the feedback list (the list that holds its entry); an inventory item reads from
-// page 1; the diary lists fourteen titles a page and reads a document page by page.
+// page 1; the diary lists a page of titles (seven rows, each finger-sized) and reads a document page by page.
 using Latchwork.Engine;
 
 namespace Latchwork.Game.Tests.Behavior;
@@ -94,38 +94,39 @@ public class DocumentTests
     }
 
     [Fact]
-    public void The_diary_lists_fourteen_titles_a_page_and_reads_a_document_page_by_page()
+    public void The_diary_lists_a_page_of_titles_and_reads_a_document_page_by_page()
     {
         using var s = new Study(5);
-        s.Gm.currentDiary = GameFixture.List(1, 15, (slot, _, i) => { slot.showInInventory = true; slot.diaryText = new() { $"D{i} p0", $"D{i} p1", $"D{i} p2" }; });
-        for (int i = 0; i < 15; i++) s.Gm.currentPlayerDiaryList.Add(i);
         var diary = SceneObject.Find("diaryAllEntryManager").GetComponent<diaryALLEntry>();
-        Assert.Equal(14, diary.howManyENtryByPage);
+        int n = diary.howManyENtryByPage;                 // one per row: seven rows a finger can tap
+        Assert.Equal(7, n);
+        s.Gm.currentDiary = GameFixture.List(1, n + 1, (slot, _, i) => { slot.showInInventory = true; slot.diaryText = new() { $"D{i} p0", $"D{i} p1", $"D{i} p2" }; });
+        for (int i = 0; i <= n; i++) s.Gm.currentPlayerDiaryList.Add(i);
 
         s.Press(KeyCode.J);
         s.F.Frames(2);
         Assert.Equal("Diary", Assert.Single(s.Gm.navigationList));
         Assert.True(s.Gm.b_Ingame_Pause);
         Assert.False(s.Canvas.gameObject.activeSelf); // keyboard and mouse: the player canvas is hidden
-        Assert.Equal(14, diary.listEntry.Count(r => r.activeSelf));
+        Assert.Equal(n, diary.listEntry.Count(r => r.activeSelf));
         Assert.True(diary.nextPage.activeSelf);
         Assert.False(diary.lastPage.activeSelf);
 
         diary.F_nextPage();
         Assert.Equal(1, diary.listEntry.Count(r => r.activeSelf));
-        Assert.Equal("T0.14", diary.listText[0].text);
+        Assert.Equal($"T0.{n}", diary.listText[0].text);
         Assert.False(diary.nextPage.activeSelf);
         Assert.True(diary.lastPage.activeSelf);
 
-        diary.showDiaryEntry(0); // row 0 of page 1: the fifteenth document
-        Assert.Equal(14, diary.currentEntryDisplayedOnScreen);
-        Assert.Equal("D14 p0", diary.diaryReaderTxt.text);
+        diary.showDiaryEntry(0); // row 0 of page 1: the last document
+        Assert.Equal(n, diary.currentEntryDisplayedOnScreen);
+        Assert.Equal($"D{n} p0", diary.diaryReaderTxt.text);
         Assert.Equal(new[] { "Diary", "DiaryMultiPages" }, s.Gm.navigationList);
         Assert.True(diary.nextPageReader.activeSelf);
         Assert.False(diary.lastPageReader.activeSelf);
         diary.F_nextPageReader();
         diary.F_nextPageReader();
-        Assert.Equal("D14 p2", diary.diaryReaderTxt.text);
+        Assert.Equal($"D{n} p2", diary.diaryReaderTxt.text);
         Assert.False(diary.nextPageReader.activeSelf);
         Assert.True(diary.lastPageReader.activeSelf);
 

@@ -1,5 +1,5 @@
-// Information notices: queued requests appear half a second apart, push the older ones up, stay five seconds,
-// slide out and go; a pause freezes and hides them. The 3D viewer turns its copy with the mouse (button held),
+// Information notices: queued requests appear half a second apart, queue after the older ones, stay five
+// seconds, slide out behind the container's edge and go, never over one another; a pause freezes and hides them. The 3D viewer turns its copy with the mouse (button held),
 // a gamepad stick past its dead zone and a finger once it moved 50 pixels, and a new view starts from its own angles.
 using System.Numerics;
 using Latchwork.Engine;
@@ -31,7 +31,7 @@ public class NoticeAndViewerTests
         Assert.Equal(3, created.Count);
         Assert.InRange(created[1] - created[0], 29, 31); // 0.5 s at 60 frames a second
         Assert.InRange(created[2] - created[1], 29, 31);
-        Assert.Equal(new[] { 3.6f, 2.4f, 1.2f }, info.listPosY.Select(y => MathF.Round(y, 3)));
+        Assert.Equal(new[] { 1.2f, 2.4f, 3.6f }, info.listPosY.Select(y => MathF.Round(y, 3))); // oldest nearest the top edge
         Assert.Equal("New item in the inventory:\nA", info.listUi_Info[0].GetComponentInChildren<Text>(true).text);
         Assert.Equal("New document in the diary:\nB", info.listUi_Info[1].GetComponentInChildren<Text>(true).text);
         Assert.Equal("Locked", info.listUi_Info[2].GetComponentInChildren<Text>(true).text);
@@ -57,6 +57,54 @@ public class NoticeAndViewerTests
         Assert.InRange((shownFor + left) * Dt, 5f, 5.8f);
         s.Until(() => info.listUi_Info.Count == 0, 200, "all notices gone");
         Assert.Empty(info.listRefGameObject);
+    }
+
+    /// <summary>The second request comes this many seconds after the first: while the first slides in, stays,
+    /// or is about to leave, and once it is sliding out; a third follows half a second later.</summary>
+    [Theory]
+    [InlineData(0.0f)]
+    [InlineData(1.0f)]
+    [InlineData(4.8f)]
+    [InlineData(5.1f)]
+    public void Notices_never_cover_one_another_and_leave_out_of_sight(float gap)
+    {
+        using var s = new Study(5);
+        var info = s.Canvas._infoUI;
+        var requests = new[] { (0f, "Brass key", "Inventory"), (gap, "Locked.", "Feedback"), (gap + 0.5f, "Letter", "Diary") };
+        var seen = new Dictionary<UIRect, float>();   // each notice, and how much of it was in sight in its last frame
+        int requested = 0;
+        for (int frame = 0; frame < 900 && (requested < requests.Length || info.listUi_Info.Count > 0 || info.creationCounter > 0); frame++)
+        {
+            while (requested < requests.Length && frame >= (int)MathF.Round(requests[requested].Item1 * 60f))
+            {
+                info.playAnimInfo(requests[requested].Item2, requests[requested].Item3);
+                requested++;
+            }
+            s.F.Frames(1);
+            foreach (var gone in seen.Keys.Where(n => !info.listUi_Info.Contains(n)).ToList())
+            {
+                Assert.True(seen[gone] < 0.15f, $"gap {gap}: {seen[gone]:P0} of a notice was still in sight when it went");
+                seen.Remove(gone);
+            }
+            var shown = new List<(ScreenRect r, string text)>();
+            foreach (var n in info.listUi_Info)
+            {
+                var panel = n.GetComponent<Image>();
+                Assert.NotNull(panel.clipRect);
+                var inSight = n.screenRect.Intersect(panel.clipRect.Value);
+                seen[n] = panel.IsVisible ? inSight.height / n.screenRect.height : 0f;
+                if (panel.IsVisible) shown.Add((inSight, n.GetComponentInChildren<Text>(true).text));
+            }
+            for (int i = 0; i < shown.Count; i++)
+                for (int j = i + 1; j < shown.Count; j++)
+                {
+                    var o = shown[i].r.Intersect(shown[j].r);
+                    Assert.False(o.width > 0f && o.height > 0.01f, $"gap {gap}, frame {frame}: \"{shown[i].text}\" and \"{shown[j].text}\" overlap by {o.height:0.#} px");
+                }
+        }
+        Assert.Equal(requests.Length, requested);
+        Assert.Empty(info.listUi_Info);
+        Assert.Equal(0, info.creationCounter);
     }
 
     static investigationCam ShowKey(Study s)

@@ -27,6 +27,26 @@ public class StoryTriggerTests
         r.Frames(5);
     }
 
+    /// <summary>Where the player stands near the writing table (x 0.75 to 1.95, z 0.33 to 1.08) or elsewhere in
+    /// the study without having gone to the window (east wall, z -1.1 to -0.1).</summary>
+    [Theory]
+    [InlineData(0f, -1.7f)]      // where a new game starts
+    [InlineData(1.65f, -0.45f)]  // at the table's drawer, to open it
+    [InlineData(1.9f, -0.2f)]    // at the drawer's right
+    [InlineData(2.3f, 0.6f)]     // at the table's east end
+    [InlineData(1.3f, -1.3f)]    // in the middle of the room, facing the window
+    public void The_window_line_waits_until_the_player_is_at_the_window(float x, float z)
+    {
+        using var r = new DemoRoom();
+        var trigger = WindowTrigger().GetComponent<TriggerManager>();
+        r.Place(new Vector3(x, 0f, z), yaw: 90f);
+        r.Frames(60);
+        Assert.False(trigger.alreadyPlayed, $"the window's line played with the player at ({x}, {z})");
+        r.Place(new Vector3(2.55f, 0f, -0.6f), yaw: 90f);
+        r.Frames(5);
+        Assert.True(trigger.alreadyPlayed, "the line plays at the window");
+    }
+
     [Fact]
     public void The_window_line_plays_once_for_the_player_only_and_stays_spent_after_saves_and_loads()
     {
@@ -68,6 +88,29 @@ public class StoryTriggerTests
             Assert.False(WindowTrigger().activeSelf, $"the spent trigger is active after load {round + 1}");
             Assert.True(WindowTrigger().GetComponent<TriggerManager>().alreadyPlayed);
         }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_load_from_inside_the_window_trigger_keeps_a_spent_line_silent_and_plays_an_armed_one(bool spent)
+    {
+        // The player survives the load where it stood: inside the fresh copy of the trigger, which only learns
+        // from the save whether it has fired.
+        using var r = new DemoRoom();
+        bool Speaking() => r.Gm.voiceOverManager.audiosourceVoiceOver is { isPlaying: true }; // the scene's manager, found again after the load
+        if (!spent) WindowTrigger().SetActive(false); // armed in the save, with the player standing inside
+        r.Place(ByTheWindow, yaw: 90f);
+        r.Frames(5);
+        Assert.Equal(spent, WindowTrigger().GetComponent<TriggerManager>().alreadyPlayed);
+        r.Gm.voiceOverManager.StopVoiceOver();
+        Save(r);
+        r.Saves.LoadGameFromSlot(0);
+        Assert.True(r.Until(() => r.Saves.runningSequence == null && r.Saves.b_IngameDataHasBeenLoaded, 600), "the load did not finish");
+        r.Frames(10);
+        Assert.Equal(spent, !WindowTrigger().activeSelf);
+        Assert.Equal(!spent, Speaking());
+        Assert.True(WindowTrigger().GetComponent<TriggerManager>().alreadyPlayed);
     }
 
     [Theory]

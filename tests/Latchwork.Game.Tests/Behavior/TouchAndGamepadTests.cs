@@ -2,7 +2,8 @@
 // its controls are finger-sized, on screen, apart from each other and away from the view's centre, on a
 // landscape and on a portrait screen. A touch player walks with the move stick, turns with the look stick
 // and crouches with the button, all through the input script's touch verbs. A double tap on the view is the
-// back gesture; a tap that starts on a control is not half of one. The gamepad cursor follows the stick and
+// back gesture; a tap that starts on a control is not half of one, so quick taps on the touch buttons and the
+// pages they open are presses. The gamepad cursor follows the stick and
 // stays inside its part of the screen.
 using System.Numerics;
 using Latchwork.Engine;
@@ -130,6 +131,132 @@ public class TouchAndGamepadTests
         Tap(stick.X, stick.Y, 5);             // nor do two quick taps on a control
         Assert.Equal(1, doubles);
         Assert.True(r.F.Logged("Double Tap"));
+    }
+
+    /// <summary>The pages a touch player opens, with what opens them.</summary>
+    public static IEnumerable<object[]> TouchPages() => new[]
+    {
+        new object[] { 1, "Btn_Inventory", "/Grp_Canvas/Canvas_MainMenu/Inventory" },
+        new object[] { 1, "Btn_Diary,Row_0", "/Grp_Canvas/Canvas_MainMenu/Diary_All_Entry" },
+        new object[] { 1, "letter", "/Grp_Canvas/Canvas_MainMenu/Game_ObjectReader" },
+        new object[] { 1, "Btn_Menu", "/Grp_Canvas/Canvas_MainMenu/MainMenu" },
+        new object[] { 1, "Btn_Menu,Btn_Options", "/Grp_Canvas/Canvas_MainMenu/OptionsMenu" },
+        new object[] { 1, "Btn_Menu,Btn_Options,Btn_Sound", "/Grp_Canvas/Canvas_MainMenu/MenuAudio" },
+        new object[] { 1, "Btn_Menu,Btn_MainMenu", "/Grp_Canvas/Canvas_MainMenu/AreYouSure" },
+        new object[] { 0, "", "/Canvas_MainMenu/MainMenu" },
+        new object[] { 0, "Btn_NewGame", "/Canvas_MainMenu/NewGameMenu" },
+        new object[] { 0, "Btn_Options", "/Canvas_MainMenu/OptionsMenu" },
+        new object[] { 0, "Btn_Options,Btn_Controls", "/Canvas_MainMenu/InputsMenu" },
+    };
+
+    /// <summary>Opens a page as its buttons do, in touch mode, with enough owned for every page arrow to show
+    /// (ten items, eight documents); answers the controls it shows with their screen rects.</summary>
+    static List<(string name, ScreenRect rect)> OpenPage(DemoRoom r, string openers, string page)
+    {
+        r.Script("1 touch-down 0 8 8\n2 touch-up 0\n40 touch-up 0");
+        var gm = r.Gm;
+        for (int i = 0; i < 10; i++) { gm.currentPlayerInventoryList.Add(i % 4); gm.currentPlayerInventoryObjectVisibleList.Add(true); }
+        for (int i = 0; i < 8; i++) gm.currentPlayerDiaryList.Add(i % 2 == 0 ? 4 : 5);
+        foreach (var opener in openers.Split(',', StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (opener == "letter")
+            {
+                var letter = SceneObject.Find("/StudyItems/Letter");
+                gm.canvasPlayerInfos.AutoInstantiateButton(letter, gm.objRef[0], letter.GetComponent<TextProperties>().managerID, true);
+                gm.canvasPlayerInfos.objrefList[gm.canvasPlayerInfos.gameobjectList.IndexOf(letter)].GetComponent<btn_Check>().VisualizeGameobject();
+            }
+            else
+            {
+                var o = SceneObject.Find(opener);
+                Assert.True(o != null && o.activeInHierarchy, opener + " is not shown");
+                o.GetComponent<Button>().InvokeClick();
+            }
+            r.Frames(3);
+        }
+        var root = SceneObject.Find(page);
+        Assert.True(root is { activeInHierarchy: true }, page + " is not shown");
+        var controls = root.GetComponentsInChildren<Selectable>()
+            .Where(c => c.gameObject.activeInHierarchy && c.IsInteractable())
+            .Select(c => (c.gameObject.name, c.GetComponent<UIRect>().screenRect)).ToList();
+        var prompt = SceneObject.Find("Prompt_FingerBack");
+        if (prompt != null && prompt.activeInHierarchy) controls.Add(("Prompt_FingerBack", prompt.GetComponent<UIRect>().screenRect));
+        return controls;
+    }
+
+    /// <summary>On a landscape screen every control of those pages is big enough for a finger.</summary>
+    [Theory]
+    [MemberData(nameof(TouchPages))]
+    public void Every_control_of_a_page_is_big_enough_for_a_finger(int scene, string openers, string page)
+    {
+        using var r = new DemoRoom(scene);
+        var small = OpenPage(r, openers, page).Where(c => MathF.Min(c.rect.width, c.rect.height) < 56f)
+            .Select(c => $"{c.name} {c.rect.width}x{c.rect.height}").ToList();
+        Assert.True(small.Count == 0, $"{page}: too small for a finger: {string.Join(", ", small)}");
+    }
+
+    /// <summary>On a phone held upright (720 x 1280) every control of those pages lies on the screen.</summary>
+    [Theory]
+    [MemberData(nameof(TouchPages))]
+    public void Every_control_of_a_page_lies_on_an_upright_phone_screen(int scene, string openers, string page)
+    {
+        using var r = new DemoRoom(scene, loop => { loop.App.ScreenWidth = 720; loop.App.ScreenHeight = 1280; });
+        var off = OpenPage(r, openers, page)
+            .Where(c => c.rect.x < 0 || c.rect.y < 0 || c.rect.x + c.rect.width > 720 || c.rect.y + c.rect.height > 1280)
+            .Select(c => $"{c.name} {c.rect}").ToList();
+        Assert.True(off.Count == 0, $"{page}: off the screen: {string.Join(", ", off)}");
+    }
+
+    /// <summary>A finger sets a sound slider anywhere over its height, above or below its thin track, and the
+    /// subtitle background's slider likewise.</summary>
+    [Theory]
+    [InlineData("Btn_Options,Btn_Sound", "/Canvas_MainMenu/MenuAudio/Slider_Master")]
+    [InlineData("Btn_Options,Btn_Controls", "/Canvas_MainMenu/InputsMenu/SubtitlePanel/Slider_Background")]
+    public void A_finger_sets_a_slider_over_its_whole_height(string openers, string slider)
+    {
+        using var r = new DemoRoom(0);
+        OpenPage(r, openers, slider[..slider.LastIndexOf('/')]);
+        var s = SceneObject.Find(slider).GetComponent<Slider>();
+        var rect = s.screenRect;
+        Assert.True(rect.height >= 56f, $"{slider} is {rect.height} px high");
+        foreach (var (fx, fy) in new[] { (0.1f, 0.9f), (0.9f, 0.1f) })
+        {
+            float x = rect.x + rect.width * fx, y = rect.y + rect.height * fy;
+            r.Devices.TouchDown(0, x, y); r.Frames(1);
+            r.Devices.TouchMove(0, x + 1, y); r.Frames(1);
+            r.Devices.TouchUp(0); r.Frames(15);
+            Assert.InRange(s.normalizedValue, fx - 0.05f, fx + 0.05f);
+        }
+    }
+
+    /// <summary>Taps that follow each other quickly (0.2 s apart) on the touch buttons and the pages they open: a
+    /// tap on a control is a press and never half of the back gesture, so each page stays open.</summary>
+    [Theory]
+    [InlineData("Inventory", "Btn_Inventory", "view")]
+    [InlineData("Inventory", "Btn_Inventory", "Slot_0", "Slot_1", "Slot_0")]
+    [InlineData("Diary,DiaryMultiPages", "Btn_Diary", "Row_0", "/Grp_Canvas/Canvas_MainMenu/Diary_All_Entry/Reader/Btn_ReaderNext")]
+    public void Quick_taps_on_controls_are_presses_and_never_the_back_gesture(string open, params string[] taps)
+    {
+        using var p = new PadAndTouchPuzzleTests.Player(1, "touch");
+        var gm = p.Gm;
+        foreach (var item in new[] { 0, 1 }) { gm.currentPlayerInventoryList.Add(item); gm.currentPlayerInventoryObjectVisibleList.Add(true); }
+        gm.currentPlayerDiaryList.Add(4); // the letter, two pages
+        foreach (var tap in taps)
+        {
+            Vector2 at;
+            if (tap == "view") at = new Vector2(150, 600);
+            else
+            {
+                var o = SceneObject.Find(tap);
+                Assert.True(o != null && o.activeInHierarchy, $"{tap} is not shown (navigation [{string.Join(",", gm.navigationList)}])");
+                at = o.GetComponent<UIRect>().screenRect.center;
+            }
+            p.D.TouchDown(0, at.X, at.Y);
+            p.Room.Frames(1);
+            p.D.TouchUp(0);
+            p.Room.Frames(11);
+        }
+        Assert.Equal(open.Split(','), gm.navigationList);
+        Assert.False(p.Room.F.Logged("Double Tap"));
     }
 
     [Fact]

@@ -190,6 +190,16 @@ public partial class ChapterPlaythroughTests
         };
     }
 
+    /// <summary>Presses Backspace, one screen back at a time (every 8 frames while a screen is open), until the
+    /// player walks again with nothing open.</summary>
+    static Step BackToPlay(string from) => (d, f) =>
+    {
+        Fail("play again after " + from, f);
+        bool open = Gm.navigationList.Count > 0;
+        d.SetKey(KeyCode.Backspace, open && f % 8 == 0);
+        return !open && f % 8 >= 2 && Gm.b_InputIsActivated && Gm.b_AllowCharacterMovment;
+    };
+
     /// <summary>Holds <paramref name="key"/> down for <paramref name="frames"/> frames.</summary>
     static Step Hold(KeyCode key, int frames) => (d, f) =>
     {
