@@ -26,7 +26,7 @@ if (args.Length > 0 && args[0] == "window")
 {
     // `window [FRAMES] [VIEWS] [RUNS]`: FRAMES per run, RUNS paired runs (medians printed) for each view.
     int frames = args.Length > 1 && int.TryParse(args[1], out var n) ? n : 300;
-    string which = args.Length > 2 ? args[2] : "study";
+    string which = args.Length > 2 ? args[2] : "all";
     int runs = args.Length > 3 && int.TryParse(args[3], out var k) ? k : 5;
     return Latchwork.Bench.Window.ViewBenchmark.Run(frames, which, runs, Console.Out);
 }
