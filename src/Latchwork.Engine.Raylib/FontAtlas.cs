@@ -58,6 +58,8 @@ internal sealed class FontAtlas : ITextMeasurer, IDisposable
     readonly Dictionary<(string path, int size), Face> faces = new();
     readonly Dictionary<(string path, int size), Task<Raster>> rastering = new();
     readonly HashSet<string> badFiles = new(StringComparer.Ordinal);
+    // A font asset's path resolved once: measuring and drawing ask for it per glyph and per line, every frame.
+    readonly Dictionary<string, string> resolvedFiles = new(StringComparer.Ordinal);
     readonly DebugLog log;
     readonly UISystem ui;
 
@@ -125,10 +127,15 @@ internal sealed class FontAtlas : ITextMeasurer, IDisposable
         var f = font ?? ui?.Theme?.font;
         var p = f?.fontPath ?? f?.path;
         if (string.IsNullOrEmpty(p)) return defaultPath;
+        if (resolvedFiles.TryGetValue(p, out var known)) return known;
         var full = Path.IsPathRooted(p) ? p : Path.Combine(contentDir, p);
-        if (File.Exists(full)) return full;
-        if (badFiles.Add(full)) log.Error($"UI: font file not found: \"{p}\"; using the default font");
-        return defaultPath;
+        if (!File.Exists(full))
+        {
+            if (badFiles.Add(full)) log.Error($"UI: font file not found: \"{p}\"; using the default font");
+            full = defaultPath;
+        }
+        resolvedFiles[p] = full;
+        return full;
     }
 
     /// <summary>Starts rasterising the font of <paramref name="font"/> at <paramref name="pixelSize"/> on a worker thread.</summary>

@@ -36,7 +36,9 @@ internal sealed class TextureCache : IDisposable
         else
         {
             // The mip chain is made on the CPU and uploaded with the image: software GL's own mipmap generation
-            // compiles a blit pipeline on first use, which costs about 100 ms on the frame that first needs it.
+            // compiles a blit pipeline on first use, which costs about 100 ms on the frame that first needs it, and
+            // every later draw with a driver-mipmapped texture made the drawing thread wait mid-frame for all that
+            // was drawn before it.
             var img = R.LoadImage(full);
             if (!R.IsImageValid(img)) log.Error($"RENDER: texture could not be read: \"{path}\"");
             else
