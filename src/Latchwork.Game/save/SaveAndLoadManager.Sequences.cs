@@ -428,7 +428,13 @@ public partial class SaveAndLoadManager
         if (showDebugLog) Debug.Log("Start loading");
         while (!load.isDone) yield return null;
         if (showDebugLog) Debug.Log("Scene is loaded");
-        if (load.sceneIndex == 0) Cursor.visible = true;
+        // The menu is used with the pointer: shown, and free again when play had locked it (the ending screen
+        // leaves straight from play, with the cursor still locked by the look).
+        if (load.sceneIndex == 0)
+        {
+            Cursor.visible = true;
+            Cursor.lockState = CursorLockMode.None;
+        }
         ShowLoadingPage("NoLoadingScreen");
         var gm = GM;
         if (gm == null) yield break;

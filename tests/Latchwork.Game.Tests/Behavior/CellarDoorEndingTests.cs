@@ -49,6 +49,7 @@ public class CellarDoorEndingTests
 
         var end = SceneObject.Find("Cellar_Ending").GetComponent<Wexa_TheEnd>();
         Assert.False(end.b_EndActivated);
+        Assert.Equal(CursorLockMode.Locked, room.F.Loop.Input.lockState);      // walking: the look holds the cursor
         room.Player.transform.eulerAngles = Vector3.Zero;
         room.Place(new Vector3(-0.6f, 0f, 1.6f));                               // facing the open door, north
         room.Hold(KeyCode.W, 120);
@@ -63,6 +64,9 @@ public class CellarDoorEndingTests
         room.Frames(10);
         Assert.False(gm.b_Ingame_Pause);
         Assert.True(gm.b_InputIsActivated);
+        // Play had locked the cursor: the menu frees it, so the mouse can point at its buttons again.
+        Assert.Equal(CursorLockMode.None, room.F.Loop.Input.lockState);
+        Assert.True(room.F.Loop.Input.cursorVisible);
     }
 
     [Fact]
