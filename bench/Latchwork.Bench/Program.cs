@@ -1,9 +1,9 @@
 // Benchmarks: `dotnet run -c Release --project bench/Latchwork.Bench -- --filter *` runs them all
 // (BenchmarkDotNet); each benchmark class says what figure it stands for.
-// `-- window [FRAMES] [study|room] [RUNS]` runs the whole-frame window benchmark instead (needs a display: see
-// bench/window-fps);
+// `-- window [FRAMES] [study|cellar|all|SCENE:VIEW|room] [RUNS]` runs the whole-frame window benchmark instead
+// (needs a display: see bench/window-fps and Window/ViewBenchmark.cs);
 // `-- overlap [COPIES] [FRAMES]` the headless frame of overlapping against spread-apart copies of the study;
-// `-- startup [RUNS]` launch to first frame against a bare raylib window, `-- loading` the frames of the
+// `-- startup [RUNS] [GAME] [EARLIER_GAME]` launch to first frame against a bare raylib window (and an earlier build), `-- loading` the frames of the
 // menu -> study change (see StartupBench; bench/startup runs both);
 // `-- touch-screens DIR` saves the in-game pages as a touch and a gamepad player see them (Window/TouchScreens.cs);
 // `-- check-screenshot PNG CONTENT` checks the window check's screenshot of its test scene, and
@@ -16,25 +16,19 @@
 using BenchmarkDotNet.Running;
 
 // The bare window comes first: its launch must do no more than a bare raylib program does.
-if (args.Length > 0 && args[0] == "bare-window") return Latchwork.Bench.StartupBench.BareWindow();
+if (args.Length > 0 && args[0] == "bare-window") return Latchwork.Bench.StartupBench.BareWindow(args.Length > 1 && int.TryParse(args[1], out var bareFrames) ? bareFrames : 1);
 if (args.Length > 0 && args[0] == "startup")
     return Latchwork.Bench.StartupBench.Startup(args.Length > 1 && int.TryParse(args[1], out var startupRuns) ? startupRuns : 5,
-        args.Length > 2 ? args[2] : null, Console.Out);
+        args.Length > 2 ? args[2] : null, Console.Out, args.Length > 3 ? args[3] : null);
 if (args.Length > 0 && args[0] == "loading") return Latchwork.Bench.StartupBench.Loading(Console.Out);
 
 if (args.Length > 0 && args[0] == "window")
 {
-    // `window [FRAMES] [study|room] [RUNS]`: FRAMES per run, RUNS paired runs (median printed).
+    // `window [FRAMES] [VIEWS] [RUNS]`: FRAMES per run, RUNS paired runs (medians printed) for each view.
     int frames = args.Length > 1 && int.TryParse(args[1], out var n) ? n : 300;
-    bool room = args.Length > 2 && args[2] == "room";
+    string which = args.Length > 2 ? args[2] : "all";
     int runs = args.Length > 3 && int.TryParse(args[3], out var k) ? k : 5;
-    var data = Path.Combine(Path.GetTempPath(), "latchwork-bench-window-" + Guid.NewGuid().ToString("N"));
-    try
-    {
-        var r = Latchwork.Bench.Window.RoomBenchmark.Run(frames, Console.Out, runs, room ? null : loop => Latchwork.Bench.StudyScene.Load(loop, data));
-        return r.EngineFps >= 60 && r.Ratio >= 0.9 ? 0 : 3;
-    }
-    finally { try { Directory.Delete(data, true); } catch (IOException) { } }
+    return Latchwork.Bench.Window.ViewBenchmark.Run(frames, which, runs, Console.Out);
 }
 if (args.Length > 0 && args[0] == "overlap")
 {

@@ -1,10 +1,12 @@
 // StartupBench: how long a launch takes to put its first frame on the screen.
 // `-- startup [RUNS] [GAME]` starts, in turns, the game (GAME: the executable or its .dll, by default the
 // Release build; bench/startup passes a published one) with `--frames 3 --stats` (the main menu) and a bare
-// raylib window (`-- bare-window`: open, clear, one line of text, present), RUNS times each; each prints the
+// raylib window (`-- bare-window [FRAMES]`: open, clear, one line of text, present), RUNS times each; each prints the
 // milliseconds from its process start to the end of its first presented frame. Prints both medians and the
 // median of the pair-by-pair ratios; the goal is at most 2. Needs a display (Xvfb is fine) and the Release
-// builds of both programs.
+// builds of both programs. A third argument, another build of the game (bench/startup RUNS REVISION publishes
+// one from a git revision, reading its own revision's content), takes its turn too, and the ratios against it
+// are printed as well.
 // `-- loading` runs the game's own path from the main menu to the study in a window (the "Loading" scene
 // loads the study in the background and holds it until the player goes on, here as soon as it is loaded)
 // and prints the longest frame while the loading page shows; the goal is at most 50 ms.
@@ -21,8 +23,9 @@ public static class StartupBench
 {
     const string Marker = "first frame drawn ";
 
-    /// <summary>The bare window: the least a raylib program does to show a first frame.</summary>
-    public static int BareWindow()
+    /// <summary>The bare window: the least a raylib program does to show a first frame (and, with
+    /// <paramref name="frames"/> above 1, to go on showing it: the baseline of the memory figures).</summary>
+    public static int BareWindow(int frames = 1)
     {
         R.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
         R.InitWindow(1280, 720, "bare raylib window");
@@ -32,41 +35,72 @@ public static class StartupBench
         R.DrawText("bare raylib window", 40, 40, 32, Raylib_cs.Color.RayWhite);
         R.EndDrawing();
         double ms = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        for (int i = 1; i < frames; i++)
+        {
+            R.BeginDrawing();
+            R.ClearBackground(new Raylib_cs.Color(30, 36, 48, 255));
+            R.DrawText("bare raylib window", 40, 40, 32, Raylib_cs.Color.RayWhite);
+            R.EndDrawing();
+        }
         R.CloseWindow();
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture, Marker + "{0:F0} ms after launch", ms));
         return 0;
     }
 
-    public static int Startup(int runs, string gamePath, TextWriter log)
+    /// <summary>
+    /// Launch to first frame of the game against the bare window, in turns; with <paramref name="earlierPath"/>
+    /// (another build of the game, such as the one before a change) that build takes its turn too, and the
+    /// ratios against it are printed as well.
+    /// </summary>
+    public static int Startup(int runs, string gamePath, TextWriter log, string earlierPath = null)
     {
         var game = Path.GetFullPath(gamePath ?? "src/Latchwork/bin/Release/net10.0/Latchwork.dll");
+        var earlier = earlierPath != null ? Path.GetFullPath(earlierPath) : null;
         var self = typeof(StartupBench).Assembly.Location;
         if (!File.Exists(game)) { log.WriteLine($"startup: build the game first (dotnet build -c Release src/Latchwork): {game} not found"); return 2; }
+        if (earlier != null && !File.Exists(earlier)) { log.WriteLine($"startup: {earlier} not found"); return 2; }
         var data = Path.Combine(Path.GetTempPath(), "latchwork-bench-startup-" + Guid.NewGuid().ToString("N"));
         var gameMs = new List<double>();
         var bareMs = new List<double>();
+        var earlierMs = new List<double>();
         var ratios = new List<double>();
+        var earlierRatios = new List<double>();
+        var gainRatios = new List<double>();
         try
         {
             // One launch of each first, not counted: the file cache and the display warm up.
             string gameArgs = $"--frames 3 --stats --content \"{Path.GetFullPath("content")}\" --data-dir \"{data}\"";
+            // The earlier build reads the content of its own revision (the folder it finds above itself).
+            string earlierArgs = $"--frames 3 --stats --data-dir \"{data}-earlier\"";
+            if (earlier != null) FirstFrame(earlier, earlierArgs);
             FirstFrame(game, gameArgs);
             FirstFrame(self, "bare-window");
             for (int i = 0; i < runs; i++)
             {
+                double e = earlier != null ? FirstFrame(earlier, earlierArgs) : 0;
                 double g = FirstFrame(game, gameArgs);
                 double b = FirstFrame(self, "bare-window");
-                log.WriteLine(string.Format(CultureInfo.InvariantCulture, "run {0}: game {1:F0} ms, bare window {2:F0} ms", i + 1, g, b));
-                if (g <= 0 || b <= 0) continue;
+                log.WriteLine(string.Format(CultureInfo.InvariantCulture, "run {0}: game {1:F0} ms, bare window {2:F0} ms{3}", i + 1, g, b,
+                    earlier != null ? string.Format(CultureInfo.InvariantCulture, ", earlier game {0:F0} ms", e) : ""));
+                if (g <= 0 || b <= 0 || (earlier != null && e <= 0)) continue;
                 gameMs.Add(g); bareMs.Add(b); ratios.Add(g / b);
+                if (earlier != null) { earlierMs.Add(e); earlierRatios.Add(e / b); gainRatios.Add(g / e); }
             }
         }
-        finally { try { Directory.Delete(data, true); } catch (IOException) { } }
-        if (ratios.Count == 0) { log.WriteLine("startup: no run drew a frame"); return 1; }
+        finally
+        {
+            try { Directory.Delete(data, true); } catch (IOException) { }
+            try { if (Directory.Exists(data + "-earlier")) Directory.Delete(data + "-earlier", true); } catch (IOException) { }
+        }
+        if (ratios.Count == 0) { log.WriteLine("startup: no run drew a frame" + (earlier != null ? " (of the game, the bare window and the earlier game)" : "")); return 1; }
         double ratio = Median(ratios);
         log.WriteLine(string.Format(CultureInfo.InvariantCulture,
             "launch to first frame, median of {0}: game (main menu) {1:F0} ms, bare raylib window {2:F0} ms, ratio {3:F2} (goal: at most 2)",
             ratios.Count, Median(gameMs), Median(bareMs), ratio));
+        if (earlier != null)
+            log.WriteLine(string.Format(CultureInfo.InvariantCulture,
+                "earlier game {0:F0} ms, ratio {1:F2} to the bare window; game / earlier game {2:F2}",
+                Median(earlierMs), Median(earlierRatios), Median(gainRatios)));
         return ratio <= 2 ? 0 : 3;
     }
 

@@ -58,6 +58,8 @@ internal sealed class FontAtlas : ITextMeasurer, IDisposable
     readonly Dictionary<(string path, int size), Face> faces = new();
     readonly Dictionary<(string path, int size), Task<Raster>> rastering = new();
     readonly HashSet<string> badFiles = new(StringComparer.Ordinal);
+    // A font asset's path resolved once: measuring and drawing ask for it per glyph and per line, every frame.
+    readonly Dictionary<string, string> resolvedFiles = new(StringComparer.Ordinal);
     readonly DebugLog log;
     readonly UISystem ui;
 
@@ -89,11 +91,12 @@ internal sealed class FontAtlas : ITextMeasurer, IDisposable
     /// <summary>Printable ASCII and every character of the content's text files.</summary>
     public static int[] CollectCodepoints(string contentDir)
     {
-        var set = new SortedSet<int>();
-        for (int c = 32; c < 127; c++) set.Add(c);
+        // One bit per code point: the content holds close to a million characters, nearly all of them repeats.
+        var seen = new System.Collections.BitArray(0x110000);
+        for (int c = 32; c < 127; c++) seen[c] = true;
         // Latin-1 and Latin Extended-A as well: texts built in code (names, numbers) keep their accents too.
-        for (int c = 0xA0; c < 0x180; c++) set.Add(c);
-        foreach (var extra in "…•–—’“”«»°×·") set.Add(extra);
+        for (int c = 0xA0; c < 0x180; c++) seen[c] = true;
+        foreach (var extra in "…•–—’“”«»°×·") seen[extra] = true;
         if (Directory.Exists(contentDir))
             foreach (var file in Directory.EnumerateFiles(contentDir, "*", SearchOption.AllDirectories))
             {
@@ -103,11 +106,15 @@ internal sealed class FontAtlas : ITextMeasurer, IDisposable
                 try { text = File.ReadAllText(file); } catch (IOException) { continue; }
                 for (int i = 0; i < text.Length; i++)
                 {
-                    int cp = char.IsSurrogatePair(text, i) ? char.ConvertToUtf32(text[i], text[++i]) : text[i];
-                    if (cp >= 32 && !(cp >= 0xD800 && cp <= 0xDFFF)) set.Add(cp);
+                    char ch = text[i];
+                    if (ch < 0x180) { if (ch >= 32) seen[ch] = true; continue; }
+                    int cp = char.IsSurrogatePair(text, i) ? char.ConvertToUtf32(text[i], text[++i]) : ch;
+                    if (!(cp >= 0xD800 && cp <= 0xDFFF)) seen[cp] = true;
                 }
             }
-        return set.ToArray();
+        var list = new List<int>(512);
+        for (int c = 32; c < seen.Length; c++) if (seen[c]) list.Add(c);
+        return list.ToArray();
     }
 
     /// <summary>The whole pixel size text of <paramref name="pixelSize"/> is drawn at.</summary>
@@ -120,10 +127,15 @@ internal sealed class FontAtlas : ITextMeasurer, IDisposable
         var f = font ?? ui?.Theme?.font;
         var p = f?.fontPath ?? f?.path;
         if (string.IsNullOrEmpty(p)) return defaultPath;
+        if (resolvedFiles.TryGetValue(p, out var known)) return known;
         var full = Path.IsPathRooted(p) ? p : Path.Combine(contentDir, p);
-        if (File.Exists(full)) return full;
-        if (badFiles.Add(full)) log.Error($"UI: font file not found: \"{p}\"; using the default font");
-        return defaultPath;
+        if (!File.Exists(full))
+        {
+            if (badFiles.Add(full)) log.Error($"UI: font file not found: \"{p}\"; using the default font");
+            full = defaultPath;
+        }
+        resolvedFiles[p] = full;
+        return full;
     }
 
     /// <summary>Starts rasterising the font of <paramref name="font"/> at <paramref name="pixelSize"/> on a worker thread.</summary>

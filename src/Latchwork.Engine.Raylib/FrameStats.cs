@@ -76,6 +76,15 @@ internal sealed class FrameStats : IEngineService
             sceneMs / n, uiMs / n, presentMs / n, LastDrawCalls, LastVertexLit, LastBaked, LastFlushes, StaticVertices)
             + string.Format(CultureInfo.InvariantCulture, "; UI p99 {0:F2} ms, max {1:F2} ms; {2} garbage collections ({3} full)",
                 Percentile(uiFrameMs, 99), Percentile(uiFrameMs, 100), gcCount, gen2Count)
-            + string.Format(CultureInfo.InvariantCulture, "; first frame drawn {0:F0} ms after launch", FirstFrameMs);
+            + string.Format(CultureInfo.InvariantCulture, "; first frame drawn {0:F0} ms after launch", FirstFrameMs)
+            + string.Format(CultureInfo.InvariantCulture, "; managed heap {0:F1} MB in use, {1:F1} MB committed; peak working set {2:F1} MB",
+                GC.GetTotalMemory(false) / 1048576.0, GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0, PeakWorkingSetMb());
+    }
+
+    /// <summary>The process's largest resident size so far (0 where the system does not say).</summary>
+    static double PeakWorkingSetMb()
+    {
+        try { return Process.GetCurrentProcess().PeakWorkingSet64 / 1048576.0; }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception) { return 0; }
     }
 }

@@ -4,10 +4,11 @@
 // uniform), instanced (a matrix per instance) or a static batch (world-space vertices); with or without
 // a texture; cut-out or solid; and the number of point lights it takes, fixed in the program so the
 // light loop is unrolled. A draw takes only the lights of the pass whose range reaches it (a light adds
-// nothing beyond its range, so the picture is the same). Point lights are shaded per pixel, or per vertex for small finely divided
-// meshes (see SceneDrawer), where the two look the same and the pixels cost a fraction. Static batches
-// whose lights stand still carry their light in the vertices (see StaticBatcher): their program adds only
-// the sun's sheen, per vertex, and shades each pixel as cheaply as raylib's default shader.
+// nothing beyond its range, so the picture is the same). The ambient, the sun and its sheen are worked out
+// per vertex; point lights per pixel, or per vertex for small meshes far enough from them (see
+// SceneDrawer), where the two look the same. Static batches whose lights stand still carry their light in
+// the vertices (see StaticBatcher). A draw without per-pixel point lights shades each pixel about as
+// cheaply as raylib's default shader (an untextured one only interpolates a colour).
 // Uniforms are sent only when they changed for that program. Needs a window with a GL 3.3 context.
 using System.Numerics;
 using Raylib_cs;
@@ -38,6 +39,10 @@ vec3 pointLight(int i, vec3 n, vec3 p) {
 }
 ";
 
+    // Every stage lights its vertices with the sky/ground ambient, the sun and the sun's sheen (a static batch
+    // reads its baked light instead of the first two); point lights are added per vertex or, for a surface
+    // near its light, per pixel. Ambient and sun depend on the normal alone, so on flat faces the vertices
+    // carry them exactly; the pixels then cost about what raylib's default shader does.
     const string VertexSource = @"
 in vec3 vertexPosition;
 in vec2 vertexTexCoord;
@@ -45,51 +50,38 @@ in vec3 vertexNormal;
 #ifdef INSTANCED
 in mat4 instanceTransform;
 #endif
+#ifdef BAKED
+in vec4 vertexTangent;
+#endif
 uniform mat4 mvp;
 uniform mat4 matModel;
 uniform vec2 uvScale;
-out vec3 fragPos;
-out vec2 fragUv;
-out vec3 fragNormal;
-#if VERTEX_POINTS > 0
-out vec3 vertexPoints;
-#endif
-#ifdef BAKED
-in vec4 vertexTangent;
+uniform vec3 skyAmbient;
+uniform vec3 groundAmbient;
 uniform vec3 sunDir;
 uniform vec3 sunColor;
 uniform vec3 viewPos;
-#ifdef PLAIN
 uniform vec4 colDiffuse;
 uniform vec4 emission;
-out vec4 bakedColor;
-#else
-out vec3 bakedLight;
-out vec3 bakedSheen;
+uniform float unlit;
+#if PIXEL_POINTS > 0
+out vec3 fragPos;
+out vec3 fragNormal;
 #endif
+#if defined(PLAIN) && PIXEL_POINTS == 0
+out vec4 vertexColor;
+#else
+#ifndef PLAIN
+out vec2 fragUv;
+#endif
+out vec3 vertexLight;
+out vec3 vertexSheen;
 #endif
 void main() {
-#ifdef BAKED
-    // The light was baked into the vertex (in the tangent slot); only the sheen follows the eye.
-    vec3 v = normalize(viewPos - vertexPosition);
-    float ns = max(dot(vertexNormal, -sunDir), 0.0);
-    float h = max(dot(vertexNormal, normalize(v - sunDir)), 0.0);
-    h *= h; h *= h; h *= h;
-    vec3 sheen = sunColor * (h * 0.12 * step(0.0001, ns));
-#ifdef PLAIN
-    // One colour per vertex: the pixels only interpolate it.
-    bakedColor = vec4(colDiffuse.rgb * vertexTangent.rgb + sheen + emission.rgb, colDiffuse.a);
-#else
-    fragUv = vertexTexCoord * uvScale;
-    bakedLight = vertexTangent.rgb;
-    bakedSheen = sheen;
-#endif
-    gl_Position = mvp * vec4(vertexPosition, 1.0);
-#elif defined(WORLD)
+#if defined(BAKED) || defined(WORLD)
     // Static batches hold world-space vertices with unit normals: nothing to transform but the view.
-    fragPos = vertexPosition;
-    fragUv = vertexTexCoord * uvScale;
-    fragNormal = vertexNormal;
+    vec3 p = vertexPosition;
+    vec3 n = vertexNormal;
     gl_Position = mvp * vec4(vertexPosition, 1.0);
 #else
 #ifdef INSTANCED
@@ -98,55 +90,70 @@ void main() {
     mat4 model = matModel;
 #endif
     vec4 world = model * vec4(vertexPosition, 1.0);
-    fragPos = world.xyz;
-    fragUv = vertexTexCoord * uvScale;
+    vec3 p = world.xyz;
     // Inverse transpose of rotation x scale without an inverse: divide by the squared axis scales.
     mat3 m = mat3(model);
     vec3 s2 = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
-    fragNormal = m * (vertexNormal / max(s2, vec3(1e-8)));
+    vec3 n = normalize(m * (vertexNormal / max(s2, vec3(1e-8))));
 #ifdef INSTANCED
     gl_Position = mvp * world;
 #else
     gl_Position = mvp * vec4(vertexPosition, 1.0);
 #endif
 #endif
-#if VERTEX_POINTS > 0
-    vec3 n = normalize(fragNormal);
-    vertexPoints = vec3(0.0);
-    for (int i = 0; i < VERTEX_POINTS; i++) vertexPoints += pointLight(i, n, fragPos);
+    // A soft sheen towards the sun (cheap: squared three times instead of a power).
+    vec3 v = normalize(viewPos - p);
+    float ns = max(dot(n, -sunDir), 0.0);
+    float h = max(dot(n, normalize(v - sunDir)), 0.0);
+    h *= h; h *= h; h *= h;
+    vec3 sheen = sunColor * (h * 0.12 * step(0.0001, ns));
+#ifdef BAKED
+    // The light was baked into the vertex (in the tangent slot); only the sheen follows the eye.
+    vec3 light = vertexTangent.rgb;
+#else
+    vec3 light = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5) + sunColor * ns;
+    for (int i = 0; i < VERTEX_POINTS; i++) light += pointLight(i, n, p);
+#endif
+#if PIXEL_POINTS > 0
+    fragPos = p;
+    fragNormal = n;
+#endif
+#if defined(PLAIN) && PIXEL_POINTS == 0
+    // One colour per vertex: the pixels only interpolate it.
+    vertexColor = vec4(mix(colDiffuse.rgb * light + sheen, colDiffuse.rgb, unlit) + emission.rgb, colDiffuse.a);
+#else
+#ifndef PLAIN
+    fragUv = vertexTexCoord * uvScale;
+#endif
+    vertexLight = light;
+    vertexSheen = sheen;
 #endif
 }
 ";
 
     const string FragmentSource = @"
+#if PIXEL_POINTS > 0
 in vec3 fragPos;
-in vec2 fragUv;
 in vec3 fragNormal;
-#if VERTEX_POINTS > 0
-in vec3 vertexPoints;
 #endif
-#ifdef BAKED
-#ifdef PLAIN
-in vec4 bakedColor;
+#if defined(PLAIN) && PIXEL_POINTS == 0
+in vec4 vertexColor;
 #else
-in vec3 bakedLight;
-in vec3 bakedSheen;
+#ifndef PLAIN
+in vec2 fragUv;
 #endif
+in vec3 vertexLight;
+in vec3 vertexSheen;
 #endif
 uniform sampler2D texture0;
 uniform vec4 colDiffuse;
 uniform vec4 emission;
-uniform vec3 skyAmbient;
-uniform vec3 groundAmbient;
-uniform vec3 sunDir;
-uniform vec3 sunColor;
-uniform vec3 viewPos;
 uniform float alphaCut;
 uniform float unlit;
 out vec4 finalColor;
 void main() {
-#if defined(BAKED) && defined(PLAIN)
-    finalColor = bakedColor;
+#if defined(PLAIN) && PIXEL_POINTS == 0
+    finalColor = vertexColor;
 #else
 #ifdef PLAIN
     vec4 base = colDiffuse;
@@ -156,26 +163,12 @@ void main() {
 #ifdef CUTOUT
     if (base.a < alphaCut) discard;
 #endif
-#ifdef BAKED
-    finalColor = vec4(base.rgb * bakedLight + bakedSheen + emission.rgb, base.a);
-#else
+    vec3 light = vertexLight;
+#if PIXEL_POINTS > 0
     vec3 n = normalize(fragNormal);
-    float hemi = n.y * 0.5 + 0.5;
-    vec3 light = mix(groundAmbient, skyAmbient, hemi);
-    float ns = max(dot(n, -sunDir), 0.0);
-    light += sunColor * ns;
-    // A soft sheen towards the sun (cheap: squared three times instead of a power).
-    vec3 v = normalize(viewPos - fragPos);
-    float h = max(dot(n, normalize(v - sunDir)), 0.0);
-    h *= h; h *= h; h *= h;
-    vec3 specular = sunColor * (h * 0.12 * step(0.0001, ns));
-#if VERTEX_POINTS > 0
-    light += vertexPoints;
-#endif
     for (int i = 0; i < PIXEL_POINTS; i++) light += pointLight(i, n, fragPos);
-    vec3 rgb = mix(base.rgb * light + specular, base.rgb, unlit) + emission.rgb;
-    finalColor = vec4(rgb, base.a);
 #endif
+    finalColor = vec4(mix(base.rgb * light + vertexSheen, base.rgb, unlit) + emission.rgb, base.a);
 #endif
 }
 ";

@@ -75,6 +75,30 @@ internal sealed class SceneDrawer : IDisposable
         });
     }
 
+    /// <summary>
+    /// Draws nothing visible with the programs the static batches use (plain and textured), so software GL
+    /// compiles them and their pipeline before the first frame needs them. For the time the window waits on
+    /// the engine's load; the next frame clears the picture.
+    /// </summary>
+    public unsafe void WarmUp(int screenW, int screenH)
+    {
+        if (!shader.IsReady) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(0, 0, screenW, screenH);
+        Rlgl.EnableDepthTest();
+        Rlgl.SetCullFace(0);
+        var none = Matrix4x4.CreateScale(0f);
+        foreach (bool textured in new[] { false, true })
+        {
+            single.Maps[(int)MaterialMapIndex.Diffuse].Texture = textures.White;
+            single.Shader = shader.Get(LitStage.Baked, textured, false, false, 0).shader;
+            R.DrawMesh(quad, single, none);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(1);
+        Rlgl.DisableDepthTest();
+    }
+
     public TextureCache Textures => textures;
 
     /// <summary>The picture a camera with a target texture drew into (for UI images that show it).</summary>

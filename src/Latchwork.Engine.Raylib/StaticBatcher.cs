@@ -75,14 +75,16 @@ internal sealed class StaticBatcher : IDisposable
 
     /// <summary>
     /// Starts building the batches of the scene as it is now on a worker thread (the window host calls this
-    /// while the window opens). The caller must not change the scene until <see cref="FinishPrepare"/>.
+    /// while the window opens). What the batches need is read here; the worker only uses that copy, so the
+    /// scene may go on meanwhile (a change is seen by the first Update, which then builds again).
     /// </summary>
     public void Prepare(RenderingSystem system)
     {
         preparedSignature = Signature(system);
         var light = StaticLighting.Of(system);
         preparedLights = light.Signature;
-        prepared = Task.Run(() => Build(system, light));
+        var sources = Snapshot(system);
+        prepared = Task.Run(() => Build(sources, light));
     }
 
     /// <summary>Waits for the work started by <see cref="Prepare"/> (the scene may change again after this).</summary>
@@ -189,11 +191,30 @@ internal sealed class StaticBatcher : IDisposable
         foreach (var b in batches) VertexCount += b.mesh.VertexCount;
     }
 
+    /// <summary>What the batches need of one static renderer, read from the scene (see Snapshot).</summary>
+    readonly record struct Source(MeshData mesh, Bounds bounds, SurfaceKey surface, int layer, Matrix4x4 world);
+
+    /// <summary>Reads the static renderers of <paramref name="system"/> (on the thread that owns the scene).</summary>
+    static List<Source> Snapshot(RenderingSystem system)
+    {
+        var sources = new List<Source>();
+        foreach (var r in system.Renderers)
+        {
+            if (!Batchable(r) || !r.isVisibleToCameras) continue;
+            var mesh = ((MeshRenderer)r).BuildMesh();
+            if (mesh == null) continue;
+            sources.Add(new Source(mesh, r.bounds, SurfaceKey.Of(r.material), r.gameObject.layer, r.transform.localToWorldMatrix));
+        }
+        return sources;
+    }
+
+    static List<Built> Build(RenderingSystem system, StaticLighting light) => Build(Snapshot(system), light);
+
     /// <summary>
-    /// The batches of the static renderers of <paramref name="system"/> lit by <paramref name="light"/>: plain
-    /// CPU work, no graphics calls, so it may run on a worker thread while nothing changes the scene.
+    /// The batches of <paramref name="sources"/> lit by <paramref name="light"/>: plain CPU work on copies of
+    /// what the scene holds, no graphics calls, so it may run on a worker thread while the scene goes on.
     /// </summary>
-    static List<Built> Build(RenderingSystem system, StaticLighting light)
+    static List<Built> Build(List<Source> sources, StaticLighting light)
     {
         var built = new List<Built>();
         var parts = new Dictionary<(SurfaceKey surface, int layer, bool small, int cx, int cz), Part>();
@@ -206,17 +227,10 @@ internal sealed class StaticBatcher : IDisposable
         var clipped = new List<(int cx, int cz, List<CellClip.Vertex> polygon)>();
         var cells = new List<List<CellClip.Vertex>>();
         var triangle = new List<CellClip.Vertex>(3);
-        foreach (var r in system.Renderers)
+        foreach (var (mesh, rb, surface, layer, world) in sources)
         {
-            if (!Batchable(r) || !r.isVisibleToCameras) continue;
-            var mesh = ((MeshRenderer)r).BuildMesh();
-            if (mesh == null) continue;
-            var rb = r.bounds;
             float extent = Extent(rb);
             bool small = extent <= SmallExtent;
-            var surface = SurfaceKey.Of(r.material);
-            int layer = r.gameObject.layer;
-            var world = r.transform.localToWorldMatrix;
             Matrix4x4.Invert(world, out var inv);
             var normalMatrix = Matrix4x4.Transpose(inv);
             var wv = new Vector3[mesh.vertices.Length];

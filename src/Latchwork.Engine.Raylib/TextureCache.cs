@@ -35,14 +35,24 @@ internal sealed class TextureCache : IDisposable
         if (!File.Exists(full)) log.Error($"RENDER: texture not found: \"{path}\"");
         else
         {
-            var tex = R.LoadTexture(full);
-            if (tex.Id == 0) log.Error($"RENDER: texture could not be read: \"{path}\"");
+            // The mip chain is made on the CPU and uploaded with the image: software GL's own mipmap generation
+            // compiles a blit pipeline on first use, which costs about 100 ms on the frame that first needs it, and
+            // every later draw with a driver-mipmapped texture made the drawing thread wait mid-frame for all that
+            // was drawn before it.
+            var img = R.LoadImage(full);
+            if (!R.IsImageValid(img)) log.Error($"RENDER: texture could not be read: \"{path}\"");
             else
             {
-                R.GenTextureMipmaps(ref tex);
-                R.SetTextureFilter(tex, TextureFilter.Trilinear);
-                R.SetTextureWrap(tex, wrap);
-                loaded = tex;
+                R.ImageMipmaps(ref img);
+                var tex = R.LoadTextureFromImage(img);
+                R.UnloadImage(img);
+                if (tex.Id == 0) log.Error($"RENDER: texture could not be read: \"{path}\"");
+                else
+                {
+                    R.SetTextureFilter(tex, TextureFilter.Trilinear);
+                    R.SetTextureWrap(tex, wrap);
+                    loaded = tex;
+                }
             }
         }
         byPath[path] = loaded;

@@ -1,7 +1,9 @@
 // WindowRunner: the window run itself — checks for a display, opens the raylib window and the sound
 // device, then runs the engine's frames: devices are read in step 1 (through DeviceInput), the scene and
 // the UI are drawn in step 6, requested screenshots are written from the finished picture, and the
-// frame statistics are kept. WindowHost (the executable's IHost) and the window benchmark call it.
+// frame statistics are kept. WindowHost (the executable's IHost) and the window benchmark call it. The window
+// may be opened (Open) and the loaded scene's fonts and batches started (Prepare) before Run, so that the
+// executable loads its first scene on another thread while the window comes up.
 using System.Diagnostics;
 using Raylib_cs;
 using R = Raylib_cs.Raylib;
@@ -61,23 +63,130 @@ public sealed class WindowRunner
     public double LastFps => LastStats?.Fps ?? 0;
     public string LastReport => LastStats?.Report() ?? "";
 
-    public int Run(EngineLoop loop, WindowRunOptions o)
+    // Set by Open and Prepare, which may come before Run (the executable opens the window while it loads).
+    bool opened, openFailed;
+    FontAtlas preparedFonts;
+    EngineLoop preparedFor;
+    // The next run's static batches: Prepare starts them, and a drawer made early already holds them.
+    StaticBatcher statics = new();
+    // Made by Open while the engine was still loading (they need the window, not the scene).
+    SceneDrawer earlyDrawer;
+    AudioOutput earlyAudio;
+    EngineLoop earlyFor;
+
+    /// <summary>
+    /// Opens the window ahead of Run, so the engine can load its first scene on another thread meanwhile (the
+    /// window's start is mostly waiting on the display and software GL's set-up). Call it on the thread that
+    /// will call Run. False when there is no display or the window did not open; Run then reports it.
+    /// </summary>
+    public bool Open(WindowRunOptions o)
     {
         o ??= new WindowRunOptions();
-        if (!HasDisplay()) { o.Err.WriteLine("Latchwork: " + NoDisplayMessage); return 1; }
-
+        if (opened || openFailed) return opened;
+        if (!HasDisplay()) { openFailed = true; return false; }
         R.SetTraceLogLevel(RaylibLogLevel);
-        // The fonts of the scene's texts are rasterised, and its static batches built, on worker threads
-        // while the window opens; nothing touches the scene until they are done.
-        var fonts = new FontAtlas(o.ContentDir, loop.Log, loop.UI);
-        fonts.PrepareTexts();
-        var statics = new StaticBatcher();
-        statics.Prepare(loop.Rendering);
         var flags = ConfigFlags.ResizableWindow;
         if (o.VSync) flags |= ConfigFlags.VSyncHint;
         R.SetConfigFlags(flags);
         R.InitWindow(o.Width, o.Height, o.Title);
-        if (!R.IsWindowReady()) { statics.FinishPrepare(); fonts.Dispose(); o.Err.WriteLine("Latchwork: could not open a window (no OpenGL 3.3?): use --headless"); return 1; }
+        if (!R.IsWindowReady()) { openFailed = true; return false; }
+        opened = true;
+        return true;
+    }
+
+    /// <summary>
+    /// After Open, sets up the scene drawer (its shaders) and the sound device for <paramref name="loop"/>
+    /// while another thread may still be loading it: they touch nothing of the scene until Run.
+    /// </summary>
+    public void OpenDrawing(EngineLoop loop, WindowRunOptions o)
+    {
+        if (!opened || earlyFor != null) return;
+        o ??= new WindowRunOptions();
+        earlyDrawer = new SceneDrawer(loop.Rendering, o.ContentDir, loop.Log, statics);
+        earlyAudio = new AudioOutput(loop, o.ContentDir);
+        earlyFor = loop;
+        earlyDrawer.WarmUp(o.Width, o.Height);
+        WarmUpInterface();
+    }
+
+    /// <summary>
+    /// Draws, unseen, what the interface's first frame draws (a mipmapped sprite, a font atlas, a plain
+    /// rectangle) so software GL compiles their pipelines now; the next frame clears the picture.
+    /// </summary>
+    static unsafe void WarmUpInterface()
+    {
+        var sprite = R.GenImageColor(4, 4, Raylib_cs.Color.White);
+        R.ImageMipmaps(ref sprite);
+        var spriteTex = R.LoadTextureFromImage(sprite);
+        R.UnloadImage(sprite);
+        R.SetTextureFilter(spriteTex, TextureFilter.Trilinear);
+        R.SetTextureWrap(spriteTex, TextureWrap.Clamp);
+        var glyphs = R.GenImageColor(4, 4, Raylib_cs.Color.White);
+        R.ImageFormat(ref glyphs, PixelFormat.UncompressedGrayAlpha);
+        var glyphTex = R.LoadTextureFromImage(glyphs);
+        R.UnloadImage(glyphs);
+        R.SetTextureFilter(glyphTex, TextureFilter.Bilinear);
+        var clear = new Raylib_cs.Color(0, 0, 0, 0);
+        R.DrawTexturePro(spriteTex, new Rectangle(0, 0, 4, 4), new Rectangle(0, 0, 4, 4), System.Numerics.Vector2.Zero, 0f, clear);
+        R.DrawTexturePro(glyphTex, new Rectangle(0, 0, 4, 4), new Rectangle(0, 0, 4, 4), System.Numerics.Vector2.Zero, 0f, clear);
+        R.DrawRectangle(0, 0, 4, 4, clear);
+        Rlgl.DrawRenderBatchActive();
+        R.UnloadTexture(spriteTex);
+        R.UnloadTexture(glyphTex);
+    }
+
+    void DropEarly()
+    {
+        if (earlyFor == null) return;
+        earlyAudio.Dispose();
+        earlyDrawer.Dispose(); // and the batches it holds
+        statics = new StaticBatcher();
+        earlyDrawer = null; earlyAudio = null; earlyFor = null;
+    }
+
+    /// <summary>Closes a window that Open opened when Run will not be called (the engine failed to load).</summary>
+    public void Close()
+    {
+        DropPrepared();
+        DropEarly();
+        if (opened) R.CloseWindow();
+        opened = false;
+    }
+
+    void DropPrepared()
+    {
+        if (preparedFor == null) return;
+        statics.FinishPrepare();
+        preparedFonts.Dispose();
+        preparedFor = null;
+    }
+
+    /// <summary>
+    /// Starts the plain CPU work the loaded scene needs before its first frame (its texts' fonts rasterised, its
+    /// static batches built) on worker threads. Needs no window, and may be called from the thread that loaded
+    /// the scene, before Run.
+    /// </summary>
+    public void Prepare(EngineLoop loop, WindowRunOptions o)
+    {
+        o ??= new WindowRunOptions();
+        DropPrepared();
+        preparedFonts = new FontAtlas(o.ContentDir, loop.Log, loop.UI);
+        preparedFonts.PrepareTexts();
+        statics.Prepare(loop.Rendering);
+        preparedFor = loop;
+    }
+
+    public int Run(EngineLoop loop, WindowRunOptions o)
+    {
+        o ??= new WindowRunOptions();
+        if (!opened && !HasDisplay()) { Close(); o.Err.WriteLine("Latchwork: " + NoDisplayMessage); return 1; }
+        // Without an earlier Prepare, the fonts and the static batches are prepared while the window opens.
+        if (earlyFor != null && earlyFor != loop) { DropPrepared(); DropEarly(); }
+        if (preparedFor != loop) Prepare(loop, o);
+        var fonts = preparedFonts;
+        var statics = this.statics;
+        preparedFor = null;
+        if (!Open(o)) { statics.FinishPrepare(); fonts.Dispose(); o.Err.WriteLine("Latchwork: could not open a window (no OpenGL 3.3?): use --headless"); return 1; }
         R.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (back / pause)
         if (!o.VSync) R.SetTargetFPS(0);
 
@@ -86,11 +195,13 @@ public sealed class WindowRunner
         loop.AddService(stats, first: true);
         var devices = new DeviceInput(loop);
         loop.Input.AddSource(devices);
-        var drawer = new SceneDrawer(loop.Rendering, o.ContentDir, loop.Log, statics);
-        statics.FinishPrepare();
+        // The batches go on being built while the first frame's logic runs; its drawing waits for them.
+        var drawer = earlyDrawer ?? new SceneDrawer(loop.Rendering, o.ContentDir, loop.Log, statics);
         var overlay = new Overlays(loop, drawer, o.ContentDir, fonts) { DrawCursor = o.DrawCursor };
         devices.HostDrawsCursor = o.DrawCursor;
-        var audio = new AudioOutput(loop, o.ContentDir);
+        var audio = earlyAudio ?? new AudioOutput(loop, o.ContentDir);
+        earlyDrawer = null; earlyAudio = null; earlyFor = null;
+        this.statics = new StaticBatcher(); // the drawer owns these batches now
         if (!audio.HasDevice) o.Err.WriteLine("Latchwork: " + NoSoundMessage);
         var pending = o.Screenshots.OrderBy(s => s.frame).ToList();
         int exit = 0;
@@ -163,6 +274,7 @@ public sealed class WindowRunner
             overlay.Dispose();
             drawer.Dispose();
             R.CloseWindow();
+            opened = false;
         }
         foreach (var s in pending) { o.Err.WriteLine($"Latchwork: screenshot of frame {s.frame} not written: the run ended at frame {frames}"); exit = 1; }
         if (o.Stats) o.Out.WriteLine(stats.Report());

@@ -1,9 +1,11 @@
 // Latchwork: the executable. Reads the command line, boots the engine (log, data folder and preferences,
 // the game's component classes, the content, the first scene) and hands it to the headless or window host.
+// With a window, the engine is loaded on a second thread while the window opens on the main one.
 // Exit codes: 0 clean run, 1 broken content or script (or a host failure), 2 bad command line. Every message
 // starts with "Latchwork:"; values from outside are quoted short, with control characters escaped.
 using Latchwork.Engine;
 using Latchwork.Engine.Raylib;
+using System.Runtime.ExceptionServices;
 using Latchwork.Game;
 
 namespace Latchwork;
@@ -109,10 +111,109 @@ public static class Program
             return Ok;
         }
 
+        if (s.Command == Command.Play && !s.Headless) return PlayInWindow(s, content, stdout, stderr);
         using var loop = new EngineLoop();
         if (s.LogPath != null) loop.Log.OpenFile(s.LogPath);
-        // A bad script is found before anything else is loaded.
+        if (s.Command == Command.SavesShow) return ShowSaves(s, content, loop, stdout, stderr);
+        SetScreenSize(s, loop);
+        var options = Options(s, stdout, stderr);
+        int code = LoadEngine(s, content, loop, stderr, out var script);
+        if (code != Ok) return code;
+        return RunHost(new HeadlessHost(), loop, options, script, s, stderr);
+    }
+
+    static HostOptions Options(Settings s, TextWriter stdout, TextWriter stderr)
+    {
+        var options = new HostOptions { Frames = s.Frames, Stats = s.Stats, Out = stdout, Err = stderr, FixedStep = s.FixedStep };
+        options.Screenshots.AddRange(s.Screenshots);
+        return options;
+    }
+
+    static void SetScreenSize(Settings s, EngineLoop loop)
+    {
+        if (s.WindowSize is not var (w, h)) return;
+        loop.App.ScreenWidth = w;
+        loop.App.ScreenHeight = h;
+    }
+
+    /// <summary>
+    /// The window opens on this thread while the engine is made and loads its content and first scene on
+    /// another: both take about as long, and neither needs the other until the first frame. Once the window
+    /// is open (and the engine made), the scene drawer and the sound device are set up here too.
+    /// </summary>
+    static int PlayInWindow(Settings s, string content, TextWriter stdout, TextWriter stderr)
+    {
+        var options = Options(s, stdout, stderr);
+        var window = new WindowHost { ContentDir = content };
+        if (s.WindowSize is var (w, h)) { window.Width = w; window.Height = h; }
+        EngineLoop loop = null;
         ScriptInputSource script = null;
+        int code = Failed;
+        ExceptionDispatchInfo fault = null;
+        using var made = new ManualResetEventSlim();
+        var boot = new Thread(() =>
+        {
+            try
+            {
+                // The game's classes are registered while the engine is made (nothing else needs them yet).
+                _ = Task.Run(RegisterGame);
+                var l = new EngineLoop();
+                loop = l;
+                made.Set();
+                if (s.LogPath != null) l.Log.OpenFile(s.LogPath);
+                SetScreenSize(s, l);
+                code = LoadEngine(s, content, l, stderr, out var loaded);
+                script = loaded;
+                if (code == Ok) window.Prepare(l, options);
+            }
+            catch (Exception e) { fault = ExceptionDispatchInfo.Capture(e); }
+            finally { made.Set(); }
+        }, BootStackBytes) { Name = "Latchwork start" };
+        boot.Start();
+        try
+        {
+            if (window.Open(options))
+            {
+                made.Wait();
+                if (loop != null) window.OpenDrawing(loop, options);
+            }
+        }
+        finally { boot.Join(); }
+        try
+        {
+            if (loop == null || fault != null || code != Ok)
+            {
+                window.Close();
+                fault?.Throw();
+                return code;
+            }
+            loop.MakeCurrent();
+            return RunHost(window, loop, options, script, s, stderr);
+        }
+        finally { loop?.Dispose(); }
+    }
+
+    static int RunHost(IHost host, EngineLoop loop, HostOptions options, ScriptInputSource script, Settings s, TextWriter stderr)
+    {
+        if (script != null)
+        {
+            loop.Input.AddSource(script);
+            loop.Input.DevicesEnabled = false; // the script drives the game
+        }
+        options.FrameTimes = script;
+        if (s.RecordPath == null) return host.Run(loop, options);
+        return RunRecorded(host, loop, options, s.RecordPath, stderr);
+    }
+
+    /// <summary>The loading thread's stack: the size of the main thread's, as deep content nesting was always read there.</summary>
+    const int BootStackBytes = 8 << 20;
+
+    /// <summary>Reads the script, sets up the data folder, opens the content and loads the first scene;
+    /// answers Ok or the exit code to stop with (the message is written).</summary>
+    static int LoadEngine(Settings s, string content, EngineLoop loop, TextWriter stderr, out ScriptInputSource script)
+    {
+        script = null;
+        // A bad script is found before anything else is loaded.
         if (s.ScriptPath != null && s.Command == Command.Play)
         {
             if (!File.Exists(s.ScriptPath) && !Directory.Exists(s.ScriptPath))
@@ -122,7 +223,6 @@ public static class Program
             }
             script = ScriptInputSource.Load(s.ScriptPath, loop.App);
         }
-        if (s.Command == Command.SavesShow) return ShowSaves(s, content, loop, stdout, stderr);
         try { DataFolders.Use(loop, s.DataDir); }
         catch (Exception e) when (s.DataDir != null && e is IOException or UnauthorizedAccessException)
         {
@@ -130,26 +230,9 @@ public static class Program
             return BadUsage;
         }
         RegisterGame();
-
         ContentProject.Open(content, loop);
         if (!LoadFirstScene(loop, s.SceneName, stderr)) return Failed;
-
-        if (script != null)
-        {
-            loop.Input.AddSource(script);
-            loop.Input.DevicesEnabled = false; // the script drives the game
-        }
-        var options = new HostOptions { Frames = s.Frames, Stats = s.Stats, Out = stdout, Err = stderr, FrameTimes = script, FixedStep = s.FixedStep };
-        options.Screenshots.AddRange(s.Screenshots);
-        IHost host = s.Headless ? new HeadlessHost() : new WindowHost();
-        if (s.WindowSize is var (w, h))
-        {
-            if (host is WindowHost window) { window.Width = w; window.Height = h; }
-            loop.App.ScreenWidth = w;
-            loop.App.ScreenHeight = h;
-        }
-        if (s.RecordPath == null) return host.Run(loop, options);
-        return RunRecorded(host, loop, options, s.RecordPath, stderr);
+        return Ok;
     }
 
     /// <summary>

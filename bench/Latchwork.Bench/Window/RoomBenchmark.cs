@@ -1,8 +1,8 @@
 // RoomBenchmark: a scene run through the window host, then a bare raylib loop drawing the same meshes one
 // by one with raylib's default material and shader, through the engine camera's own view and projection,
 // in the same process at the same size; after one warm-up pair, the two take turns for several paired runs, and the medians of the
-// frame rates and of the pair-by-pair ratios are printed. The scene is either the study (the demo's first
-// room, loaded from the content by the caller) or a room of 300 meshes (floor, walls, shelves, crates,
+// frame rates and of the pair-by-pair ratios are printed. The scene is either one of the demo's (loaded from
+// the content by the caller: see SceneView and ViewBenchmark) or a room of 300 meshes (floor, walls, shelves, crates,
 // jars, pillars and a few moving props) with a sun, point lights and the UI layer over it (a sliced panel
 // with texts, one changing every frame, a row of inventory slots and a reticule, in the content's theme).
 // Needs a display (Xvfb is fine).
@@ -141,9 +141,12 @@ public static class RoomBenchmark
     /// <summary>
     /// Runs the engine and the bare loop in turns, <paramref name="rounds"/> pairs of
     /// <paramref name="frames"/> frames each, so a change in the machine's load falls on both alike.
-    /// <paramref name="build"/> fills the engine's scene (null: the room of 300 meshes with its overlay).
+    /// <paramref name="build"/> fills the engine's scene (null: the room of 300 meshes with its overlay);
+    /// <paramref name="place"/> runs after each engine frame's drawing (a view that puts the player somewhere);
+    /// <paramref name="screenshot"/>, when given, is where the first counted run writes its frame 30.
     /// </summary>
-    public static Result Run(int frames, TextWriter log, int rounds = 5, Action<EngineLoop> build = null, string contentDir = "content")
+    public static Result Run(int frames, TextWriter log, int rounds = 5, Action<EngineLoop> build = null, string contentDir = "content",
+        Action<EngineLoop> place = null, string screenshot = null)
     {
         const int W = 1280, H = 720;
         rounds = Math.Max(1, rounds);
@@ -168,9 +171,8 @@ public static class RoomBenchmark
                 if (build == null) { BuildRoom(loop); BuildOverlay(loop, contentDir); }
                 else build(loop);
                 var runner = new WindowRunner();
-                var o = new WindowRunOptions { Frames = perRound, Width = W, Height = H, VSync = false, Stats = true, Out = TextWriter.Null, Title = "Latchwork frame benchmark", ContentDir = contentDir, WarmupFrames = WarmupFrames };
-                var shot = Environment.GetEnvironmentVariable("LATCHWORK_BENCH_SCREENSHOT");
-                if (round == 1 && !string.IsNullOrEmpty(shot)) o.Screenshots.Add((Math.Min(perRound, 30), shot));
+                var o = new WindowRunOptions { Frames = perRound, Width = W, Height = H, VSync = false, Stats = true, Out = TextWriter.Null, Title = "Latchwork frame benchmark", ContentDir = contentDir, WarmupFrames = WarmupFrames, AfterDraw = place };
+                if (round == 1 && !string.IsNullOrEmpty(screenshot)) o.Screenshots.Add((Math.Min(perRound, 30), screenshot));
                 runner.Run(loop, o);
                 engineFps = runner.LastFps;
                 report = runner.LastReport;

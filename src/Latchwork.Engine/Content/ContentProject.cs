@@ -397,8 +397,13 @@ public sealed partial class ContentProject
     internal IEnumerable<string> SceneTemplates(int index)
     {
         if (index < 0 || index >= scenePaths.Count) yield break;
+        bool first = true;
         foreach (var t in TemplatesNamedIn(scenePaths[index]))
         {
+            // The surface-material reader's code is made the first time it reads (about 25 ms, in the middle
+            // of the first template with a collider, often a big one): it is made with the first template
+            // instead, without adding a step (a recorded run keeps its frames).
+            if (first) { SurfaceMaterial.PrepareReader(); first = false; }
             try { LoadTemplate(t); }
             catch (ContentException) { }
             yield return t;

@@ -30,6 +30,19 @@ public sealed class SurfaceMaterial : IAsset
         Converters = { new JsonStringEnumConverter(allowIntegerValues: false) },
     };
 
+    static int readerPrepared;
+
+    /// <summary>
+    /// Makes the file reader's code ready (it is generated the first time it reads) by reading an empty
+    /// material; once per process.
+    /// </summary>
+    internal static void PrepareReader()
+    {
+        if (Interlocked.Exchange(ref readerPrepared, 1) != 0) return;
+        try { JsonSerializer.Deserialize<SurfaceMaterial>("{}", FileOptions); }
+        catch (Exception e) when (e is JsonException or NotSupportedException) { } // then it is made at the first real read
+    }
+
     /// <summary>Reads a material file; throws on a malformed one (the content load names the file).</summary>
     public static SurfaceMaterial Load(string path)
     {
