@@ -244,6 +244,7 @@ public sealed class WindowRunner
         double last = 0;
         var frameTimer = new FrameTimer();
         int frames = 0;
+        var loadMemory = new LoadMemory();
         try
         {
             while (!loop.App.QuitRequested && (o.Frames == null || frames < o.Frames.Value))
@@ -262,6 +263,7 @@ public sealed class WindowRunner
                 else stats.SkipFrame();
                 last = end;
                 frames++;
+                loadMemory.AfterFrame(loop.ActiveScene);
             }
             loop.NotifyQuit();
         }
