@@ -11,6 +11,10 @@ namespace Latchwork.Engine.Raylib;
 internal sealed partial class LoadMemory
 {
     Scene seen;
+    readonly Action giveBack;
+
+    /// <param name="giveBack">What is done on a scene change (tests count the calls); <see cref="GiveBack"/> by default.</param>
+    public LoadMemory(Action giveBack = null) => this.giveBack = giveBack ?? GiveBack;
 
     /// <summary>
     /// Call after each drawn frame: when the active scene changed since the last call (the first frame of a
@@ -20,7 +24,7 @@ internal sealed partial class LoadMemory
     {
         if (active == null || ReferenceEquals(active, seen)) return;
         seen = active;
-        GiveBack();
+        giveBack();
     }
 
     public static void GiveBack()
