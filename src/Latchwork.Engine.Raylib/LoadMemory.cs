@@ -1,14 +1,11 @@
-// LoadMemory: gives back to the system the memory a scene load used and no longer needs. Reading a scene's
-// files, binding its fields and building its batches leave the managed heap with many megabytes committed
-// for a few live ones, and the heap keeps them; an aggressive, compacting full collection once the newly
-// active scene has drawn its first frame returns them (about 10 ms on the study, on a frame that already
-// pays for the scene change). Then the main thread's native heap is trimmed: the freed pages of the load's
-// raylib and software GL buffers go back too.
-using System.Runtime.InteropServices;
-
+// LoadMemory: gives back to the system the managed memory a scene load used and no longer needs. Reading a
+// scene's files, binding its fields and building its batches leave the managed heap with about 15 MB
+// committed for 5 to 9 live, and the heap keeps them; an aggressive, compacting full collection once the
+// newly active scene has drawn its first frame decommits the rest (about 10 ms on the study, on a frame
+// that already pays for the scene change; the study's peak working set drops by about 10 MB).
 namespace Latchwork.Engine.Raylib;
 
-internal sealed partial class LoadMemory
+internal sealed class LoadMemory
 {
     Scene seen;
     readonly Action giveBack;
@@ -18,7 +15,7 @@ internal sealed partial class LoadMemory
 
     /// <summary>
     /// Call after each drawn frame: when the active scene changed since the last call (the first frame of a
-    /// run included), returns the memory its load left free.
+    /// run included), gives back the memory its load left free.
     /// </summary>
     public void AfterFrame(Scene active)
     {
@@ -27,17 +24,5 @@ internal sealed partial class LoadMemory
         giveBack();
     }
 
-    public static void GiveBack()
-    {
-        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-        if (OperatingSystem.IsLinux())
-        {
-            try { malloc_trim(0); }
-            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
-        }
-    }
-
-    // glibc: returns free memory at the top and inside the heap to the system (a no-op elsewhere).
-    [LibraryImport("libc", EntryPoint = "malloc_trim")]
-    private static partial int malloc_trim(nuint pad);
+    public static void GiveBack() => GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
 }
