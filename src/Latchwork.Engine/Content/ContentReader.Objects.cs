@@ -87,7 +87,7 @@ internal sealed partial class ContentReader
         else
         {
             if (string.IsNullOrEmpty(objectName)) { Push("name"); Fail("every object needs a name (or a template)"); }
-            obj = SceneObject.CreateDetached(objectName);
+            obj = SceneObject.CreateDetached(objectName, components.ValueKind == JsonValueKind.Array ? components.GetArrayLength() : 0);
         }
         if (overrides.ValueKind != JsonValueKind.Undefined && template.ValueKind == JsonValueKind.Undefined)
         {
@@ -98,7 +98,7 @@ internal sealed partial class ContentReader
         if (parent != null)
         {
             obj.transform.parentT = parent.transform;
-            parent.transform.children.Add(obj.transform);
+            parent.transform.AddChild(obj.transform);
         }
         current = obj;
         SetObjectValues(obj, tag, layer, active, transform);

@@ -37,7 +37,7 @@ public sealed partial class EngineLoop
         if (parent != null)
         {
             root.transform.parentT = parent;
-            parent.children.Add(root.transform);
+            parent.AddChild(root.transform);
         }
         else scene.roots.Add(root);
         var all = new List<SceneObject>();

@@ -10,7 +10,7 @@ public sealed class SceneObject : EngineObject
     int layerIndex;
     bool activeSelfFlag = true;
     internal bool activeInHierarchyFlag;
-    internal readonly List<Component> components = new();
+    internal readonly List<Component> components;
     internal Scene scene;
 
     public readonly Transform transform;
@@ -18,9 +18,11 @@ public sealed class SceneObject : EngineObject
     /// <summary>Creates an object in the active scene of the running engine (detached when none runs).</summary>
     public SceneObject(string name = "SceneObject") : this(name, attach: true) { }
 
-    internal SceneObject(string name, bool attach)
+    internal SceneObject(string name, bool attach, int componentCount = 3)
     {
         this.name = name;
+        // The transform is the first component; the list is made to hold the others that are known to come.
+        components = new List<Component>(1 + Math.Max(componentCount, 0));
         transform = new Transform();
         transform.gameObject = this;
         components.Add(transform);
@@ -34,6 +36,9 @@ public sealed class SceneObject : EngineObject
 
     /// <summary>Creates an object that belongs to no scene: a template, or an object under construction.</summary>
     public static SceneObject CreateDetached(string name) => new(name, attach: false);
+
+    /// <summary>A detached object with room for <paramref name="componentCount"/> components besides its transform.</summary>
+    internal static SceneObject CreateDetached(string name, int componentCount) => new(name, attach: false, componentCount);
 
     public int layer
     {
@@ -267,7 +272,7 @@ public sealed class SceneObject : EngineObject
         foreach (var child in transform.children.ToArray()) child.gameObject.DestroyNow();
         foreach (var c in components.ToArray())
             if (!c.destroyed) c.DestroyNow();
-        if (transform.parent != null) transform.parent.children.Remove(transform);
+        if (transform.parent != null) transform.parent.RemoveChild(transform);
         else scene?.roots.Remove(this);
         activeInHierarchyFlag = false;
         destroyed = true;

@@ -74,7 +74,7 @@ internal static class TemplateCopier
 
     static SceneObject CopyObjects(SceneObject src, Dictionary<object, object> map, List<(Component, Component)> components)
     {
-        var dst = SceneObject.CreateDetached(src.name);
+        var dst = SceneObject.CreateDetached(src.name, src.components.Count - 1);
         dst.tag = src.tag;
         dst.layer = src.layer;
         if (!src.activeSelf) dst.SetActive(false);
@@ -97,7 +97,7 @@ internal static class TemplateCopier
         {
             var cc = CopyObjects(child.gameObject, map, components);
             cc.transform.parentT = dst.transform;
-            dst.transform.children.Add(cc.transform);
+            dst.transform.AddChild(cc.transform);
         }
         return dst;
     }

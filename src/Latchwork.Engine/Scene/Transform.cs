@@ -12,7 +12,11 @@ public sealed class Transform : Component
     Quaternion localRot = Quaternion.Identity;
     Vector3 localScl = Vector3.One;
     internal Transform parentT;
-    internal readonly List<Transform> children = new();
+    // Most objects are leaves: the list of children is made when a first child is added. Until then
+    // `children` reads as a shared empty list, which is only ever read; changes go through AddChild/RemoveChild.
+    static readonly List<Transform> NoChildren = new(0);
+    List<Transform> childList;
+    internal List<Transform> children => childList ?? NoChildren;
 
     Matrix4x4 worldMatrix;
     Quaternion worldRot;
@@ -46,6 +50,9 @@ public sealed class Transform : Component
     public int childCount => children.Count;
     public Transform GetChild(int index) => children[index];
     public IReadOnlyList<Transform> Children => children;
+
+    internal void AddChild(Transform child) => (childList ??= new List<Transform>()).Add(child);
+    internal void RemoveChild(Transform child) => childList?.Remove(child);
 
     // ---- local values ----
 
@@ -166,12 +173,12 @@ public sealed class Transform : Component
 
         var obj = gameObject;
         var oldScene = obj.scene;
-        if (parentT != null) parentT.children.Remove(this);
+        if (parentT != null) parentT.RemoveChild(this);
         else obj.scene?.roots.Remove(obj);
         parentT = newParent;
         if (newParent != null)
         {
-            newParent.children.Add(this);
+            newParent.AddChild(this);
             if (newParent.gameObject.scene != obj.scene) obj.SetSceneRecursive(newParent.gameObject.scene);
         }
         else obj.scene?.roots.Add(obj);
@@ -189,7 +196,7 @@ public sealed class Transform : Component
             // A detached tree joins a live scene: it gets its creation and enable calls now.
             var scene = obj.scene;
             obj.SetSceneRecursive(null);
-            newParent.children.Remove(this);
+            newParent.RemoveChild(this);
             parentT = null;
             scene.loop.AttachTree(obj, scene, newParent);
             return;
@@ -204,7 +211,7 @@ public sealed class Transform : Component
 
     public void SetSiblingIndex(int index)
     {
-        var list = parentT?.children;
+        var list = parentT?.childList;
         if (list != null)
         {
             list.Remove(this);

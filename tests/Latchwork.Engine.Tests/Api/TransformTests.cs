@@ -54,6 +54,34 @@ public class TransformTests
     }
 
     [Fact]
+    public void Children_of_one_parent_never_show_under_another_or_under_a_leaf()
+    {
+        // Leaves share one empty children view until a first child comes: adding must never reach it.
+        var a = SceneObject.CreateDetached("A").transform;
+        var b = SceneObject.CreateDetached("B").transform;
+        var leaf = SceneObject.CreateDetached("Leaf").transform;
+        var c1 = SceneObject.CreateDetached("C1").transform;
+        var c2 = SceneObject.CreateDetached("C2").transform;
+        c1.SetParent(a, false);
+        c2.SetParent(a, false);
+        c2.SetAsFirstSibling();
+        Assert.Equal(new[] { c2, c1 }, a.Children);
+        Assert.Equal(0, b.childCount);
+        Assert.Equal(0, leaf.childCount);
+        Assert.Empty(c1.Children);
+        c1.SetParent(b, false);
+        Assert.Equal(new[] { c2 }, a.Children);
+        Assert.Equal(new[] { c1 }, b.Children);
+        Assert.Same(c1, b.Find("C1"));
+        Assert.Null(leaf.Find("C1"));
+        Assert.Equal(0, leaf.childCount);
+        var copy = EngineObject.Instantiate(a.gameObject);
+        Assert.Equal(new[] { "C2" }, copy.transform.Children.Select(t => t.gameObject.name));
+        Assert.Equal(0, copy.transform.GetChild(0).childCount);
+        Assert.Equal(0, leaf.childCount);
+    }
+
+    [Fact]
     public void Look_at_points_forward_at_the_target_with_up_kept_upward()
     {
         var t = SceneObject.CreateDetached("Eye").transform;
