@@ -14,13 +14,15 @@ internal sealed class LoadMemory
     public LoadMemory(Action giveBack = null) => this.giveBack = giveBack ?? GiveBack;
 
     /// <summary>
-    /// Call after each drawn frame: when the active scene changed since the last call (the first frame of a
-    /// run included), gives back the memory its load left free.
+    /// Call after each frame with the active scene at its start and at its end: after the first frame a newly
+    /// active scene was drawn in (the first frame of a run included), gives back the memory its load left free.
+    /// A scene activated at the end of a frame is not drawn yet: its first frame's own work (batches, fonts)
+    /// is done first, and that frame is not made longer.
     /// </summary>
-    public void AfterFrame(Scene active)
+    public void AfterFrame(Scene atStart, Scene atEnd)
     {
-        if (active == null || ReferenceEquals(active, seen)) return;
-        seen = active;
+        if (atEnd == null || !ReferenceEquals(atStart, atEnd) || ReferenceEquals(atEnd, seen)) return;
+        seen = atEnd;
         giveBack();
     }
 

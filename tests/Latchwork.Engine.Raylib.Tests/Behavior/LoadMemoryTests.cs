@@ -1,6 +1,6 @@
-// LoadMemoryTests: the memory a load left free is given back once per newly active scene (the first frame
-// of a run included), never on the frames in between: a full compacting collection every frame would cost
-// each frame about 10 ms.
+// LoadMemoryTests: the memory a load left free is given back once per newly active scene, after the first
+// frame it was drawn in (the first frame of a run included; not the frame at whose end it became active),
+// never on the frames in between: a full compacting collection every frame would cost each frame about 10 ms.
 using Latchwork.Engine.Raylib;
 
 namespace Latchwork.Engine.Raylib.Tests.Behavior;
@@ -15,16 +15,19 @@ public class LoadMemoryTests
         int calls = 0;
         var memory = new LoadMemory(() => calls++);
 
-        memory.AfterFrame(null);
+        memory.AfterFrame(null, null);
         Assert.Equal(0, calls);
-        memory.AfterFrame(menu);
+        memory.AfterFrame(menu, menu);              // the run's first frame
         Assert.Equal(1, calls);
-        for (int i = 0; i < 5; i++) memory.AfterFrame(menu);
+        for (int i = 0; i < 5; i++) memory.AfterFrame(menu, menu);
         Assert.Equal(1, calls);
-        memory.AfterFrame(study);
-        memory.AfterFrame(study);
+        memory.AfterFrame(menu, study);             // the study became active at the end of this frame
+        Assert.Equal(1, calls);
+        memory.AfterFrame(study, study);            // its first drawn frame
+        memory.AfterFrame(study, study);
         Assert.Equal(2, calls);
-        memory.AfterFrame(menu);
+        memory.AfterFrame(study, menu);
+        memory.AfterFrame(menu, menu);
         Assert.Equal(3, calls);
     }
 
