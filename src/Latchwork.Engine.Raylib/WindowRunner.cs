@@ -248,6 +248,7 @@ public sealed class WindowRunner
         double last = 0;
         var frameTimer = new FrameTimer();
         int frames = 0;
+        var loadMemory = new LoadMemory();
         try
         {
             while (!loop.App.QuitRequested && (o.Frames == null || frames < o.Frames.Value))
@@ -257,6 +258,7 @@ public sealed class WindowRunner
                 loop.App.ScreenHeight = R.GetScreenHeight();
                 float dt = FrameLength.Of(loop.Clock.frameCount + 1, o.FrameTimes, o.FixedFrameSeconds, frameTimer.Next(clock.Elapsed.TotalMilliseconds));
                 long tick0 = Stopwatch.GetTimestamp();
+                var sceneAtStart = loop.ActiveScene;
                 loop.Tick(dt);
                 double tickMs = Stopwatch.GetElapsedTime(tick0).TotalMilliseconds;
                 devices.ApplyCursor();
@@ -266,6 +268,7 @@ public sealed class WindowRunner
                 else stats.SkipFrame();
                 last = end;
                 frames++;
+                loadMemory.AfterFrame(sceneAtStart, loop.ActiveScene);
             }
             loop.NotifyQuit();
         }
