@@ -230,7 +230,11 @@ public sealed class WindowRunner
             }
             long t3 = Stopwatch.GetTimestamp();
             R.EndDrawing();
-            if (stats.FirstFrameMs == 0) stats.FirstFrameMs = FrameStats.SinceLaunchMs();
+            if (stats.FirstFrameMs == 0)
+            {
+                stats.FirstFrameMs = FrameStats.SinceLaunchMs();
+                ContentProject.ReleaseFieldCompiles(); // held while the executable started
+            }
             stats.AddDrawParts(0, 0, Stopwatch.GetElapsedTime(t3).TotalMilliseconds);
             stats.LastDrawCalls = drawer.DrawCalls;
             stats.LastVertexLit = drawer.VertexLitDraws;

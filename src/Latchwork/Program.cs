@@ -143,6 +143,7 @@ public static class Program
     /// </summary>
     static int PlayInWindow(Settings s, string content, TextWriter stdout, TextWriter stderr)
     {
+        StartJitProfile(s);
         var options = Options(s, stdout, stderr);
         var window = new WindowHost { ContentDir = content };
         if (s.WindowSize is var (w, h)) { window.Width = w; window.Height = h; }
@@ -151,6 +152,8 @@ public static class Program
         int code = Failed;
         ExceptionDispatchInfo fault = null;
         using var made = new ManualResetEventSlim();
+        // The reader's compiled field code waits for the first frame (the window host then releases it).
+        ContentProject.HoldFieldCompiles();
         var boot = new Thread(() =>
         {
             try
@@ -190,7 +193,11 @@ public static class Program
             loop.MakeCurrent();
             return RunHost(window, loop, options, script, s, stderr);
         }
-        finally { loop?.Dispose(); }
+        finally
+        {
+            ContentProject.ReleaseFieldCompiles();
+            loop?.Dispose();
+        }
     }
 
     static int RunHost(IHost host, EngineLoop loop, HostOptions options, ScriptInputSource script, Settings s, TextWriter stderr)
@@ -203,6 +210,28 @@ public static class Program
         options.FrameTimes = script;
         if (s.RecordPath == null) return host.Run(loop, options);
         return RunRecorded(host, loop, options, s.RecordPath, stderr);
+    }
+
+    /// <summary>The file in the data folder where the runtime notes what a window run's start compiled.</summary>
+    public const string JitProfileFileName = "start.jitprofile";
+
+    /// <summary>
+    /// From one launch to the next, the runtime notes which methods the start had to compile (the generic code
+    /// the precompiled images cannot hold, about a thousand methods, a file in the data folder) and, at the next
+    /// launch, compiles them ahead on other cores while the start runs, so the loading and the first frame wait on
+    /// far fewer compilations. Nothing is noted on a first launch (no data folder yet); a note from another build
+    /// of the game is passed over by the runtime, and one that cannot be written only costs that gain.
+    /// </summary>
+    static void StartJitProfile(Settings s)
+    {
+        try
+        {
+            var dir = Path.GetFullPath(string.IsNullOrEmpty(s.DataDir) ? AppServices.DefaultDataFolder() : s.DataDir);
+            if (!Directory.Exists(dir)) return;
+            System.Runtime.ProfileOptimization.SetProfileRoot(dir);
+            System.Runtime.ProfileOptimization.StartProfile(JitProfileFileName);
+        }
+        catch (Exception e) when (e is ArgumentException or IOException or UnauthorizedAccessException or NotSupportedException) { }
     }
 
     /// <summary>The loading thread's stack: the size of the main thread's, as deep content nesting was always read there.</summary>

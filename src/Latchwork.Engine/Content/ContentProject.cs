@@ -77,6 +77,17 @@ public sealed partial class ContentProject
         ComponentCatalogue.Register(assembly);
     }
 
+    /// <summary>
+    /// Holds back, until <see cref="ReleaseFieldCompiles"/>, the compiled field code the reader makes for fields it
+    /// sets very often (it reads them by reflection meanwhile, with the same result): the executable holds it
+    /// while it starts, so that compiling takes no processor time from the first frame.
+    /// </summary>
+    public static void HoldFieldCompiles() => FastField.HoldCompiles();
+
+    /// <summary>Ends <see cref="HoldFieldCompiles"/>: what waited is compiled on a worker thread (the window
+    /// host calls this once its first frame is on the screen).</summary>
+    public static void ReleaseFieldCompiles() => FastField.ReleaseCompiles();
+
     /// <summary>Opens <paramref name="contentDir"/> into <paramref name="loop"/>; throws ContentException on broken content.</summary>
     /// <remarks>
     /// Runs the start's load steps in order (see StartSteps) and lists the scenes in the engine's scene list;

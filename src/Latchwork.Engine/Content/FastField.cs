@@ -3,6 +3,9 @@
 // often (a big scene, a template copied many times), typed delegates are compiled for it on a worker thread
 // and used from then on: a number, vector or colour is then read from the JSON straight into the field,
 // without being boxed, and a template copy moves value fields across directly. Both ways give the same result.
+// While compiles are held (the executable holds them from its start until its first frame is on the screen,
+// so that they do not take processor time from the start), fields that reach the count wait, and are
+// compiled one after another on one worker once released.
 using System.Collections.Concurrent;
 using System.Linq.Expressions;
 using System.Reflection;
@@ -16,6 +19,24 @@ internal sealed class FastField
     internal const int CompileAfter = 512;
 
     static readonly ConcurrentDictionary<FieldInfo, FastField> cache = new();
+    static int held;
+    static readonly ConcurrentQueue<FastField> waiting = new();
+
+    /// <summary>From now on, fields that reach the count wait for <see cref="ReleaseCompiles"/>.</summary>
+    internal static void HoldCompiles() => Volatile.Write(ref held, 1);
+
+    /// <summary>Compiles the fields that waited (on one worker thread) and lets later ones compile at once.</summary>
+    internal static void ReleaseCompiles()
+    {
+        Volatile.Write(ref held, 0);
+        CompileWaiting();
+    }
+
+    static void CompileWaiting()
+    {
+        if (waiting.IsEmpty) return;
+        Task.Run(static () => { while (waiting.TryDequeue(out var f)) f.Compile(); });
+    }
 
     public static FastField Of(FieldInfo field) => cache.GetOrAdd(field, static f => new FastField(f));
 
@@ -43,7 +64,15 @@ internal sealed class FastField
     {
         var c = Volatile.Read(ref compiled);
         if (c == null && Interlocked.Increment(ref uses) == CompileAfter && Interlocked.Exchange(ref compileStarted, 1) == 0)
-            Task.Run(Compile);
+        {
+            if (Volatile.Read(ref held) == 0) Task.Run(Compile);
+            else
+            {
+                waiting.Enqueue(this);
+                // Released meanwhile: the release may have looked before this field was queued.
+                if (Volatile.Read(ref held) == 0) CompileWaiting();
+            }
+        }
         return c;
     }
 

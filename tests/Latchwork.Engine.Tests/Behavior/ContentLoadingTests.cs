@@ -251,6 +251,37 @@ public class ContentLoadingTests
         }
     }
 
+    sealed class HeldProbe { public int value = -1; public string label = ""; }
+
+    [Fact]
+    public void Field_compiles_held_at_start_wait_for_the_release_and_reflection_serves_meanwhile()
+    {
+        // Fields of a class no other test uses, so nothing else compiles them first.
+        var value = FastField.Of(typeof(HeldProbe).GetField(nameof(HeldProbe.value)));
+        var label = FastField.Of(typeof(HeldProbe).GetField(nameof(HeldProbe.label)));
+        var probe = new HeldProbe();
+        ContentProject.HoldFieldCompiles();
+        try
+        {
+            for (int i = 0; i < FastField.CompileAfter + 100; i++) { value.Set(probe, i); label.Set(probe, "l" + i); }
+            Thread.Sleep(50); // a compile started anyway would be done by now on an idle worker
+            Assert.False(value.IsCompiled || label.IsCompiled, "a field compiled while compiles were held");
+            Assert.Equal((FastField.CompileAfter + 99, "l" + (FastField.CompileAfter + 99)), (probe.value, probe.label));
+        }
+        finally { ContentProject.ReleaseFieldCompiles(); }
+        for (int wait = 0; !(value.IsCompiled && label.IsCompiled); wait++)
+        {
+            Assert.True(wait < 500, "the held fields were not compiled within 5 s of the release");
+            Thread.Sleep(10);
+        }
+        value.Set(probe, 7);
+        label.Set(probe, "seven");
+        Assert.Equal((7, "seven"), ((int)value.Get(probe), (string)label.Get(probe)));
+        var copy = new HeldProbe();
+        Assert.True(value.TryCopyPlain(probe, copy));
+        Assert.Equal(7, copy.value);
+    }
+
     [Fact]
     public void References_are_filled_in_before_the_creation_call()
     {
