@@ -55,7 +55,7 @@ public class CommandLineRunTests
     [Fact]
     public async Task A_headless_recording_plays_in_the_window_frame_for_frame_with_fixed_step()
     {
-        if (!OperatingSystem.IsLinux() || !File.Exists("/usr/bin/xvfb-run"))
+        if (!Support.XvfbRun.Available)
         {
             Console.WriteLine("skipped: the window run needs xvfb-run (Debian's xvfb)");
             return;
@@ -79,34 +79,9 @@ public class CommandLineRunTests
         Assert.True(lines.Count(l => l.Contains(" dt ")) > 30, "the window's own frame lengths are in the recording");
     }
 
-    /// <summary>Runs the executable in a window under xvfb-run; fails the test when it fails. Other runs may start an
-    /// X server at the same moment: each try looks for a free display number somewhere else, and a try that lost
-    /// the race for its display is made again.</summary>
-    static async Task RunInWindow(params string[] args)
-    {
-        int exit = -1;
-        string said = "";
-        for (int attempt = 0; attempt < 3; attempt++)
-        {
-            var psi = new System.Diagnostics.ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (var a in new[] { "-a", "-n", Random.Shared.Next(200, 9000).ToString(System.Globalization.CultureInfo.InvariantCulture),
-                         "-s", "-screen 0 1280x720x24", "dotnet", typeof(Latchwork.Program).Assembly.Location }.Concat(args))
-                psi.ArgumentList.Add(a);
-            psi.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
-            using var child = System.Diagnostics.Process.Start(psi);
-            var output = child.StandardOutput.ReadToEndAsync();
-            var errors = child.StandardError.ReadToEndAsync();
-            using (var limit = new CancellationTokenSource(TimeSpan.FromMinutes(2)))
-            {
-                try { await child.WaitForExitAsync(limit.Token); }
-                catch (OperationCanceledException) { child.Kill(entireProcessTree: true); Assert.Fail("the window run did not end in 2 minutes"); }
-            }
-            exit = child.ExitCode;
-            said = await output + await errors;
-            if (exit == 0 || !(said.Contains("open display") || said.Contains(Latchwork.Engine.Raylib.WindowRunner.NoDisplayMessage))) break;
-        }
-        Assert.True(exit == 0, $"the window run failed ({exit}): {said}");
-    }
+    /// <summary>Runs the executable in a window under xvfb-run; fails the test when it fails.</summary>
+    static Task RunInWindow(params string[] args) =>
+        Support.XvfbRun.Dotnet(TimeSpan.FromMinutes(2), new[] { typeof(Latchwork.Program).Assembly.Location }.Concat(args).ToArray());
 
     /// <summary>A recorded run ended by a termination signal (as Ctrl+C ends it) quits at the end of its frame and
     /// finishes the recording: the file is written whole, with the quit line, and the partial file is gone.</summary>

@@ -221,7 +221,7 @@ public class InputRecordingTests
     [Fact]
     public async Task A_study_game_recorded_in_the_window_replays_headless_to_the_same_state()
     {
-        if (!OperatingSystem.IsLinux() || !File.Exists("/usr/bin/xvfb-run"))
+        if (!Support.XvfbRun.Available)
         {
             Console.WriteLine("skipped: the window recording needs xvfb-run (Debian's xvfb)");
             return;
@@ -230,30 +230,7 @@ public class InputRecordingTests
         Directory.CreateDirectory(dir);
         try
         {
-            // Other runs may start an X server at the same moment: each try starts its search for a free display
-            // number somewhere else, and a try that lost the race for its display is made again.
-            int exit = -1;
-            string said = "";
-            for (int attempt = 0; attempt < 3; attempt++)
-            {
-                var psi = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-                foreach (var a in new[] { "-a", "-n", Random.Shared.Next(200, 9000).ToString(System.Globalization.CultureInfo.InvariantCulture),
-                             "-s", "-screen 0 1280x720x24", "dotnet", typeof(WindowRecordChild).Assembly.Location, WindowRecordChild.Argument, dir })
-                    psi.ArgumentList.Add(a);
-                psi.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
-                using var child = Process.Start(psi);
-                var output = child.StandardOutput.ReadToEndAsync();
-                var errors = child.StandardError.ReadToEndAsync();
-                using (var limit = new CancellationTokenSource(TimeSpan.FromMinutes(5)))
-                {
-                    try { await child.WaitForExitAsync(limit.Token); }
-                    catch (OperationCanceledException) { child.Kill(entireProcessTree: true); Assert.Fail("the window run did not end in 5 minutes"); }
-                }
-                exit = child.ExitCode;
-                said = await output + await errors;
-                if (exit == 0 || !(said.Contains("open display") || said.Contains(WindowRunner.NoDisplayMessage))) break;
-            }
-            Assert.True(exit == 0, $"the window run failed ({exit}): {said}");
+            await Support.XvfbRun.Dotnet(TimeSpan.FromMinutes(5), typeof(WindowRecordChild).Assembly.Location, WindowRecordChild.Argument, dir);
             var text = File.ReadAllText(Path.Combine(dir, "window.txt"));
             Assert.Matches(@"\n\d+ dt \d", text); // the window's own frame lengths are in the recording
             var recorded = File.ReadAllText(Path.Combine(dir, "state.txt"));

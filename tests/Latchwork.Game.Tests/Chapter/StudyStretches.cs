@@ -65,7 +65,7 @@ public partial class ChapterPlaythroughTests
             if (puzzle.b_PuzzleSolved) { d.SetKey(KeyCode.Mouse0, false); return true; }
             if (f == 0) { next = -1; at = 0; }
             if (next >= 0 && f < at + 8) { d.SetKey(KeyCode.Mouse0, f == at + 1); return false; }
-            var way = SlidingWay(new List<int>(puzzle.positionList), puzzle._Raw, puzzle._Column);
+            var way = Behavior.DemoBoardPuzzleTests.SlidingSolution(new List<int>(puzzle.positionList), puzzle._Raw, puzzle._Column);
             Assert.NotEmpty(way);
             next = way[0];
             slides.Add(next);
@@ -88,32 +88,6 @@ public partial class ChapterPlaythroughTests
         d.SetKey(KeyCode.W, Flat(PlayerBody.transform.position, at) > 0.05f && MathF.Abs(Wrap(YawOf(level - Head.position) - YawOf(Head.forward))) < 15f);
         return false;
     };
-
-    /// <summary>The tiles to slide, in order, from <paramref name="start"/> to the solved layout (breadth first).</summary>
-    static List<int> SlidingWay(List<int> start, int raw, int column)
-    {
-        string KeyOf(IList<int> s) => string.Join(",", s);
-        var from = new Dictionary<string, (string prev, int tile)> { [KeyOf(start)] = (null, -1) };
-        var queue = new Queue<List<int>>();
-        queue.Enqueue(start);
-        while (queue.Count > 0)
-        {
-            var s = queue.Dequeue();
-            if (SlidingBoard.IsSolved(s))
-            {
-                var moves = new List<int>();
-                for (var k = KeyOf(s); from[k].prev != null; k = from[k].prev) moves.Add(from[k].tile);
-                moves.Reverse();
-                return moves;
-            }
-            for (int tile = 0; tile < s.Count - 1; tile++)
-            {
-                var n = new List<int>(s);
-                if (SlidingBoard.Slide(n, raw, column, tile) != null && from.TryAdd(KeyOf(n), (KeyOf(s), tile))) queue.Enqueue(n);
-            }
-        }
-        throw new Xunit.Sdk.XunitException("the sliding picture's layout has no solution");
-    }
 
     /// <summary>The diary's row that shows <paramref name="title"/>.</summary>
     static SceneObject DiaryRow(string title)
