@@ -1,6 +1,7 @@
 // Documents: the clockmaker's letter goes to the diary and opens in the in-game reader at page 0; a feedback
 // text opens in the reader from the feedback list (the list that holds its entry); an inventory item reads from
-// page 1; the diary lists a page of titles (seven rows, each finger-sized) and reads a document page by page.
+// page 1; the reader's next-page arrow shows only while a next page exists (one-page and two-page documents);
+// the diary lists a page of titles (seven rows, each finger-sized) and reads a document page by page.
 using Latchwork.Engine;
 
 namespace Latchwork.Game.Tests.Behavior;
@@ -48,6 +49,25 @@ public class DocumentTests
         Assert.Equal(-1, s.IconIndex(letter)); // taken: it stays hidden and loses its icon
         Assert.False(letter.GetComponent<Renderer>().enabled);
         Assert.True(s.Gm.b_AllowCharacterMovment);
+    }
+
+    [Theory]
+    [InlineData(3, 1)] // the voice by the window: one page
+    [InlineData(4, 2)] // the letter
+    [InlineData(5, 2)] // the diary page: the safe's code, then the small gear
+    public void The_reader_shows_its_next_page_arrow_only_while_a_next_page_exists(int entry, int pages)
+    {
+        using var s = new Study();
+        var reader = Reader(s);
+        reader.showDiaryEntry(entry, s.Gm.currentDiary);
+        for (int page = 0; page < pages; page++)
+        {
+            Assert.Equal(page, reader.currentPageReader);
+            Assert.Equal(s.Gm.currentDiary.r_Page(s.Gm.currentLanguage, entry, page), reader.diaryReaderTxt.text);
+            Assert.Equal(page + 1 < pages, reader.nextPageReader.activeSelf);
+            Assert.Equal(page > 0, reader.lastPageReader.activeSelf);
+            if (page + 1 < pages) reader.F_nextPageReader();
+        }
     }
 
     [Fact]
