@@ -163,12 +163,42 @@ internal static class ValueReaders
 
     static bool Number(JsonElement e, ContentReader r, out double d)
     {
-        if (e.ValueKind != JsonValueKind.Number || !e.TryGetDouble(out d) || !double.IsFinite(d))
+        if (e.ValueKind != JsonValueKind.Number || !TryGetDouble(e, out d) || !double.IsFinite(d))
         {
             d = 0;
             r.Fail("expected a number");
             return false;
         }
+        return true;
+    }
+
+    static readonly double[] Pow10 = { 1e0, 1e1, 1e2, 1e3, 1e4, 1e5, 1e6, 1e7, 1e8, 1e9, 1e10, 1e11, 1e12, 1e13, 1e14, 1e15 };
+
+    /// <summary>
+    /// A JSON number as a double. Short plain decimals ("2", "-0.25", "1.5"), most of what content holds, are
+    /// read from the file's bytes: with at most 15 digits both the digits and the power of ten are exact
+    /// doubles, so one division gives the correctly rounded value, the same one the full parse gives. Anything
+    /// else (exponents, longer numbers) goes through the full parse.
+    /// </summary>
+    internal static bool TryGetDouble(JsonElement e, out double d)
+    {
+        var raw = System.Runtime.InteropServices.JsonMarshal.GetRawUtf8Value(e);
+        int i = 0, digits = 0, fraction = -1;
+        bool negative = raw.Length > 0 && raw[0] == (byte)'-';
+        if (negative) i = 1;
+        long m = 0;
+        for (; i < raw.Length; i++)
+        {
+            byte b = raw[i];
+            if (b == (byte)'.' && fraction < 0) { fraction = 0; continue; }
+            uint v = (uint)(b - '0');
+            if (v > 9 || ++digits > 15) return e.TryGetDouble(out d);
+            m = m * 10 + v;
+            if (fraction >= 0) fraction++;
+        }
+        if (digits == 0 || fraction == 0) return e.TryGetDouble(out d);
+        d = fraction > 0 ? m / Pow10[fraction] : m;
+        if (negative) d = -d;
         return true;
     }
 
@@ -195,7 +225,7 @@ internal static class ValueReaders
         foreach (var item in e.EnumerateArray())
         {
             double d = 0;
-            if (item.ValueKind != JsonValueKind.Number || !item.TryGetDouble(out d) || !double.IsFinite(d)) r.Fail(shape);
+            if (item.ValueKind != JsonValueKind.Number || !TryGetDouble(item, out d) || !double.IsFinite(d)) r.Fail(shape);
             values[i++] = ToFloat(d, r, shape);
         }
     }

@@ -118,10 +118,11 @@ internal static class TemplateCopier
     static object CopyValue(object value, Type declared, Dictionary<object, object> map)
     {
         if (value == null) return null;
+        // The common kinds first, by plain type tests: references to engine objects and strings.
+        if (value is EngineObject eo) return eo is IAsset ? eo : map.TryGetValue(eo, out var m) ? m : eo;
+        if (value is string || value is Type || value is Delegate || value is IAsset) return value;
         var t = value.GetType();
-        if (t.IsPrimitive || t.IsEnum || value is string || value is Type || value is Delegate || value is IAsset) return value;
-        if (t.IsValueType) return value;
-        if (value is EngineObject eo) return map.TryGetValue(eo, out var m) ? m : eo;
+        if (t.IsValueType) return value; // numbers, enums and structs are copied by the boxing itself
         if (map.TryGetValue(value, out var done)) return done;
         if (PlainCopy(t) is { } plain) return map[value] = plain(value);
         if (t.IsArray)

@@ -427,4 +427,32 @@ public class ContentLoadingTests
         Assert.Equal(new[] { "Menu" }, loop.Scenes.Names);
         Assert.Same(project, ContentProject.Of(loop));
     }
+
+    [Fact]
+    public void Numbers_read_from_the_file_bytes_match_the_full_parse_bit_for_bit()
+    {
+        // Short plain decimals take a fast path; every value must round exactly as double.Parse does.
+        var texts = new List<string> { "0", "-0", "1", "-1", "0.1", "0.2", "0.3", "-0.25", "1.5", "2.675", "3.14159265358979",
+            "123456789012345", "999999999999999", "1234567890123456", "9007199254740993", "0.000000000000001",
+            "0.0000000000000001", "1e3", "-1.5E-2", "1.0000000000000002", "340282356779733661637539395458142568448" };
+        var random = new Random(14);
+        for (int i = 0; i < 3000; i++)
+        {
+            int whole = random.Next(0, 8), frac = random.Next(0, 9);
+            var sb = new System.Text.StringBuilder(random.Next(2) == 0 ? "-" : "");
+            sb.Append(random.Next(1, 10));
+            for (int k = 1; k < whole; k++) sb.Append(random.Next(10));
+            if (frac > 0) { sb.Append('.'); for (int k = 0; k < frac; k++) sb.Append(random.Next(10)); }
+            texts.Add(sb.ToString());
+        }
+        using var doc = System.Text.Json.JsonDocument.Parse("[" + string.Join(",", texts) + "]");
+        int n = 0;
+        foreach (var e in doc.RootElement.EnumerateArray())
+        {
+            var text = texts[n++];
+            Assert.True(ValueReaders.TryGetDouble(e, out var d), text);
+            Assert.Equal(BitConverter.DoubleToInt64Bits(double.Parse(text, System.Globalization.CultureInfo.InvariantCulture)),
+                BitConverter.DoubleToInt64Bits(d));
+        }
+    }
 }
