@@ -15,19 +15,20 @@ public class InputRecordingTests
 {
     internal const float Fixed = 1f / 60f;
 
-    /// <summary>One run of the study with its own data folder.</summary>
+    /// <summary>One run of the demo (the study unless told another scene) with its own data folder, a fixed
+    /// clock and a seeded random source, so that two runs given the same input come to the same state.</summary>
     internal sealed class StudyRun : IDisposable
     {
         public readonly GameFixture F = new();
         public readonly string Data = Path.Combine(Path.GetTempPath(), "latchwork-record-" + Guid.NewGuid().ToString("N"));
 
-        public StudyRun()
+        public StudyRun(int scene = 1, int seed = 11)
         {
             F.Loop.App.UtcNow = () => new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc);
-            F.Loop.App.Random = new Random(11);
+            F.Loop.App.Random = new Random(seed);
             DataFolders.Use(F.Loop, Data);
             ContentProject.Open(DemoContentTests.ContentDir(), F.Loop);
-            F.Loop.Scenes.Load(1);
+            F.Loop.Scenes.Load(scene);
         }
 
         /// <summary>What the run came to: scene, player, owned lists, the key, and every stored save record.</summary>

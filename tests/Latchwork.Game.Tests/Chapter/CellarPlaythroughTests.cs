@@ -12,7 +12,7 @@ public partial class ChapterPlaythroughTests
     public void The_cellar_is_played_from_the_trapdoor_to_the_ending_and_the_main_menu()
     {
         shots = new();
-        using var a = new Run();
+        using var a = NewRun();
         var loop = a.F.Loop;
         var steps = new List<(string, Step)>();
         foreach (var s in new[]

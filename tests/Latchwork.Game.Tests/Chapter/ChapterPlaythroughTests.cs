@@ -136,26 +136,8 @@ public partial class ChapterPlaythroughTests
     /// <summary>The cellar from the foot of the ladder to the ending and back to the main menu.</summary>
     private static partial IEnumerable<(string, Step)> CellarStretches(EngineLoop loop);
 
-    sealed class Run : IDisposable
-    {
-        public readonly GameFixture F = new();
-        public readonly string Data = Path.Combine(Path.GetTempPath(), "latchwork-chapter-" + Guid.NewGuid().ToString("N"));
-
-        public Run()
-        {
-            F.Loop.App.UtcNow = () => new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc);
-            F.Loop.App.Random = new Random(5);
-            DataFolders.Use(F.Loop, Data);
-            ContentProject.Open(DemoContentTests.ContentDir(), F.Loop);
-            F.Loop.Scenes.Load(0);
-        }
-
-        public void Dispose()
-        {
-            F.Dispose();
-            try { Directory.Delete(Data, true); } catch (IOException) { }
-        }
-    }
+    /// <summary>A run of the demo from the main menu, as the chapter is played.</summary>
+    static Behavior.InputRecordingTests.StudyRun NewRun() => new(scene: 0, seed: 5);
 
     /// <summary>Where the committed copies of the chapter's recording and its screenshot list are: .ci/window-check
     /// plays the one in the window and takes the other's screenshots.</summary>
@@ -209,7 +191,7 @@ public partial class ChapterPlaythroughTests
         {
             string played;
             shots = new();
-            using (var a = new Run())
+            using (var a = NewRun())
             {
                 var player = new Player(a.F.Loop.App, Stretches(a.F.Loop).ToList());
                 a.F.Loop.Input.AddSource(player);
